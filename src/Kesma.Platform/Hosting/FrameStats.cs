@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Kesma.Platform.Hosting;
+
+/// <summary>
+/// Frame and update durations and managed allocation per frame, kept in buffers sized up front so the
+/// measuring itself allocates nothing while the game runs.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames ignored for allocation figures while the JIT and first scene settle.</summary>
+    public const int warmUpFrames = 60;
+
+    readonly float[] frameMs;
+    readonly float[] updateMs;
+    int count;
+    long allocatedAfterWarmUp;
+    int framesAfterWarmUp;
+
+    public FrameStats(int capacity = 1 << 17)
+    {
+        frameMs = new float[capacity];
+        updateMs = new float[capacity];
+    }
+
+    public int frames { get; private set; }
+
+    public void Record(long frameTicks, long updateTicks, long allocatedBytes)
+    {
+        frames++;
+        if (count < frameMs.Length)
+        {
+            frameMs[count] = (float)(frameTicks * 1000.0 / Stopwatch.Frequency);
+            updateMs[count] = (float)(updateTicks * 1000.0 / Stopwatch.Frequency);
+            count++;
+        }
+        if (frames > warmUpFrames)
+        {
+            allocatedAfterWarmUp += allocatedBytes;
+            framesAfterWarmUp++;
+        }
+    }
+
+    public Percentiles frame => Percentiles.Of(frameMs, count);
+    public Percentiles update => Percentiles.Of(updateMs, count);
+
+    /// <summary>Mean managed bytes allocated per frame after the warm-up frames (0 before any).</summary>
+    public double allocatedBytesPerFrame => framesAfterWarmUp == 0 ? 0 : (double)allocatedAfterWarmUp / framesAfterWarmUp;
+
+    public readonly record struct Percentiles(double p50, double p95, double p99, double max)
+    {
+        public static Percentiles Of(float[] samples, int count)
+        {
+            if (count == 0) return default;
+            var sorted = new float[count];
+            Array.Copy(samples, sorted, count);
+            Array.Sort(sorted);
+            double At(double q) => sorted[Math.Min(count - 1, (int)Math.Ceiling(q * count) - 1 < 0 ? 0 : (int)Math.Ceiling(q * count) - 1)];
+            return new Percentiles(At(0.50), At(0.95), At(0.99), sorted[count - 1]);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Kesma.Platform.Input;
+using Kesma.Platform.Routines;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Platform.Hosting;
+
+/// <summary>
+/// Owns the frame loop. The desktop window and the headless runner both call <see cref="Step"/> once per
+/// frame; everything in the game happens inside it, in a fixed order.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    readonly World world;
+    readonly List<HostSystem> systems = new();
+    readonly HostOptions options;
+    double physicsAccumulator;
+    bool disposed;
+
+    public GameHost(SceneRegistry registry, HostOptions? options = null)
+    {
+        if (current != null) throw new InvalidOperationException("Another game host is still running; dispose it first.");
+        this.options = options ?? new HostOptions();
+        current = this;
+        world = new World(registry, ReportError);
+        World.current = world;
+        Time.Reset();
+        Time.fixedStep = this.options.fixedStep > 0 && float.IsFinite(this.options.fixedStep) ? this.options.fixedStep : 0.02f;
+        HostSettings.Reset();
+        Screen.Set(this.options.screenWidth, this.options.screenHeight);
+        Touches.current.Clear();
+        RoutineScheduler.Reset(ReportError);
+        if (this.options.seed is int seed) GameRandom.Seed(seed);
+        else GameRandom.SeedFromClock();
+    }
+
+    public static GameHost? current { get; private set; }
+
+    public SceneRegistry registry => world.registry;
+    public FingerTracker fingers { get; } = new();
+    public FrameStats stats { get; } = new();
+    public bool paused { get; private set; }
+
+    /// <summary>Faults inside components, reported once each; the game carries on unless the host rethrows.</summary>
+    public event Action<Exception, Component?>? errorReported;
+
+    public int objectsAlive => world.CountObjects();
+
+    public void AddSystem(HostSystem system)
+    {
+        int i = systems.Count;
+        while (i > 0 && systems[i - 1].order > system.order) i--;
+        systems.Insert(i, system);
+    }
+
+    public T? GetSystem<T>() where T : HostSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Opens the first scene before the first frame, as if loaded at the end of frame 0.</summary>
+    public Scene Load(int buildIndex)
+    {
+        if (!registry.HasBuildIndex(buildIndex))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"No scene has build index {buildIndex}.");
+        return world.LoadNow(buildIndex, null);
+    }
+
+    public Scene Load(string sceneName)
+    {
+        var index = registry.IndexOf(sceneName);
+        if (index >= 0) return world.LoadNow(index, null);
+        if (registry.HasDevelopment(sceneName)) return world.LoadNow(-1, sceneName);
+        throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
+    }
+
+    /// <summary>Pausing calls every component's pause step and holds game time; drawing goes on.</summary>
+    public void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        world.SendPause(value);
+    }
+
+    /// <summary>Runs one whole frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(double realDelta)
+    {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        long drawTicks = 0;
+
+        Time.BeginFrame(realDelta, paused);
+        if (!paused)
+        {
+            fingers.Sample(Touches.current);
+            RunSystems(Phase.Input);
+
+            world.MergePending();
+            physicsAccumulator += Time.frameTime;
+            var step = Time.fixedStep;
+            while (physicsAccumulator >= step)
+            {
+                physicsAccumulator -= step;
+                world.RunPhysicsSteps();
+                RunSystems(Phase.Physics);
+            }
+
+            world.RunFirstFrames();
+            world.RunUpdates();
+            RoutineScheduler.AdvanceFrame();
+            RunSystems(Phase.AfterRoutines);
+            world.RunAfterUpdates();
+        }
+
+        var drawStart = Stopwatch.GetTimestamp();
+        RunSystems(Phase.Draw);
+        drawTicks = Stopwatch.GetTimestamp() - drawStart;
+
+        if (!paused)
+        {
+            RoutineScheduler.AdvanceEndOfFrame();
+            if (world.hasPendingLoad) RunSystems(Phase.SceneUnloading);
+            world.EndOfFrame();
+        }
+
+        var total = Stopwatch.GetTimestamp() - start;
+        stats.Record(total, total - drawTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+    }
+
+    /// <summary>Steps whole frames of a fixed duration, as the headless runner and the tests do.</summary>
+    public void StepFrames(int frames, double frameTime)
+    {
+        for (int i = 0; i < frames; i++) Step(frameTime);
+    }
+
+    /// <summary>Steps frames of a fixed duration until at least <paramref name="seconds"/> of game time pass.</summary>
+    public void StepSeconds(double seconds, double frameTime)
+    {
+        var end = Time.gameTimeAsDouble + seconds - 1e-9;
+        while (Time.gameTimeAsDouble < end) Step(frameTime);
+    }
+
+    enum Phase { Input, Physics, AfterRoutines, Draw, SceneUnloading }
+
+    // A switch rather than delegates: binding a method group would allocate every frame.
+    void RunSystems(Phase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Input: s.OnInput(); break;
+                    case Phase.Physics: s.OnPhysicsStep(Time.fixedStep); break;
+                    case Phase.AfterRoutines: s.OnAfterRoutines(); break;
+                    case Phase.Draw: s.OnDraw(); break;
+                    case Phase.SceneUnloading: s.OnSceneUnloading(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportError(e, null);
+            }
+        }
+    }
+
+    void ReportError(Exception e, Component? where)
+    {
+        if (options.rethrowErrors) throw new HostedFaultException(where, e);
+        errorReported?.Invoke(e, where);
+        Console.Error.WriteLine($"[error] {(where == null ? "engine" : where.ToString())}: {e}");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var s in systems)
+        {
+            try { s.OnShutdown(); }
+            catch (Exception e) { Console.Error.WriteLine($"[error] shutting down {s.GetType().Name}: {e.Message}"); }
+        }
+        RoutineScheduler.Reset(static (e, _) => throw e);
+        Touches.current.Clear();
+        if (World.current == world) World.current = null;
+        if (current == this) current = null;
+    }
+}

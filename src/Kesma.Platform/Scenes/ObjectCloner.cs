@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Kesma.Platform.Scenes;
+
+/// <summary>
+/// Clones an object tree: same names, layers, active flags, local poses and components; designer fields
+/// copied with references into the tree remapped to the copies; everything else at its initialiser.
+/// </summary>
+internal static class ObjectCloner
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> designerFields = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFields = new();
+    static readonly MethodInfo memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static SceneObject Clone(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed object '{original.name}'.");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(original, map);
+        var pairs = new List<(Component from, Component to)>();
+        foreach (var (from, to) in map)
+            if (from is Component c) pairs.Add((c, (Component)to));
+        // Copying may add records to the map, so walk a snapshot of the component pairs.
+        foreach (var (from, to) in pairs) CopyDesignerFields(from, to, map);
+
+        var t = root.transform;
+        if (position.HasValue) t.localPosition = parent == null ? position.Value : parent.InverseTransformPoint(position.Value);
+        if (rotation.HasValue) t.localRotation = parent == null ? rotation.Value : Quaternion.Inverse(parent.rotation) * rotation.Value;
+
+        if (parent != null) t.SetParent(parent, worldPositionStays: false);
+        else World.current?.JoinActiveSceneAsRoot(root);
+        return root;
+    }
+
+    public static T Counterpart<T>(T component, SceneObject clone) where T : Component
+    {
+        var index = component.sceneObject.components.IndexOf(component);
+        return (T)clone.components[index];
+    }
+
+    static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)
+    {
+        var copy = SceneObject.CreateTemplate(original.name);
+        copy.layer = original.layer;
+        if (!original.activeSelf) copy.SetActive(false);
+        copy.transform.localPosition = original.transform.localPosition;
+        copy.transform.localRotation = original.transform.localRotation;
+        copy.transform.localScale = original.transform.localScale;
+        map[original] = copy;
+        map[original.transform] = copy.transform;
+        foreach (var c in original.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType())!;
+            cc.sceneObject = copy;
+            cc.enabled = c.enabled;
+            copy.components.Add(cc);
+            map[c] = cc;
+        }
+        for (int i = 0; i < original.transform.childCount; i++)
+        {
+            var child = original.transform.GetChild(i).sceneObject;
+            if (child.IsDestroyed) continue;
+            CopyTree(child, map).transform.SetParent(copy.transform, worldPositionStays: false);
+        }
+        return copy;
+    }
+
+    static void CopyDesignerFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var f in designerFields.GetOrAdd(from.GetType(), FindDesignerFields))
+            f.SetValue(to, CopyValue(f.GetValue(from), map));
+    }
+
+    static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case Delegate: return null;
+            case SceneObject or Component or Transform:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case ISharedAsset: return value;
+            case Array array:
+            {
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType:
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum) return value;
+        if (type.IsValueType)
+        {
+            // Structs are copied by assignment; only those holding references need their fields visited.
+            return HasReferenceFields(type) ? CopyRecord(value, map, boxedStruct: true) : value;
+        }
+        if (map.TryGetValue(value, out var seen)) return seen;
+        return CopyRecord(value, map, boxedStruct: false);
+    }
+
+    static object CopyRecord(object value, Dictionary<object, object> map, bool boxedStruct)
+    {
+        var copy = memberwiseClone.Invoke(value, null)!;
+        if (!boxedStruct) map[value] = copy;
+        foreach (var f in recordFields.GetOrAdd(value.GetType(), FindRecordFields))
+            f.SetValue(copy, CopyValue(f.GetValue(value), map));
+        return copy;
+    }
+
+    static bool HasReferenceFields(Type t)
+    {
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!f.FieldType.IsValueType) return true;
+        return false;
+    }
+
+    static FieldInfo[] FindDesignerFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.IsDefined(typeof(DesignerAttribute), inherit: true) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    list.Add(f);
+        return list.ToArray();
+    }
+
+    static FieldInfo[] FindRecordFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType || HasReferenceFields(f.FieldType))
+                    list.Add(f);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,427 @@
+using Kesma.Platform.Physics;
+
+namespace Kesma.Platform.Scenes;
+
+/// <summary>
+/// The live object world of a running host: the loaded scenes, which components take which frame calls,
+/// creation, enabling, first frames, deferred destruction and scene replacement. Only the host drives it.
+/// </summary>
+internal sealed class World
+{
+    public static World? current;
+
+    readonly List<Component> updateList = new();
+    readonly List<Component> afterUpdateList = new();
+    readonly List<Component> physicsList = new();
+    readonly List<Component> pendingRegistration = new();
+    readonly List<Component> firstFrameQueue = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<(SceneObject obj, double at)> delayedDestroys = new();
+    readonly Stack<List<SceneObject>> objectListPool = new();
+    internal readonly List<SceneObject> pendingJoin = new();
+
+    long nextSequence;
+    bool anyDestroyed;
+    int requestedIndex = NoRequest;
+    string? requestedName;
+    const int NoRequest = int.MinValue;
+
+    public World(SceneRegistry registry, Action<Exception, Component?> onError)
+    {
+        this.registry = registry;
+        this.onError = onError;
+        survivors = new Scene("survivors", -1) { isLive = true };
+    }
+
+    public readonly SceneRegistry registry;
+    readonly Action<Exception, Component?> onError;
+    public readonly Scene survivors;
+    public Scene? activeScene;
+    Scene? building;
+
+    public Scene? sceneForNewObjects => building ?? activeScene;
+    public bool hasPendingLoad => requestedIndex != NoRequest;
+
+    /// <summary>Number of live objects in the loaded scenes, for reports.</summary>
+    public int CountObjects()
+    {
+        int n = 0;
+        foreach (var r in survivors.roots) n += CountTree(r);
+        if (activeScene != null) foreach (var r in activeScene.roots) n += CountTree(r);
+        return n;
+    }
+
+    static int CountTree(SceneObject o)
+    {
+        if (o.IsDestroyed) return 0;
+        int n = 1;
+        for (int i = 0; i < o.transform.childCount; i++) n += CountTree(o.transform.GetChild(i).sceneObject);
+        return n;
+    }
+
+    // ----- scenes -----
+
+    public void RequestLoad(int buildIndex, string? developmentName)
+    {
+        requestedIndex = buildIndex;
+        requestedName = developmentName;
+    }
+
+    /// <summary>Replaces the active scene now: the old one is destroyed, the new one built whole, then created.</summary>
+    public Scene LoadNow(int buildIndex, string? developmentName)
+    {
+        if (activeScene != null)
+        {
+            var old = activeScene;
+            foreach (var root in old.roots.ToArray()) DestroyTree(root);
+            old.roots.Clear();
+            old.isLive = false;
+            ProcessDestroyQueues();
+            CompactLists();
+        }
+
+        var name = developmentName ?? registry.NameOf(buildIndex);
+        var scene = new Scene(name, developmentName == null ? buildIndex : -1);
+        var build = developmentName == null ? registry.BuilderOf(buildIndex) : registry.BuilderOf(developmentName);
+        building = scene;
+        activeScene = scene;
+        try
+        {
+            build(new SceneBuilder(scene));
+        }
+        finally
+        {
+            building = null;
+        }
+        scene.isLive = true;
+        foreach (var root in scene.roots.ToArray()) ActivateTree(root);
+        // Objects the builder marked to survive moved to the survivors while the scene was built.
+        foreach (var root in survivors.roots.ToArray()) ActivateTree(root);
+        FlushPendingJoins();
+        return scene;
+    }
+
+    // ----- creation and enabling -----
+
+    internal void CreateAndEnable(Component c)
+    {
+        if (c.created || c.IsDestroyed) return;
+        c.created = true;
+        c.sequence = nextSequence++;
+        (c.lifecycle, c.order) = LifecycleTable.Of(c.GetType());
+        if (c.lifecycle != LifecycleMask.None) pendingRegistration.Add(c);
+        Call(c, Calls.Create);
+        if (c.isActiveAndEnabled && !c.enabledCalled) Enable(c);
+    }
+
+    void Enable(Component c)
+    {
+        c.enabledCalled = true;
+        Call(c, Calls.Enabled);
+        if (!c.firstFrameDone && !c.firstFrameQueued && !c.IsDestroyed)
+        {
+            c.firstFrameQueued = true;
+            firstFrameQueue.Add(c);
+        }
+    }
+
+    void Disable(Component c)
+    {
+        c.enabledCalled = false;
+        Call(c, Calls.Disabled);
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (!c.created || c.IsDestroyed || !c.sceneObject.isLive) return;
+        if (c.isActiveAndEnabled && !c.enabledCalled) Enable(c);
+        else if (!c.isActiveAndEnabled && c.enabledCalled) Disable(c);
+    }
+
+    internal void OnObjectActivated(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!obj.activeInHierarchy) return;
+            if (!c.created) CreateAndEnable(c);
+            else if (c.isActiveAndEnabled && !c.enabledCalled) Enable(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].enabledCalled) Disable(comps[i]);
+    }
+
+    internal void EnsureCreated(SceneObject obj) => ActivateTree(obj);
+
+    /// <summary>Creates and enables a tree that has just become live, parents before children.</summary>
+    void ActivateTree(SceneObject obj)
+    {
+        if (obj.IsDestroyed || !obj.activeInHierarchy) return;
+        OnObjectActivated(obj);
+        for (int i = 0; i < obj.transform.childCount; i++) ActivateTree(obj.transform.GetChild(i).sceneObject);
+    }
+
+    internal void FlushPendingJoins()
+    {
+        while (pendingJoin.Count > 0)
+        {
+            var obj = pendingJoin[^1];
+            pendingJoin.RemoveAt(pendingJoin.Count - 1);
+            if (obj.isLive) ActivateTree(obj);
+        }
+    }
+
+    /// <summary>Puts a detached tree into the active scene as a root and brings it to life.</summary>
+    internal void JoinActiveSceneAsRoot(SceneObject obj)
+    {
+        var scene = activeScene ?? survivors;
+        SetScene(obj, scene);
+        scene.roots.Add(obj);
+        if (scene.isLive) ActivateTree(obj);
+    }
+
+    static void SetScene(SceneObject obj, Scene scene)
+    {
+        obj.scene = scene;
+        for (int i = 0; i < obj.transform.childCount; i++) SetScene(obj.transform.GetChild(i).sceneObject, scene);
+    }
+
+    internal List<SceneObject> RentObjectList() => objectListPool.Count > 0 ? objectListPool.Pop() : new List<SceneObject>();
+
+    internal void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        objectListPool.Push(list);
+    }
+
+    // ----- the frame steps -----
+
+    /// <summary>Components created since the last frame join the ordered frame-call lists.</summary>
+    public void MergePending()
+    {
+        if (pendingRegistration.Count == 0) return;
+        foreach (var c in pendingRegistration)
+        {
+            if (c.IsDestroyed) continue;
+            if ((c.lifecycle & LifecycleMask.Update) != 0) InsertOrdered(updateList, c);
+            if ((c.lifecycle & LifecycleMask.AfterUpdate) != 0) InsertOrdered(afterUpdateList, c);
+            if ((c.lifecycle & LifecycleMask.PhysicsStep) != 0) InsertOrdered(physicsList, c);
+        }
+        pendingRegistration.Clear();
+    }
+
+    static void InsertOrdered(List<Component> list, Component c)
+    {
+        int i = list.Count;
+        while (i > 0 && Before(c, list[i - 1])) i--;
+        list.Insert(i, c);
+    }
+
+    static bool Before(Component a, Component b) => a.order < b.order || (a.order == b.order && a.sequence < b.sequence);
+
+    public void RunFirstFrames()
+    {
+        int count = firstFrameQueue.Count;
+        if (count == 0) return;
+        // Execution order first, creation order within one order (insertion sort keeps it stable).
+        for (int i = 1; i < count; i++)
+        {
+            var c = firstFrameQueue[i];
+            int j = i;
+            while (j > 0 && Before(c, firstFrameQueue[j - 1])) { firstFrameQueue[j] = firstFrameQueue[j - 1]; j--; }
+            firstFrameQueue[j] = c;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var c = firstFrameQueue[i];
+            c.firstFrameQueued = false;
+            if (c.IsDestroyed || c.firstFrameDone || !c.isActiveAndEnabled) continue;
+            c.firstFrameDone = true;
+            Call(c, Calls.FirstFrame);
+        }
+        firstFrameQueue.RemoveRange(0, count);
+    }
+
+    public void RunUpdates() => RunList(updateList, Calls.Update);
+    public void RunAfterUpdates() => RunList(afterUpdateList, Calls.AfterUpdate);
+    public void RunPhysicsSteps() => RunList(physicsList, Calls.PhysicsStep);
+
+    void RunList(List<Component> list, Calls call)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.firstFrameDone && !c.IsDestroyed && c.isActiveAndEnabled) Call(c, call);
+        }
+    }
+
+    public void SendPause(bool paused)
+    {
+        var list = new List<Component>();
+        SceneManager.FindComponents(list, includeInactive: true);
+        foreach (var c in list)
+            if (c.created && !c.IsDestroyed) Call(c, paused ? Calls.Pause : Calls.Resume);
+    }
+
+    public void SendTrigger(Component c, Collider other, bool enter)
+    {
+        if (!c.created || c.IsDestroyed) return;
+        try
+        {
+            if (enter) c.InvokeTriggerEnter(other);
+            else c.InvokeTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            onError(e, c);
+        }
+    }
+
+    // ----- destruction -----
+
+    public void QueueDestroy(SceneObject obj, float delay)
+    {
+        if (delay > 0f && float.IsFinite(delay))
+        {
+            delayedDestroys.Add((obj, Time.gameTimeAsDouble + delay));
+            return;
+        }
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        if (c.destroyQueued) return;
+        c.destroyQueued = true;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>End of frame: due delayed destroys, then every queued destroy, then a requested scene load.</summary>
+    public void EndOfFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = Time.gameTimeAsDouble;
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (delayedDestroys[i].at > now + 1e-9) continue;
+                QueueDestroy(delayedDestroys[i].obj, 0f);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        ProcessDestroyQueues();
+        if (anyDestroyed) CompactLists();
+
+        if (requestedIndex != NoRequest)
+        {
+            var index = requestedIndex;
+            var name = requestedName;
+            requestedIndex = NoRequest;
+            requestedName = null;
+            LoadNow(index, name);
+        }
+    }
+
+    void ProcessDestroyQueues()
+    {
+        // Destroy callbacks may queue more; keep going until the queues are empty.
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            while (componentDestroyQueue.Count > 0)
+            {
+                var c = componentDestroyQueue[^1];
+                componentDestroyQueue.RemoveAt(componentDestroyQueue.Count - 1);
+                if (c.IsDestroyed) continue;
+                DestroyComponent(c);
+                c.sceneObject.components.Remove(c);
+            }
+            while (destroyQueue.Count > 0)
+            {
+                var obj = destroyQueue[^1];
+                destroyQueue.RemoveAt(destroyQueue.Count - 1);
+                if (!obj.IsDestroyed) DestroyTree(obj);
+            }
+        }
+    }
+
+    void DestroyTree(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        anyDestroyed = true;
+        var parent = obj.transform.parent;
+        NotifyDestroyed(obj);
+        if (parent != null) parent.RemoveChildForDestroy(obj.transform);
+        else obj.scene?.roots.Remove(obj);
+        obj.transform.ClearParentForDestroy();
+    }
+
+    void NotifyDestroyed(SceneObject obj)
+    {
+        foreach (var c in obj.components.ToArray()) DestroyComponent(c);
+        obj.IsDestroyed = true;
+        for (int i = 0; i < obj.transform.childCount; i++) NotifyDestroyed(obj.transform.GetChild(i).sceneObject);
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        anyDestroyed = true;
+        if (c.enabledCalled) Disable(c);
+        if (c.created) Call(c, Calls.Destroyed);
+        c.MarkDestroyed();
+    }
+
+    internal static void MarkDestroyedRecursive(SceneObject obj)
+    {
+        foreach (var c in obj.components) c.MarkDestroyed();
+        obj.IsDestroyed = true;
+        for (int i = 0; i < obj.transform.childCount; i++) MarkDestroyedRecursive(obj.transform.GetChild(i).sceneObject);
+    }
+
+    void CompactLists()
+    {
+        anyDestroyed = false;
+        updateList.RemoveAll(static c => c.IsDestroyed);
+        afterUpdateList.RemoveAll(static c => c.IsDestroyed);
+        physicsList.RemoveAll(static c => c.IsDestroyed);
+        firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    // ----- calling into components -----
+
+    enum Calls { Create, FirstFrame, Update, AfterUpdate, PhysicsStep, Pause, Resume, Enabled, Disabled, Destroyed }
+
+    void Call(Component c, Calls call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Calls.Create: c.InvokeCreate(); break;
+                case Calls.FirstFrame: c.InvokeFirstFrame(); break;
+                case Calls.Update: c.InvokeUpdate(); break;
+                case Calls.AfterUpdate: c.InvokeAfterUpdate(); break;
+                case Calls.PhysicsStep: c.InvokePhysicsStep(); break;
+                case Calls.Pause: c.InvokePause(); break;
+                case Calls.Resume: c.InvokeResume(); break;
+                case Calls.Enabled: c.InvokeEnabled(); break;
+                case Calls.Disabled: c.InvokeDisabled(); break;
+                case Calls.Destroyed: c.InvokeDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            onError(e, c);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Kesma.Platform;
+using Kesma.Platform.Hosting;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Testing;
+
+/// <summary>
+/// A headless host for tests: builds scenes, steps whole frames at a fixed frame time and injects fingers.
+/// Faults inside components fail the test instead of being logged.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    public const double defaultFrameTime = 1.0 / 60.0;
+
+    TestHost(SceneRegistry registry, int seed)
+    {
+        this.registry = registry;
+        host = new GameHost(registry, new HostOptions { seed = seed, rethrowErrors = true });
+    }
+
+    public GameHost host { get; }
+    public SceneRegistry registry { get; }
+    public double frameTime { get; set; } = defaultFrameTime;
+
+    /// <summary>One scene built by <paramref name="build"/>, loaded as if at the end of frame 0.</summary>
+    public static TestHost Start(Action<SceneBuilder> build, int seed = 1)
+    {
+        var registry = new SceneRegistry();
+        registry.Add("test", build);
+        return Start(registry, 0, seed);
+    }
+
+    public static TestHost Start(SceneRegistry registry, int buildIndex, int seed = 1)
+    {
+        var t = new TestHost(registry, seed);
+        try
+        {
+            t.host.Load(buildIndex);
+        }
+        catch
+        {
+            t.Dispose();
+            throw;
+        }
+        return t;
+    }
+
+    /// <summary>A host with nothing loaded yet, for tests that drive the first load themselves.</summary>
+    public static TestHost Empty(SceneRegistry registry, int seed = 1) => new(registry, seed);
+
+    public void Step(int frames = 1) => host.StepFrames(frames, frameTime);
+    public void StepSeconds(double seconds) => host.StepSeconds(seconds, frameTime);
+
+    /// <summary>Steps until the condition holds, failing after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step();
+        }
+        throw new TimeoutException($"Condition not met within {maxFrames} frames.");
+    }
+
+    public SceneObject Find(string name) =>
+        SceneManager.Find(name) ?? throw new InvalidOperationException($"No object named '{name}' is loaded.");
+
+    /// <summary>Finger positions as fractions of the screen, x from the left, y from the bottom.</summary>
+    public Vector2 Pixels(float fx, float fy) => new(fx * Screen.width, fy * Screen.height);
+
+    public void FingerDown(Vector2 pixels, int id = 0) => host.fingers.Down(id, pixels);
+    public void FingerMove(Vector2 pixels, int id = 0) => host.fingers.Move(id, pixels);
+    public void FingerUp(int id = 0) => host.fingers.Up(id);
+
+    public void Dispose() => host.Dispose();
+}
