@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
         RoutineScheduler.Reset(ReportError);
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();
+        AddSystem(new Interface.InterfaceSystem());
     }
 
     public static GameHost? current { get; private set; }
