@@ -1,0 +1,34 @@
+namespace Kesma.Desktop.Cli;
+
+/// <summary>Everything the command line can ask of a run, already checked for sense.</summary>
+public sealed class LaunchOptions
+{
+    public bool headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? frames { get; init; }
+
+    /// <summary>Every frame advances this much game time; null uses real time (headless: 1/60).</summary>
+    public double? fixedDt { get; init; }
+
+    /// <summary>Start at this build index, skipping the boot.</summary>
+    public int? stage { get; init; }
+
+    /// <summary>Open this development scene instead of the game.</summary>
+    public string? scene { get; init; }
+
+    public string? dataDir { get; init; }
+    public int? seed { get; init; }
+    public string? screenshotPath { get; init; }
+    public string? playScriptPath { get; init; }
+    public string? reportPath { get; init; }
+    public int windowWidth { get; init; } = 1280;
+    public int windowHeight { get; init; } = 720;
+    public bool fullscreen { get; init; }
+
+    /// <summary>An upper bound on frames per second over whatever the game asks for.</summary>
+    public int? fpsCap { get; init; }
+
+    /// <summary>Runs that script, screenshot or count frames never pause on focus loss.</summary>
+    public bool neverPause => frames.HasValue || playScriptPath != null || screenshotPath != null;
+}
