@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Kesma.Platform.Services;
+using Kesma.Platform.Storage;
+
+namespace Kesma.Game.Framework.Persistence;
+
+/// <summary>
+/// Writes save records to, and reads them from, "&lt;save name&gt;.kesma" files in the data folder: one compact
+/// JSON object per file (the member rules are on <see cref="SaveFileJson"/>), UTF-8 without a byte-order mark.
+/// A fault with a file never stops the game: it is reported in the platform log, the previous file stays as it
+/// was, and a damaged file is moved aside so its owner starts again from the record its designer set.
+/// </summary>
+public static class SaveUtility
+{
+    public const string saveFileExtension = ".kesma";
+
+    const string temporaryExtension = ".tmp";
+
+    // Longer names would leave no room for the ".kesma.corrupt12" endings within a file name's 255 bytes.
+    const int longestSaveName = 200;
+
+    /// <summary>
+    /// Replaces the file of <paramref name="saveName"/> with <paramref name="data"/>. The new text goes to a
+    /// temporary file beside it, reaches the disk, and only then takes the old file's name, so a crash or a
+    /// full disk at any moment leaves either the old file or the new one, never a torn mix.
+    /// </summary>
+    /// <returns>True when the file was written; false when it was not (the reason is in the log).</returns>
+    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
+    public static bool SaveToDisk<T>(T data, string saveName) where T : SaveData
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        string path = BuildPath(saveName);
+
+        byte[] text;
+        try
+        {
+            // Before the disk is touched: a record that cannot be written leaves its previous file intact.
+            text = SaveFileJson.Serialize(data);
+        }
+        catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"The save file '{path}' was not written: a {data.GetType().Name} cannot be written as JSON ({exception.Message}); the previous file is kept.");
+            return false;
+        }
+
+        string temporary = path + temporaryExtension;
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(text);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            DeleteQuietly(temporary);
+            Log.Error($"The save file '{path}' was not written ({exception.Message}); the previous file is kept.");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the record saved under <paramref name="saveName"/>, or null when there is none: no file yet
+    /// (the normal first run; nothing is created), or a file that cannot be read as a <typeparamref name="T"/>
+    /// (reported in the log, and moved aside when its content is damaged). Null tells the owner to keep the
+    /// record its designer set.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
+    public static T? LoadFromDisk<T>(string saveName) where T : SaveData
+    {
+        string path = BuildPath(saveName);
+        if (!File.Exists(path)) return null;
+
+        string text;
+        try
+        {
+            // UTF-8, unless a byte-order mark names another encoding (a file edited by hand may carry one).
+            text = File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save file '{path}' cannot be read ({exception.Message}); keeping the designer's record.");
+            return null;
+        }
+
+        T? record;
+        try
+        {
+            record = SaveFileJson.Deserialize<T>(text);
+        }
+        catch (JsonException exception)
+        {
+            return SetAside<T>(path, exception.Message);
+        }
+        catch (Exception exception) when (exception is NotSupportedException or InvalidOperationException)
+        {
+            // The record type itself cannot be read (no parameterless constructor, say): the file is not at
+            // fault, so it stays where it is.
+            Log.Error($"The save file '{path}' cannot be read as a {typeof(T).Name} ({exception.Message}); keeping the designer's record.");
+            return null;
+        }
+
+        return record ?? SetAside<T>(path, "it holds null, not a record");
+    }
+
+    /// <summary>The data folder joined, with one separator, to <paramref name="saveName"/> + ".kesma".</summary>
+    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
+    internal static string BuildPath(string saveName)
+    {
+        ThrowIfInvalid(saveName);
+        return Storage.dataFolder.PathOf(saveName + saveFileExtension);
+    }
+
+    /// <summary>
+    /// Save names are ASCII letters, digits, '_' and '-': no separator, dot or space can steer a file outside
+    /// the data folder or onto another save's files.
+    /// </summary>
+    internal static bool IsValidSaveName(string? saveName)
+    {
+        if (string.IsNullOrEmpty(saveName) || saveName.Length > longestSaveName) return false;
+        foreach (char c in saveName)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-')) return false;
+        }
+
+        return true;
+    }
+
+    static void ThrowIfInvalid(string saveName)
+    {
+        if (!IsValidSaveName(saveName))
+        {
+            throw new ArgumentException(
+                $"The save name '{saveName}' is not allowed: use 1 to {longestSaveName} ASCII letters, digits, '_' or '-'.",
+                nameof(saveName));
+        }
+    }
+
+    static T? SetAside<T>(string path, string reason) where T : SaveData
+    {
+        try
+        {
+            string aside = CorruptFile.SetAside(path);
+            Log.Warning($"The save file '{path}' is damaged ({reason}); moved it to '{aside}' and kept the designer's record.");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save file '{path}' is damaged ({reason}) and could not be moved aside ({exception.Message}); kept the designer's record.");
+        }
+
+        return null;
+    }
+
+    static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Nothing reads a stray temporary file, and the next save truncates it.
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kesma.Platform.Services;
+
+/// <summary>
+/// The platform log. Every message becomes one line on standard error, "[level] text", and the same line
+/// (with a UTC time in front, since the file outlives the run) is appended to the log file once one is
+/// attached. Logging is how we report faults we have chosen to survive, so it must never become a fault
+/// itself: nothing here throws.
+/// </summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static readonly UTF8Encoding utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
+
+    static StreamWriter? file;
+    static string? filePath;
+
+    // Copied on change so a listener may add or remove listeners while being called.
+    static Action<PlatformLogLevel, string>[] listeners = [];
+
+    /// <summary>The file lines are appended to, or null while logging goes to standard error only.</summary>
+    public static string? attachedFilePath
+    {
+        get { lock (gate) return filePath; }
+    }
+
+    public static void Info(string message) => Write(PlatformLogLevel.Info, message);
+
+    public static void Warning(string message) => Write(PlatformLogLevel.Warning, message);
+
+    public static void Error(string message) => Write(PlatformLogLevel.Error, message);
+
+    public static void Write(PlatformLogLevel level, string message)
+    {
+        // One message, one line: a line break inside a message would make the log ambiguous to read and to grep.
+        string text = (message ?? string.Empty).ReplaceLineEndings(" | ");
+        string line = $"[{LabelOf(level)}] {text}";
+        Action<PlatformLogLevel, string>[] current;
+        lock (gate)
+        {
+            WriteToStandardError(line);
+            WriteToFile(line);
+            current = listeners;
+        }
+
+        foreach (var listener in current)
+        {
+            // A broken listener (a test's capture, a tool) must not take the caller down with it.
+            try
+            {
+                listener(level, text);
+            }
+            catch (Exception)
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// Appends every later line to the file at <paramref name="path"/> (created if missing, never truncated).
+    /// A file that cannot be opened is reported on standard error and logging carries on without it.
+    /// </summary>
+    public static void AttachFile(string path)
+    {
+        lock (gate)
+        {
+            CloseFile();
+            try
+            {
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                // Flushed per line: the lines we most want are the ones written just before a crash.
+                file = new StreamWriter(stream, utf8WithoutMark) { AutoFlush = true };
+                filePath = path;
+            }
+            catch (Exception exception)
+            {
+                WriteToStandardError($"[error] The log file '{path}' cannot be opened ({OneLine(exception.Message)}); logging to standard error only.");
+            }
+        }
+    }
+
+    /// <summary>Stops appending to the log file (at shutdown, or when a test is done with its folder).</summary>
+    public static void DetachFile()
+    {
+        lock (gate) CloseFile();
+    }
+
+    public static void AddListener(Action<PlatformLogLevel, string> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        lock (gate) listeners = [.. listeners, listener];
+    }
+
+    public static void RemoveListener(Action<PlatformLogLevel, string> listener)
+    {
+        lock (gate)
+        {
+            int index = Array.IndexOf(listeners, listener);
+            if (index < 0) return;
+            var remaining = new List<Action<PlatformLogLevel, string>>(listeners);
+            remaining.RemoveAt(index);
+            listeners = [.. remaining];
+        }
+    }
+
+    static string LabelOf(PlatformLogLevel level) => level switch
+    {
+        PlatformLogLevel.Info => "info",
+        PlatformLogLevel.Warning => "warning",
+        PlatformLogLevel.Error => "error",
+        _ => ((int)level).ToString(CultureInfo.InvariantCulture),
+    };
+
+    static void WriteToStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // Standard error is the last place we can report to; if it is gone there is nobody left to tell.
+        }
+    }
+
+    static void WriteToFile(string line)
+    {
+        if (file is null) return;
+        try
+        {
+            string time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            file.WriteLine($"{time} {line}");
+        }
+        catch (Exception exception)
+        {
+            // A full disk or a vanished folder: say so once, then keep logging to standard error only, rather
+            // than failing (and reporting) again on every later line.
+            string? failedPath = filePath;
+            CloseFile();
+            WriteToStandardError($"[error] Writing the log file '{failedPath}' failed ({OneLine(exception.Message)}); file logging stopped.");
+        }
+    }
+
+    static void CloseFile()
+    {
+        var closing = file;
+        file = null;
+        filePath = null;
+        if (closing is null) return;
+        try
+        {
+            closing.Dispose();
+        }
+        catch (Exception)
+        {
+            // Disposing flushes again, and a stream that just failed fails again; it is closed either way.
+        }
+    }
+
+    static string OneLine(string text) => text.ReplaceLineEndings(" ");
+}
