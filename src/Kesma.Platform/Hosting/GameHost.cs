@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
         HostSettings.Reset();
         Screen.Set(this.options.screenWidth, this.options.screenHeight);
         Touches.current.Clear();
+        Keyboard.Reset();
         RoutineScheduler.Reset(ReportError);
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();
@@ -96,6 +97,7 @@ public sealed class GameHost : IDisposable
         if (!paused)
         {
             fingers.Sample(Touches.current);
+            Keyboard.Sample();
             RunSystems(Phase.Input);
 
             world.MergePending();
