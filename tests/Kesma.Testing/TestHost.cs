@@ -27,7 +27,8 @@ public sealed class TestHost : IDisposable
         host = new GameHost(registry, new HostOptions { seed = seed, rethrowErrors = true });
     }
 
-    readonly bool ownsFolder;
+    bool ownsFolder;
+    bool disposed;
     public DataFolder dataFolder { get; }
     public KeyValueStore keyValues { get; }
 
@@ -88,6 +89,8 @@ public sealed class TestHost : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         host.Dispose();
         Stores.Reset();
         keyValues.Dispose();
@@ -97,9 +100,8 @@ public sealed class TestHost : IDisposable
     /// <summary>Closes this host but keeps its data folder, for a relaunch; the caller deletes it.</summary>
     public DataFolder DisposeKeepingData()
     {
-        host.Dispose();
-        Stores.Reset();
-        keyValues.Dispose();
+        ownsFolder = false;
+        Dispose();
         return dataFolder;
     }
 }

@@ -187,6 +187,9 @@ public sealed class GameHost : IDisposable
             try { s.OnShutdown(); }
             catch (Exception e) { Console.Error.WriteLine($"[error] shutting down {s.GetType().Name}: {e.Message}"); }
         }
+        // Objects die with the host, so nothing (a registered singleton, say) outlives it into the next one.
+        try { world.Shutdown(); }
+        catch (Exception e) { Console.Error.WriteLine($"[error] shutting the scenes down: {e.Message}"); }
         RoutineScheduler.Reset(static (e, _) => throw e);
         Touches.current.Clear();
         if (World.current == world) World.current = null;
