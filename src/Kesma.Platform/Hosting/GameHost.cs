@@ -48,6 +48,9 @@ public sealed class GameHost : IDisposable
 
     public int objectsAlive => world.CountObjects();
 
+    /// <summary>The window's drawing area changed (or a test wants another screen); sizes below 1 count as 1.</summary>
+    public void SetScreenSize(int width, int height) => Screen.Set(width, height);
+
     public void AddSystem(HostSystem system)
     {
         int i = systems.Count;
