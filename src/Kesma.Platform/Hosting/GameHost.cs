@@ -30,6 +30,7 @@ public sealed class GameHost : IDisposable
         Screen.Set(this.options.screenWidth, this.options.screenHeight);
         Touches.current.Clear();
         Keyboard.Reset();
+        Gamepad.Reset();
         RoutineScheduler.Reset(ReportError);
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();

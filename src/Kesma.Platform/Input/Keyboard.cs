@@ -18,6 +18,9 @@ public static class Keyboard
 
     public static bool anyDown => down.Count > 0;
 
+    /// <summary>True in a frame in which some key went down.</summary>
+    public static bool anyPressedThisFrame => pressedThisFrame.Count > 0;
+
     public static void Press(string key)
     {
         pendingUp.Remove(key);
