@@ -25,7 +25,9 @@ internal static class TweenArguments
 
     public static Color Finite(Color value, string name)
     {
-        if (!IsFinite(value.ToVector4())) throw new ArgumentException($"A tween cannot go to {value}.", name);
+        // Channel by channel: the colour's own text form is not safe to print.
+        if (!IsFinite(value.ToVector4()))
+            throw new ArgumentException($"A tween cannot go to the colour ({value.r}, {value.g}, {value.b}, {value.a}).", name);
         return value;
     }
 
