@@ -35,6 +35,7 @@ public sealed class GameHost : IDisposable
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();
         AddSystem(new Interface.InterfaceSystem());
+        AddSystem(new Tweens.TweenSystem());
     }
 
     public static GameHost? current { get; private set; }
