@@ -88,6 +88,12 @@ public sealed class NavMeshBuilder
             flat[i] = NavGeometry.Flat(outline[i]);
         }
 
+        // Crossing edges first: a symmetric bow tie also has no area, but crossing is what is wrong with it.
+        if (CrossesItself(flat))
+        {
+            return NavBuildProblem.SelfIntersecting;
+        }
+
         var signedArea2 = NavGeometry.SignedArea2(flat);
         if (MathF.Abs(signedArea2) * 0.5f <= weldTolerance * weldTolerance)
         {
@@ -98,11 +104,6 @@ public sealed class NavMeshBuilder
         {
             outline.Reverse();
             Array.Reverse(flat);
-        }
-
-        if (CrossesItself(flat))
-        {
-            return NavBuildProblem.SelfIntersecting;
         }
 
         indices.Clear();

@@ -8,6 +8,9 @@ namespace Kesma.Platform.Navigation;
 /// </summary>
 public sealed class NavPath
 {
+    /// <summary>A corner closer than this (metres) to the line past it is no corner.</summary>
+    const float StraightSlack = 1e-4f;
+
     Vector3[] corners;
 
     public NavPath(int initialCapacity = 32)
@@ -50,12 +53,25 @@ public sealed class NavPath
 
     internal void SetStatus(NavPathStatus status) => Status = status;
 
-    /// <summary>Adds a corner unless it repeats the last one, which the funnel produces at shared vertices.</summary>
+    /// <summary>
+    /// Adds a corner. A repeat of the last corner is dropped, and so is a last corner that lies on the straight
+    /// line to the new one: the funnel makes both where a path runs exactly through mesh vertices.
+    /// </summary>
     internal void AddCorner(Vector3 corner)
     {
         if (CornerCount > 0 && Vector3.DistanceSquared(corners[CornerCount - 1], corner) < 1e-12f)
         {
             return;
+        }
+
+        if (CornerCount > 1)
+        {
+            var onLine = NavGeometry.ClosestPointOnSegment(corners[CornerCount - 1], corners[CornerCount - 2], corner);
+            if (Vector3.DistanceSquared(onLine, corners[CornerCount - 1]) < StraightSlack * StraightSlack)
+            {
+                corners[CornerCount - 1] = corner;
+                return;
+            }
         }
 
         if (CornerCount == corners.Length)
@@ -64,17 +80,5 @@ public sealed class NavPath
         }
 
         corners[CornerCount++] = corner;
-    }
-
-    /// <summary>Replaces the last corner, so the end is exactly the requested point even when it repeats one.</summary>
-    internal void SetLastCorner(Vector3 corner)
-    {
-        if (CornerCount == 0)
-        {
-            AddCorner(corner);
-            return;
-        }
-
-        corners[CornerCount - 1] = corner;
     }
 }

@@ -4,8 +4,8 @@ namespace Kesma.Platform.Navigation;
 
 /// <summary>
 /// A* over the polygons of a <see cref="NavSurface"/>, then string pulling through the corridor found.
-/// A polygon is reached at the middle of the portal it was entered by, and costs are straight-line distances
-/// between those points, with the straight line to the end as the estimate. All working memory is kept
+/// A polygon is reached at a point of the portal it was entered by (see <see cref="PointToAimFor"/>), and costs
+/// are straight-line distances between those points, with the straight line to the end as the estimate. All working memory is kept
 /// between searches and marked per search by a generation number instead of being cleared.
 /// </summary>
 internal sealed class NavPathFinder
@@ -101,7 +101,7 @@ internal sealed class NavPathFinder
                     continue;
                 }
 
-                var through = (links[i].Left + links[i].Right) * 0.5f;
+                var through = PointToAimFor(links[i].Right, links[i].Left, entry[polygon], end);
                 var total = cost[polygon] + Vector3.Distance(entry[polygon], through);
                 if (seen[target] == generation && total >= cost[target])
                 {
@@ -129,21 +129,96 @@ internal sealed class NavPathFinder
             corridor[length++] = polygon;
         }
 
-        // The corridor was collected end first; its portals go start first.
+        // The corridor was collected end first; its portals go start first. A start or end that lies on a
+        // portal (standing on a shared edge) would open the funnel to a flat 180 degrees, where left and right
+        // cannot be told apart; such portals constrain nothing and are left out.
         var portals = 0;
         lefts[portals] = rights[portals] = start;
         portals++;
         for (var k = length - 2; k >= 0; k--)
         {
             var link = surface.Links[parentLink[corridor[k]]];
+            if (portals == 1 && Touches(link, start))
+            {
+                continue;
+            }
+
             lefts[portals] = link.Left;
             rights[portals] = link.Right;
             portals++;
         }
 
+        while (portals > 1 && Touches(lefts[portals - 1], rights[portals - 1], end))
+        {
+            portals--;
+        }
+
         lefts[portals] = rights[portals] = end;
         portals++;
         NavFunnel.Pull(lefts.AsSpan(0, portals), rights.AsSpan(0, portals), path);
+    }
+
+    /// <summary>
+    /// Where on a portal to cross it, for costing: where the straight line from the entry point to the end
+    /// crosses it, else the portal point nearest that line. Costs measured this way are close to the pulled
+    /// string's length, so the search prefers corridors that let the path run straight; portal midpoints
+    /// would make a corridor of wide polygons look longer than it is.
+    /// </summary>
+    static Vector3 PointToAimFor(Vector3 right, Vector3 left, Vector3 from, Vector3 end)
+    {
+        var a = NavGeometry.Flat(right);
+        var b = NavGeometry.Flat(left);
+        var p = NavGeometry.Flat(from);
+        var q = NavGeometry.Flat(end);
+        var portal = b - a;
+        var line = q - p;
+        var denominator = NavGeometry.Cross(portal, line);
+        if (denominator != 0f)
+        {
+            var t = NavGeometry.Cross(p - a, line) / denominator;
+            var u = NavGeometry.Cross(p - a, portal) / denominator;
+            if (t >= 0f && t <= 1f && u >= 0f && u <= 1f)
+            {
+                return Vector3.Lerp(right, left, t);
+            }
+        }
+
+        // No crossing: the nearest pair of points has an end of one of the two segments in it.
+        var best = right;
+        var bestDistance = DistanceToSegment(a, p, q);
+        Consider(left, DistanceToSegment(b, p, q), ref best, ref bestDistance);
+        Consider(Along(right, left, a, b, p), Vector2.DistanceSquared(NavGeometry.ClosestPointOnSegment(p, a, b), p), ref best, ref bestDistance);
+        Consider(Along(right, left, a, b, q), Vector2.DistanceSquared(NavGeometry.ClosestPointOnSegment(q, a, b), q), ref best, ref bestDistance);
+        return best;
+
+        static float DistanceToSegment(Vector2 point, Vector2 from, Vector2 to) =>
+            Vector2.DistanceSquared(NavGeometry.ClosestPointOnSegment(point, from, to), point);
+
+        static void Consider(Vector3 candidate, float distance, ref Vector3 best, ref float bestDistance)
+        {
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = candidate;
+            }
+        }
+
+        static Vector3 Along(Vector3 right, Vector3 left, Vector2 a, Vector2 b, Vector2 point)
+        {
+            var ab = b - a;
+            var length2 = ab.LengthSquared();
+            var t = length2 > 0f ? Math.Clamp(Vector2.Dot(point - a, ab) / length2, 0f, 1f) : 0f;
+            return Vector3.Lerp(right, left, t);
+        }
+    }
+
+    static bool Touches(in NavLink link, Vector3 point) => Touches(link.Left, link.Right, point);
+
+    static bool Touches(Vector3 left, Vector3 right, Vector3 point)
+    {
+        var flat = NavGeometry.Flat(point);
+        var onPortal = NavGeometry.ClosestPointOnSegment(flat, NavGeometry.Flat(right), NavGeometry.Flat(left));
+        return Vector2.DistanceSquared(onPortal, flat) < 1e-10f;
     }
 
     void NextGeneration()
