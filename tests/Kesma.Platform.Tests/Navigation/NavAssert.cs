@@ -9,8 +9,8 @@ internal static class NavAssert
     public static void OnMesh(NavMesh mesh, Vector3 point, string because = "")
     {
         Assert.True(float.IsFinite(point.X) && float.IsFinite(point.Y) && float.IsFinite(point.Z), $"{point} is not finite {because}");
-        Assert.True(mesh.SamplePosition(point, 1e-3f, NavArea.All, out var hit), $"{point} is off the mesh {because}");
-        Assert.True(hit.Distance <= 1e-3f, $"{point} is {hit.Distance} from the mesh {because}");
+        Assert.True(mesh.SamplePosition(point, 1f, NavArea.All, out var hit), $"{point} is off the mesh {because}");
+        Assert.True(hit.Distance <= 1e-5f, $"{point} is {hit.Distance} from the mesh {because}");
     }
 
     /// <summary>Every point along the path's legs, every 5 cm, is on the mesh.</summary>
