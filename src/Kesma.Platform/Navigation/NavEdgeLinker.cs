@@ -7,106 +7,166 @@ namespace Kesma.Platform.Navigation;
 /// tolerance, in 3D), in opposite directions, and overlap by more than the tolerance. That one rule covers
 /// edges with the same two welded corners and also T-junctions, where one long edge meets several short ones,
 /// as happens both between scene polygons and where obstacles cut pieces out of triangles.
-/// Candidate pairs come from a sweep over edges sorted along the mesh's longer axis.
+/// Candidate pairs come from a grid of edge bounds. After obstacles change, only the edges of cut pieces and
+/// of the whole triangles beside them are matched again; links between whole triangles are copied from the
+/// uncut mesh, which keeps switching an obstacle cheap on a large mesh.
 /// </summary>
 internal sealed class NavEdgeLinker
 {
+    readonly NavBoxGrid grid = new();
     int[] edgePolygon = new int[64];
     int[] edgeIndex = new int[64];
-    float[] sweepStart = new float[64];
-    float[] sweepEnd = new float[64];
-    float[] sweepKeys = new float[64];
-    int[] order = new int[64];
+    bool[] edgeOfWhole = new bool[64];
+    Vector3[] edgeMin = new Vector3[64];
+    Vector3[] edgeMax = new Vector3[64];
+    int[] lastVisitor = new int[64];
     int[] linkFrom = new int[64];
     NavLink[] found = new NavLink[64];
     int foundCount;
+    int edgeCount;
 
-    public void Link(NavSurface surface, float tolerance)
+    /// <summary>Links every edge of the surface with every other: used once, on the uncut mesh.</summary>
+    public void LinkAll(NavSurface surface, float tolerance)
     {
-        var edges = CollectEdges(surface, out var alongX);
         foundCount = 0;
-        for (var i = 0; i < edges; i++)
+        edgeCount = 0;
+        for (var p = 0; p < surface.PolygonCount; p++)
         {
-            var e = order[i];
-            var end = sweepEnd[e] + tolerance;
-            for (var j = i + 1; j < edges && sweepStart[order[j]] <= end; j++)
+            for (var i = 0; i < surface.CornerCount[p]; i++)
             {
-                var f = order[j];
-                if (edgePolygon[e] != edgePolygon[f])
+                AddEdge(surface, p, i, whole: false);
+            }
+        }
+
+        MatchEdges(surface, tolerance);
+        StoreByPolygon(surface);
+    }
+
+    /// <summary>
+    /// Links a surface in which some triangles were cut. <paramref name="uncut"/> is the uncut mesh, linked
+    /// (its polygons are the triangles), and <paramref name="wholePolygon"/> gives for each triangle its polygon
+    /// in this surface, or -1 when it was cut into pieces.
+    /// </summary>
+    public void LinkAfterCutting(NavSurface surface, NavSurface uncut, ReadOnlySpan<int> wholePolygon, float tolerance)
+    {
+        foundCount = 0;
+        edgeCount = 0;
+        Span<bool> needsMatching = stackalloc bool[3];
+        for (var p = 0; p < surface.PolygonCount; p++)
+        {
+            var triangle = surface.Triangle[p];
+            if (wholePolygon[triangle] < 0)
+            {
+                for (var i = 0; i < surface.CornerCount[p]; i++)
                 {
-                    TryLink(surface, e, f, tolerance, alongX);
+                    AddEdge(surface, p, i, whole: false);
+                }
+
+                continue;
+            }
+
+            // A whole triangle keeps its corners in order, so its edges and portals are the uncut mesh's.
+            needsMatching.Clear();
+            foreach (var link in uncut.LinksOf(triangle))
+            {
+                var neighbour = wholePolygon[link.Target];
+                if (neighbour >= 0)
+                {
+                    Add(p, link with { Target = neighbour });
+                }
+                else
+                {
+                    needsMatching[link.Edge] = true;
+                }
+            }
+
+            for (var i = 0; i < 3; i++)
+            {
+                if (needsMatching[i])
+                {
+                    AddEdge(surface, p, i, whole: true);
                 }
             }
         }
 
+        MatchEdges(surface, tolerance);
         StoreByPolygon(surface);
     }
 
-    int CollectEdges(NavSurface surface, out bool alongX)
+    void AddEdge(NavSurface surface, int polygon, int index, bool whole)
     {
-        var count = surface.VertexCount;
-        if (edgePolygon.Length < count)
+        if (edgeCount == edgePolygon.Length)
         {
-            var size = Math.Max(count, edgePolygon.Length * 2);
-            edgePolygon = new int[size];
-            edgeIndex = new int[size];
-            sweepStart = new float[size];
-            sweepEnd = new float[size];
-            order = new int[size];
+            var size = edgeCount * 2;
+            Array.Resize(ref edgePolygon, size);
+            Array.Resize(ref edgeIndex, size);
+            Array.Resize(ref edgeOfWhole, size);
+            Array.Resize(ref edgeMin, size);
+            Array.Resize(ref edgeMax, size);
+            Array.Resize(ref lastVisitor, size);
         }
 
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (var p = 0; p < surface.PolygonCount; p++)
-        {
-            min = Vector3.Min(min, surface.Min[p]);
-            max = Vector3.Max(max, surface.Max[p]);
-        }
-
-        // Sweeping along the longer side keeps the candidate lists short on long thin meshes.
-        alongX = max.X - min.X >= max.Z - min.Z;
-        var edge = 0;
-        for (var p = 0; p < surface.PolygonCount; p++)
-        {
-            var corners = surface.VerticesOf(p);
-            for (var i = 0; i < corners.Length; i++)
-            {
-                var a = corners[i];
-                var b = corners[(i + 1) % corners.Length];
-                edgePolygon[edge] = p;
-                edgeIndex[edge] = i;
-                sweepStart[edge] = alongX ? Math.Min(a.X, b.X) : Math.Min(a.Z, b.Z);
-                sweepEnd[edge] = alongX ? Math.Max(a.X, b.X) : Math.Max(a.Z, b.Z);
-                order[edge] = edge;
-                edge++;
-            }
-        }
-
-        // Sort the edge numbers by where each edge starts along the sweep; the keys are copied so the
-        // per-edge start values stay indexed by edge number.
-        var keys = sweepKeys.Length >= edge ? sweepKeys : sweepKeys = new float[Math.Max(edge, sweepKeys.Length * 2)];
-        Array.Copy(sweepStart, keys, edge);
-        Array.Sort(keys, order, 0, edge);
-        return edge;
+        var corners = surface.VerticesOf(polygon);
+        var a = corners[index];
+        var b = corners[(index + 1) % corners.Length];
+        edgePolygon[edgeCount] = polygon;
+        edgeIndex[edgeCount] = index;
+        edgeOfWhole[edgeCount] = whole;
+        edgeMin[edgeCount] = Vector3.Min(a, b);
+        edgeMax[edgeCount] = Vector3.Max(a, b);
+        edgeCount++;
     }
 
-    void TryLink(NavSurface surface, int e, int f, float tolerance, bool alongX)
+    void MatchEdges(NavSurface surface, float tolerance)
     {
-        var (a, b) = EdgeEnds(surface, e);
-        var (c, d) = EdgeEnds(surface, f);
+        var edges = edgeCount;
+        grid.Build(edgeMin.AsSpan(0, edges), edgeMax.AsSpan(0, edges), tolerance);
+        Array.Fill(lastVisitor, -1, 0, edges);
+        var widen = new Vector2(tolerance);
+        for (var e = 0; e < edges; e++)
+        {
+            grid.CellRangeOfBox(NavGeometry.Flat(edgeMin[e]) - widen, NavGeometry.Flat(edgeMax[e]) + widen, out var x0, out var z0, out var x1, out var z1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    foreach (var f in grid.Cell(x, z))
+                    {
+                        // Each pair once (f after e), even when the two edges share several cells; two whole
+                        // triangles were linked from the uncut mesh already.
+                        if (f <= e || lastVisitor[f] == e || edgePolygon[f] == edgePolygon[e] || (edgeOfWhole[e] && edgeOfWhole[f]))
+                        {
+                            continue;
+                        }
 
-        // The sweep only compared one axis; the other two must overlap too.
-        if (!RangesMeet(a, b, c, d, tolerance, alongX))
+                        lastVisitor[f] = e;
+                        TryLink(surface, e, f, tolerance);
+                    }
+                }
+            }
+        }
+    }
+
+    void TryLink(NavSurface surface, int e, int f, float tolerance)
+    {
+        if (!BoxesMeet(edgeMin[e], edgeMax[e], edgeMin[f], edgeMax[f], tolerance))
         {
             return;
         }
 
+        var (a, b) = EdgeEnds(surface, e);
+        var (c, d) = EdgeEnds(surface, f);
         if (Overlap(a, b, c, d, tolerance, out var t0, out var t1) && Overlap(c, d, a, b, tolerance, out var u0, out var u1))
         {
             Add(edgePolygon[e], new NavLink(edgePolygon[f], edgeIndex[e], t0, t1, Vector3.Lerp(a, b, t1), Vector3.Lerp(a, b, t0)));
             Add(edgePolygon[f], new NavLink(edgePolygon[e], edgeIndex[f], u0, u1, Vector3.Lerp(c, d, u1), Vector3.Lerp(c, d, u0)));
         }
     }
+
+    static bool BoxesMeet(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB, float tolerance) =>
+        minA.X <= maxB.X + tolerance && minB.X <= maxA.X + tolerance &&
+        minA.Y <= maxB.Y + tolerance && minB.Y <= maxA.Y + tolerance &&
+        minA.Z <= maxB.Z + tolerance && minB.Z <= maxA.Z + tolerance;
 
     /// <summary>
     /// Where edge c→d runs back along edge a→b, as the parameter range [t0, t1] of a→b. The walker leaving
@@ -135,15 +195,6 @@ internal sealed class NavEdgeLinker
         t0 = Math.Max(0f, td);
         t1 = Math.Min(1f, tc);
         return (t1 - t0) * MathF.Sqrt(length2) > tolerance;
-    }
-
-    static bool RangesMeet(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float tolerance, bool alongX)
-    {
-        static bool Meet(float a, float b, float c, float d, float tolerance) =>
-            Math.Min(a, b) <= Math.Max(c, d) + tolerance && Math.Min(c, d) <= Math.Max(a, b) + tolerance;
-
-        return Meet(a.Y, b.Y, c.Y, d.Y, tolerance) &&
-               (alongX ? Meet(a.Z, b.Z, c.Z, d.Z, tolerance) : Meet(a.X, b.X, c.X, d.X, tolerance));
     }
 
     (Vector3 A, Vector3 B) EdgeEnds(NavSurface surface, int edge)

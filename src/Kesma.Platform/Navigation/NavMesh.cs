@@ -22,6 +22,8 @@ public sealed class NavMesh
     readonly NavBaseTriangle[] triangles;
     readonly float weldTolerance;
     readonly NavSurface surface = new();
+    readonly NavSurface uncut = new();
+    readonly int[] wholePolygon;
     readonly NavEdgeLinker linker = new();
     readonly ConvexClipper clipper = new();
     readonly NavPathFinder pathFinder = new();
@@ -36,6 +38,7 @@ public sealed class NavMesh
     {
         this.triangles = triangles;
         this.weldTolerance = weldTolerance;
+        wholePolygon = new int[triangles.Length];
     }
 
     /// <summary>Counts rebuilds of the cut surface; polygon numbers from an older version mean nothing.</summary>
@@ -286,11 +289,17 @@ public sealed class NavMesh
 
         surfaceIsStale = false;
         version++;
+        if (uncut.PolygonCount == 0 && triangles.Length > 0)
+        {
+            BuildUncut();
+        }
+
         var cutters = GatherActiveFootprints();
         surface.Clear();
         Span<Vector2> corners = stackalloc Vector2[3];
-        foreach (ref readonly var triangle in triangles.AsSpan())
+        for (var t = 0; t < triangles.Length; t++)
         {
+            ref readonly var triangle = ref triangles[t];
             corners[0] = NavGeometry.Flat(triangle.A);
             corners[1] = NavGeometry.Flat(triangle.B);
             corners[2] = NavGeometry.Flat(triangle.C);
@@ -314,19 +323,37 @@ public sealed class NavMesh
 
             if (!cut)
             {
-                surface.AddPolygon(corners, triangle);
+                wholePolygon[t] = surface.PolygonCount;
+                surface.AddPolygon(corners, triangle, t);
                 continue;
             }
 
+            wholePolygon[t] = -1;
             for (var piece = 0; piece < clipper.PieceCount; piece++)
             {
-                surface.AddPolygon(clipper.Piece(piece), triangle);
+                surface.AddPolygon(clipper.Piece(piece), triangle, t);
             }
         }
 
-        linker.Link(surface, weldTolerance);
-        surface.Grid.Build(surface);
+        linker.LinkAfterCutting(surface, uncut, wholePolygon, weldTolerance);
+        surface.BuildGrid();
         pathFinder.Prepare(surface);
+    }
+
+    /// <summary>The mesh with no obstacles, linked once; rebuilds copy its links between whole triangles.</summary>
+    void BuildUncut()
+    {
+        Span<Vector2> corners = stackalloc Vector2[3];
+        for (var t = 0; t < triangles.Length; t++)
+        {
+            ref readonly var triangle = ref triangles[t];
+            corners[0] = NavGeometry.Flat(triangle.A);
+            corners[1] = NavGeometry.Flat(triangle.B);
+            corners[2] = NavGeometry.Flat(triangle.C);
+            uncut.AddPolygon(corners, triangle, t);
+        }
+
+        linker.LinkAll(uncut, weldTolerance);
     }
 
     /// <summary>Writes the outline seen from above of every active obstacle into one buffer; returns how many.</summary>

@@ -18,6 +18,7 @@ internal sealed class NavSurface
     public int[] CornerCount = new int[16];
     public int[] Area = new int[16];
     public int[] Source = new int[16];
+    public int[] Triangle = new int[16];
     public Vector3[] Plane = new Vector3[16];
     public Vector3[] Min = new Vector3[16];
     public Vector3[] Max = new Vector3[16];
@@ -27,9 +28,13 @@ internal sealed class NavSurface
     public NavLink[] Links = new NavLink[32];
     public int LinkCount;
 
-    public readonly NavPolygonGrid Grid = new();
+    public readonly NavBoxGrid Grid = new();
 
     public int PolygonCount { get; private set; }
+
+    /// <summary>Files every polygon in the grid; called once the surface is complete.</summary>
+    public void BuildGrid() =>
+        Grid.Build(Min.AsSpan(0, PolygonCount), Max.AsSpan(0, PolygonCount), EdgeSlack * 4f);
 
     public void Clear()
     {
@@ -38,8 +43,8 @@ internal sealed class NavSurface
         LinkCount = 0;
     }
 
-    /// <summary>Adds a convex piece of <paramref name="from"/>, outline in (x, z), heights taken from its plane.</summary>
-    public void AddPolygon(ReadOnlySpan<Vector2> outline, in NavBaseTriangle from)
+    /// <summary>Adds a convex piece of triangle <paramref name="triangle"/>, outline in (x, z), heights from its plane.</summary>
+    public void AddPolygon(ReadOnlySpan<Vector2> outline, in NavBaseTriangle from, int triangle)
     {
         var polygon = PolygonCount;
         if (polygon == FirstVertex.Length)
@@ -49,6 +54,7 @@ internal sealed class NavSurface
             Array.Resize(ref CornerCount, size);
             Array.Resize(ref Area, size);
             Array.Resize(ref Source, size);
+            Array.Resize(ref Triangle, size);
             Array.Resize(ref Plane, size);
             Array.Resize(ref Min, size);
             Array.Resize(ref Max, size);
@@ -75,6 +81,7 @@ internal sealed class NavSurface
         CornerCount[polygon] = outline.Length;
         Area[polygon] = from.Area;
         Source[polygon] = from.Source;
+        Triangle[polygon] = triangle;
         Plane[polygon] = plane;
         Min[polygon] = min;
         Max[polygon] = max;

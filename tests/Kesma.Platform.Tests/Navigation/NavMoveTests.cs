@@ -46,6 +46,28 @@ public class NavMoveTests
         }
     }
 
+    [Fact]
+    public void A_move_between_points_with_a_clear_line_between_them_arrives_exactly_even_among_cut_pieces()
+    {
+        // Whole triangles, cut pieces and the links between both kinds all have to be right for every clear
+        // straight move to arrive; a missing link would show as a slide that stops short.
+        var (mesh, obstacles) = MeshNamed("obstacles");
+        var random = new Random(11);
+        var arrived = 0;
+        while (arrived < 1000)
+        {
+            var from = P(12f * (float)random.NextDouble(), 12f * (float)random.NextDouble());
+            var to = P(12f * (float)random.NextDouble(), 12f * (float)random.NextDouble());
+            if (!ClearOf(obstacles, from, to, margin: 0.1f))
+            {
+                continue;
+            }
+
+            NavAssert.Near(to, mesh.MoveAlongSurface(from, to, NavArea.All), 1e-4f);
+            arrived++;
+        }
+    }
+
     public static TheoryData<string, Vector3, Vector3, Vector3> Slides => new()
     {
         { "into the far wall", P(5, 5), P(8, 15), P(8, 10) },
@@ -210,6 +232,24 @@ public class NavMoveTests
                     b.AddPolygon([P(6, 3, 2), P(10, 3, 0), P(10, 5, 0), P(6, 5, 2)]);
                 }), []);
         }
+    }
+
+    static bool ClearOf(NavObstacleShape[] obstacles, Vector3 from, Vector3 to, float margin)
+    {
+        var steps = (int)(Vector3.Distance(from, to) / 0.01f) + 1;
+        for (var s = 0; s <= steps; s++)
+        {
+            var p = Vector3.Lerp(from, to, s / (float)steps);
+            foreach (var obstacle in obstacles)
+            {
+                if (NavObstacleGeometry.Inside(obstacle, p, -margin))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     static Vector3 RandomPoint(Random random, float size) =>

@@ -13,7 +13,6 @@ public class NavObstacleTests
         { "infinite half height", NavObstacleShape.Circle(P(1, 1), 1f, float.PositiveInfinity) },
         { "negative extent", NavObstacleShape.Box(P(1, 1), new Vector3(1, 1, -1)) },
         { "NaN yaw", NavObstacleShape.Box(P(1, 1), Vector3.One, float.NaN) },
-        { "default", default(NavObstacleShape) with { } },
     };
 
     [Theory]
@@ -24,17 +23,21 @@ public class NavObstacleTests
 
         var handle = mesh.AddObstacle(shape);
 
-        if (name == "default")
-        {
-            // All zeros is a valid shape that covers nothing: accepted, and it cuts nothing.
-            Assert.True(handle.IsValid);
-            Assert.Equal(2, mesh.PolygonCount);
-            return;
-        }
-
-        Assert.Equal(NavObstacleHandle.None, handle);
+        Assert.True(handle == NavObstacleHandle.None, $"{name} should be refused");
         Assert.False(mesh.SetObstacleActive(handle, true));
         Assert.Equal(2, mesh.PolygonCount);
+    }
+
+    [Fact]
+    public void An_obstacle_of_no_size_is_kept_but_cuts_nothing()
+    {
+        var mesh = Grid(4f, 1);
+
+        var handle = mesh.AddObstacle(NavObstacleShape.Circle(P(2, 2), 0f));
+
+        Assert.True(mesh.IsObstacleActive(handle));
+        Assert.Equal(2, mesh.PolygonCount);
+        NavAssert.Near(P(2, 2), mesh.MoveAlongSurface(P(1, 1), P(2, 2), NavArea.All));
     }
 
     [Fact]

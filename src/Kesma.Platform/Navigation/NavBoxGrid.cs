@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Kesma.Platform.Navigation;
 
 /// <summary>
-/// A uniform grid over the mesh seen from above; each cell lists the polygons whose bounds touch it.
-/// Cells are sized for about one polygon each, so a point query looks at a handful of polygons.
+/// A uniform grid over boxes seen from above (polygon bounds, edge bounds); each cell lists the boxes that
+/// touch it. Cells are about the size of an average box, so a point query looks at a handful of boxes.
 /// </summary>
-internal sealed class NavPolygonGrid
+internal sealed class NavBoxGrid
 {
     const int MaxCellsPerSide = 256;
 
@@ -19,19 +19,20 @@ internal sealed class NavPolygonGrid
 
     public float CellSize { get; private set; } = 1f;
 
-    public void Build(NavSurface surface)
+    /// <summary>Files boxes 0..count-1; <paramref name="margin"/> widens each, for lookups that allow some slack.</summary>
+    public void Build(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs, float margin)
     {
-        var count = surface.PolygonCount;
+        var count = mins.Length;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        var areaSum = 0f;
-        for (var p = 0; p < count; p++)
+        var sizeSum = 0f;
+        for (var b = 0; b < count; b++)
         {
-            var lo = NavGeometry.Flat(surface.Min[p]);
-            var hi = NavGeometry.Flat(surface.Max[p]);
+            var lo = NavGeometry.Flat(mins[b]);
+            var hi = NavGeometry.Flat(maxs[b]);
             min = Vector2.Min(min, lo);
             max = Vector2.Max(max, hi);
-            areaSum += (hi.X - lo.X) * (hi.Y - lo.Y);
+            sizeSum += (hi.X - lo.X + hi.Y - lo.Y) * 0.5f;
         }
 
         if (count == 0)
@@ -39,12 +40,10 @@ internal sealed class NavPolygonGrid
             min = max = Vector2.Zero;
         }
 
-        // A margin so that points resting on the outer border, within the edge slack, still find a cell.
-        var margin = NavSurface.EdgeSlack * 4f;
         min -= new Vector2(margin);
         max += new Vector2(margin);
         var size = max - min;
-        var cell = count > 0 ? MathF.Sqrt(areaSum / count) : 1f;
+        var cell = count > 0 ? sizeSum / count : 1f;
         cell = Math.Max(cell, Math.Max(size.X, size.Y) / MaxCellsPerSide);
         CellSize = Math.Max(cell, 1e-3f);
         originX = min.X;
@@ -59,11 +58,12 @@ internal sealed class NavPolygonGrid
         }
 
         Array.Clear(cellStart, 0, cells + 1);
+        var widen = new Vector2(margin);
         for (var pass = 0; pass < 2; pass++)
         {
-            for (var p = 0; p < count; p++)
+            for (var b = 0; b < count; b++)
             {
-                CellRangeOfBox(NavGeometry.Flat(surface.Min[p]), NavGeometry.Flat(surface.Max[p]), out var x0, out var z0, out var x1, out var z1);
+                CellRangeOfBox(NavGeometry.Flat(mins[b]) - widen, NavGeometry.Flat(maxs[b]) + widen, out var x0, out var z0, out var x1, out var z1);
                 for (var z = z0; z <= z1; z++)
                 {
                     for (var x = x0; x <= x1; x++)
@@ -75,7 +75,7 @@ internal sealed class NavPolygonGrid
                         }
                         else
                         {
-                            items[cellStart[c]++] = p;
+                            items[cellStart[c]++] = b;
                         }
                     }
                 }
@@ -119,6 +119,14 @@ internal sealed class NavPolygonGrid
     public void CellRange(Vector2 centre, float radius, out int x0, out int z0, out int x1, out int z1) =>
         CellRangeOfBox(centre - new Vector2(radius), centre + new Vector2(radius), out x0, out z0, out x1, out z1);
 
+    public void CellRangeOfBox(Vector2 min, Vector2 max, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = ClampCell((min.X - originX) / CellSize, columns);
+        z0 = ClampCell((min.Y - originZ) / CellSize, rows);
+        x1 = ClampCell((max.X - originX) / CellSize, columns);
+        z1 = ClampCell((max.Y - originZ) / CellSize, rows);
+    }
+
     public bool TryCellOf(Vector2 point, out int x, out int z)
     {
         var fx = MathF.Floor((point.X - originX) / CellSize);
@@ -133,14 +141,6 @@ internal sealed class NavPolygonGrid
     {
         var c = z * columns + x;
         return items.AsSpan(cellStart[c], cellStart[c + 1] - cellStart[c]);
-    }
-
-    void CellRangeOfBox(Vector2 min, Vector2 max, out int x0, out int z0, out int x1, out int z1)
-    {
-        x0 = ClampCell((min.X - originX) / CellSize, columns);
-        z0 = ClampCell((min.Y - originZ) / CellSize, rows);
-        x1 = ClampCell((max.X - originX) / CellSize, columns);
-        z1 = ClampCell((max.Y - originZ) / CellSize, rows);
     }
 
     static int ClampCell(float cell, int count) => (int)Math.Clamp(MathF.Floor(cell), 0f, count - 1);
