@@ -17,28 +17,21 @@ namespace Kesma.Platform.Navigation;
 /// </summary>
 public sealed class NavMesh
 {
-    const int CircleSides = 16;
+    /// <summary>The longest move MoveAlongSurface carries out, in metres; longer ones are shortened to it.</summary>
+    public const float MaxMove = 1e5f;
 
     readonly NavBaseTriangle[] triangles;
-    readonly float weldTolerance;
     readonly NavSurface surface = new();
-    readonly NavSurface uncut = new();
-    readonly int[] wholePolygon;
-    readonly NavEdgeLinker linker = new();
-    readonly ConvexClipper clipper = new();
+    readonly NavSurfaceCutter cutter;
+    readonly NavObstacleSet obstacles = new();
     readonly NavPathFinder pathFinder = new();
-    readonly List<ObstacleSlot> obstacles = new();
-    readonly List<int> freeSlots = new();
-    Vector2[] footprints = new Vector2[CircleSides * 4];
-    Footprint[] activeFootprints = new Footprint[4];
-    bool surfaceIsStale = true;
     int version;
 
     internal NavMesh(NavBaseTriangle[] triangles, float weldTolerance)
     {
         this.triangles = triangles;
-        this.weldTolerance = weldTolerance;
-        wholePolygon = new int[triangles.Length];
+        cutter = new NavSurfaceCutter(triangles, weldTolerance);
+        obstacles.SurfaceChanged = true; // nothing is built until the first query
     }
 
     /// <summary>Counts rebuilds of the cut surface; polygon numbers from an older version mean nothing.</summary>
@@ -87,80 +80,20 @@ public sealed class NavMesh
     }
 
     /// <summary>Adds an obstacle; a shape with NaN or negative numbers is refused with <see cref="NavObstacleHandle.None"/>.</summary>
-    public NavObstacleHandle AddObstacle(NavObstacleShape shape, bool active = true)
-    {
-        if (!shape.IsValid)
-        {
-            return NavObstacleHandle.None;
-        }
+    public NavObstacleHandle AddObstacle(NavObstacleShape shape, bool active = true) => obstacles.Add(shape, active);
 
-        int slot;
-        if (freeSlots.Count > 0)
-        {
-            slot = freeSlots[^1];
-            freeSlots.RemoveAt(freeSlots.Count - 1);
-        }
-        else
-        {
-            slot = obstacles.Count;
-            obstacles.Add(default);
-        }
-
-        var generation = obstacles[slot].Generation + 1;
-        obstacles[slot] = new ObstacleSlot(shape, active, generation, InUse: true);
-        surfaceIsStale |= active;
-        return new NavObstacleHandle(slot, generation);
-    }
-
-    public bool RemoveObstacle(NavObstacleHandle handle)
-    {
-        if (!Owns(handle))
-        {
-            return false;
-        }
-
-        var slot = obstacles[handle.Slot];
-        surfaceIsStale |= slot.Active;
-        obstacles[handle.Slot] = slot with { InUse = false, Active = false };
-        freeSlots.Add(handle.Slot);
-        return true;
-    }
+    public bool RemoveObstacle(NavObstacleHandle handle) => obstacles.Remove(handle);
 
     /// <summary>Switches an obstacle on or off; false for a handle this mesh does not know.</summary>
-    public bool SetObstacleActive(NavObstacleHandle handle, bool active)
-    {
-        if (!Owns(handle))
-        {
-            return false;
-        }
+    public bool SetObstacleActive(NavObstacleHandle handle, bool active) => obstacles.SetActive(handle, active);
 
-        var slot = obstacles[handle.Slot];
-        surfaceIsStale |= slot.Active != active;
-        obstacles[handle.Slot] = slot with { Active = active };
-        return true;
-    }
-
-    public bool IsObstacleActive(NavObstacleHandle handle) => Owns(handle) && obstacles[handle.Slot].Active;
+    public bool IsObstacleActive(NavObstacleHandle handle) => obstacles.IsActive(handle);
 
     /// <summary>Moves and turns an obstacle; NaN or infinite numbers leave it where it was and return false.</summary>
-    public bool MoveObstacle(NavObstacleHandle handle, Vector3 center, float yawDegrees = 0f)
-    {
-        if (!Owns(handle) || !NavGeometry.IsFinite(center) || !float.IsFinite(yawDegrees))
-        {
-            return false;
-        }
+    public bool MoveObstacle(NavObstacleHandle handle, Vector3 center, float yawDegrees = 0f) =>
+        obstacles.Move(handle, center, yawDegrees);
 
-        var slot = obstacles[handle.Slot];
-        surfaceIsStale |= slot.Active;
-        obstacles[handle.Slot] = slot with { Shape = slot.Shape.MovedTo(center, yawDegrees) };
-        return true;
-    }
-
-    public bool TryGetObstacle(NavObstacleHandle handle, out NavObstacleShape shape)
-    {
-        shape = Owns(handle) ? obstacles[handle.Slot].Shape : default;
-        return Owns(handle);
-    }
+    public bool TryGetObstacle(NavObstacleHandle handle, out NavObstacleShape shape) => obstacles.TryGet(handle, out shape);
 
     /// <summary>
     /// The nearest point of the surface (3D distance) on a polygon whose area the mask accepts, if one lies
@@ -219,8 +152,9 @@ public sealed class NavMesh
 
     /// <summary>
     /// Moves from <paramref name="from"/> towards <paramref name="desiredTo"/> without leaving the surface:
-    /// a move into the border slides along it, and the height follows the polygon walked on. A start off the
-    /// mesh is first put on it; a NaN target means no move. Returns false, with the result at
+    /// a move into the border slides along it, and the height follows the polygon walked on. Only the (x, z)
+    /// of the target counts. A start off the mesh is first put on it; a NaN target means no move. The result's
+    /// polygon is where the move ended, its distance how far the move went. Returns false, with the result at
     /// <paramref name="from"/>, only when <paramref name="from"/> itself is NaN or there is no surface for the mask.
     /// </summary>
     public bool MoveAlongSurface(Vector3 from, Vector3 desiredTo, int areaMask, out NavHit result)
@@ -237,8 +171,17 @@ public sealed class NavMesh
             return false;
         }
 
-        var target = NavGeometry.IsFinite(desiredTo) ? NavGeometry.Flat(desiredTo) : NavGeometry.Flat(start);
-        var end = NavSurfaceWalker.Walk(surface, polygon, NavGeometry.Flat(start), target, areaMask, out var endPolygon);
+        var from2 = NavGeometry.Flat(start);
+        var move = NavGeometry.IsFinite(desiredTo) ? NavGeometry.Flat(desiredTo) - from2 : Vector2.Zero;
+        if (!(move.Length() <= MaxMove))
+        {
+            // Squares of moves this long would overflow floats; nothing on an island is that far anyway.
+            // Dividing by the larger component first keeps the direction of moves whose length overflows.
+            var direction = move / Math.Max(MathF.Abs(move.X), MathF.Abs(move.Y));
+            move = Vector2.Normalize(direction) * MaxMove;
+        }
+
+        var end = NavSurfaceWalker.Walk(surface, polygon, from2, from2 + move, areaMask, out var endPolygon);
         result = new NavHit(end, Vector3.Distance(start, end), endPolygon, surface.Area[endPolygon], true);
         return true;
     }
@@ -276,172 +219,16 @@ public sealed class NavMesh
 
     bool IsPolygon(int polygon) => polygon >= 0 && polygon < surface.PolygonCount;
 
-    bool Owns(NavObstacleHandle handle) =>
-        handle.IsValid && handle.Slot < obstacles.Count && obstacles[handle.Slot].InUse &&
-        obstacles[handle.Slot].Generation == handle.Generation;
-
     void RefreshSurface()
     {
-        if (!surfaceIsStale)
+        if (!obstacles.SurfaceChanged)
         {
             return;
         }
 
-        surfaceIsStale = false;
+        obstacles.SurfaceChanged = false;
         version++;
-        if (uncut.PolygonCount == 0 && triangles.Length > 0)
-        {
-            BuildUncut();
-        }
-
-        var cutters = GatherActiveFootprints();
-        surface.Clear();
-        Span<Vector2> corners = stackalloc Vector2[3];
-        for (var t = 0; t < triangles.Length; t++)
-        {
-            ref readonly var triangle = ref triangles[t];
-            corners[0] = NavGeometry.Flat(triangle.A);
-            corners[1] = NavGeometry.Flat(triangle.B);
-            corners[2] = NavGeometry.Flat(triangle.C);
-            var cut = false;
-            for (var o = 0; o < cutters; o++)
-            {
-                ref readonly var footprint = ref activeFootprints[o];
-                if (!footprint.Meets(triangle))
-                {
-                    continue;
-                }
-
-                if (!cut)
-                {
-                    clipper.Reset(corners);
-                    cut = true;
-                }
-
-                clipper.Subtract(footprints.AsSpan(footprint.Start, footprint.Count), footprint.Min, footprint.Max);
-            }
-
-            if (!cut)
-            {
-                wholePolygon[t] = surface.PolygonCount;
-                surface.AddPolygon(corners, triangle, t);
-                continue;
-            }
-
-            wholePolygon[t] = -1;
-            for (var piece = 0; piece < clipper.PieceCount; piece++)
-            {
-                surface.AddPolygon(clipper.Piece(piece), triangle, t);
-            }
-        }
-
-        linker.LinkAfterCutting(surface, uncut, wholePolygon, weldTolerance);
-        surface.BuildGrid();
+        cutter.Rebuild(surface, obstacles);
         pathFinder.Prepare(surface);
-    }
-
-    /// <summary>The mesh with no obstacles, linked once; rebuilds copy its links between whole triangles.</summary>
-    void BuildUncut()
-    {
-        Span<Vector2> corners = stackalloc Vector2[3];
-        for (var t = 0; t < triangles.Length; t++)
-        {
-            ref readonly var triangle = ref triangles[t];
-            corners[0] = NavGeometry.Flat(triangle.A);
-            corners[1] = NavGeometry.Flat(triangle.B);
-            corners[2] = NavGeometry.Flat(triangle.C);
-            uncut.AddPolygon(corners, triangle, t);
-        }
-
-        linker.LinkAll(uncut, weldTolerance);
-    }
-
-    /// <summary>Writes the outline seen from above of every active obstacle into one buffer; returns how many.</summary>
-    int GatherActiveFootprints()
-    {
-        var count = 0;
-        var used = 0;
-        foreach (var slot in obstacles)
-        {
-            if (!slot.InUse || !slot.Active)
-            {
-                continue;
-            }
-
-            if (used + CircleSides > footprints.Length)
-            {
-                Array.Resize(ref footprints, footprints.Length * 2);
-            }
-
-            var corners = WriteFootprint(slot.Shape, footprints.AsSpan(used));
-            var outline = footprints.AsSpan(used, corners);
-            if (NavGeometry.SignedArea2(outline) <= 0f)
-            {
-                continue; // a zero-sized obstacle cuts nothing
-            }
-
-            if (count == activeFootprints.Length)
-            {
-                Array.Resize(ref activeFootprints, count * 2);
-            }
-
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var p in outline)
-            {
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-
-            var shape = slot.Shape;
-            activeFootprints[count++] = new Footprint(used, corners, min, max,
-                shape.Center.Y - shape.HalfExtents.Y, shape.Center.Y + shape.HalfExtents.Y);
-            used += corners;
-        }
-
-        return count;
-    }
-
-    /// <summary>The footprint wound with positive area; a circle as the polygon drawn round it.</summary>
-    static int WriteFootprint(NavObstacleShape shape, Span<Vector2> output)
-    {
-        var centre = NavGeometry.Flat(shape.Center);
-        if (shape.Kind == NavObstacleKind.Circle)
-        {
-            var reach = shape.Radius / MathF.Cos(MathF.PI / CircleSides);
-            for (var i = 0; i < CircleSides; i++)
-            {
-                var angle = 2f * MathF.PI * i / CircleSides;
-                output[i] = centre + reach * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            }
-
-            return CircleSides;
-        }
-
-        // A positive yaw turns forward (+z) towards +x: forward = (sin, cos) and right = (cos, -sin) in (x, z).
-        var yaw = shape.YawDegrees * (MathF.PI / 180f);
-        var (sin, cos) = MathF.SinCos(yaw);
-        var right = new Vector2(cos, -sin) * shape.HalfExtents.X;
-        var forward = new Vector2(sin, cos) * shape.HalfExtents.Z;
-        output[0] = centre - right - forward;
-        output[1] = centre + right - forward;
-        output[2] = centre + right + forward;
-        output[3] = centre - right + forward;
-        if (NavGeometry.SignedArea2(output[..4]) < 0f)
-        {
-            output[..4].Reverse();
-        }
-
-        return 4;
-    }
-
-    readonly record struct ObstacleSlot(NavObstacleShape Shape, bool Active, int Generation, bool InUse);
-
-    readonly record struct Footprint(int Start, int Count, Vector2 Min, Vector2 Max, float Bottom, float Top)
-    {
-        public bool Meets(in NavBaseTriangle triangle) =>
-            triangle.Min.X < Max.X && triangle.Max.X > Min.X &&
-            triangle.Min.Z < Max.Y && triangle.Max.Z > Min.Y &&
-            triangle.Min.Y <= Top && triangle.Max.Y >= Bottom;
     }
 }

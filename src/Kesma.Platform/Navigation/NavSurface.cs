@@ -110,7 +110,8 @@ internal sealed class NavSurface
             var a = NavGeometry.Flat(corners[j]);
             var b = NavGeometry.Flat(corners[i]);
             var edge = b - a;
-            if (NavGeometry.Cross(edge, point - a) < -slack * edge.Length())
+            // Written as "not inside" so that a NaN point is never taken to be in the polygon.
+            if (!(NavGeometry.Cross(edge, point - a) >= -slack * edge.Length()))
             {
                 return false;
             }

@@ -173,6 +173,20 @@ public class NavMoveTests
         Assert.Equal(from, hit.Position);
     }
 
+    [Theory]
+    [InlineData(1e30f, 5f, 10f, 5f)]
+    [InlineData(-3e38f, 3e38f, 0f, 10f)]
+    [InlineData(200005f, 1f, 10f, 3f)] // cut to MaxMove (1e5) first: only 2 of the 4 metres of slide are left
+    public void A_move_of_absurd_length_still_slides_to_the_border_in_its_direction(float x, float z, float ex, float ez)
+    {
+        var mesh = Grid(10f, 2);
+
+        var moved = mesh.MoveAlongSurface(P(5, 5), P(x, z), NavArea.All);
+
+        NavAssert.OnMesh(mesh, moved);
+        NavAssert.Near(P(ex, ez), moved, 1e-3f);
+    }
+
     [Fact]
     public void A_nan_start_is_refused_and_nothing_new_is_made_of_it()
     {

@@ -258,6 +258,21 @@ public class NavPathTests
         Assert.Equal(grown, path.Capacity);
     }
 
+    [Fact]
+    public void An_end_absurdly_far_out_still_gives_a_path_on_the_mesh()
+    {
+        // Beyond float precision every polygon is equally far; any is right, but nothing may break.
+        var mesh = TwoIslands();
+        var path = new NavPath();
+
+        Assert.True(mesh.FindPath(P(1, 2), P(1e30f, 2), NavArea.All, path));
+
+        foreach (var corner in path.Corners)
+        {
+            NavAssert.OnMesh(mesh, corner);
+        }
+    }
+
     [Theory]
     [InlineData(float.NaN, 1f, 5f, 5f)]
     [InlineData(1f, 1f, float.PositiveInfinity, 5f)]
