@@ -141,7 +141,7 @@ public sealed class NavMesh
         }
 
         var complete = pathFinder.Search(surface, startPolygon, from, endPolygon, to, end, areaMask, out var last, out var lastPoint);
-        pathFinder.Pull(surface, last, from, lastPoint, path);
+        pathFinder.Pull(surface, last, from, lastPoint, areaMask, path);
         path.SetStatus(complete ? NavPathStatus.Complete : NavPathStatus.Partial);
         return true;
     }

@@ -53,6 +53,11 @@ public sealed class NavPath
 
     internal void SetStatus(NavPathStatus status) => Status = status;
 
+    /// <summary>The corners themselves, for smoothing them in place.</summary>
+    internal Span<Vector3> CornerBuffer => corners.AsSpan(0, CornerCount);
+
+    internal void Truncate(int count) => CornerCount = Math.Min(count, CornerCount);
+
     /// <summary>
     /// Adds a corner. A repeat of the last corner is dropped, and so is a last corner that lies on the straight
     /// line to the new one: the funnel makes both where a path runs exactly through mesh vertices.

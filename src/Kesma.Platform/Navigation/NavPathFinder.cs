@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Kesma.Platform.Navigation;
 
 /// <summary>
-/// A* over the polygons of a <see cref="NavSurface"/>, then string pulling through the corridor found.
+/// A* over the polygons of a <see cref="NavSurface"/>, then string pulling through the corridor found, then
+/// dropping every corner that a clear straight line makes unnecessary.
 /// A polygon is reached at a point of the portal it was entered by (see <see cref="PointToAimFor"/>), and costs
 /// are straight-line distances between those points, with the straight line to the end as the estimate. All working memory is kept
 /// between searches and marked per search by a generation number instead of being cleared.
@@ -121,7 +122,7 @@ internal sealed class NavPathFinder
     }
 
     /// <summary>Writes the corners from <paramref name="start"/> to <paramref name="end"/> through the corridor that ends at the last searched polygon.</summary>
-    public void Pull(NavSurface surface, int last, Vector3 start, Vector3 end, NavPath path)
+    public void Pull(NavSurface surface, int last, Vector3 start, Vector3 end, int areaMask, NavPath path)
     {
         var length = 0;
         for (var polygon = last; polygon >= 0; polygon = parent[polygon])
@@ -156,6 +157,40 @@ internal sealed class NavPathFinder
         lefts[portals] = rights[portals] = end;
         portals++;
         NavFunnel.Pull(lefts.AsSpan(0, portals), rights.AsSpan(0, portals), path);
+        CutCorners(surface, corridor[length - 1], areaMask, path);
+    }
+
+    /// <summary>
+    /// The funnel gives the shortest way through the corridor the search chose, but on a mesh of many similar
+    /// triangles another corridor is often straighter. So each corner is dropped when the line from the
+    /// corner before it to the one after it is clear on the mesh; that straightens what the corridor bent.
+    /// </summary>
+    static void CutCorners(NavSurface surface, int startPolygon, int areaMask, NavPath path)
+    {
+        var corners = path.CornerBuffer;
+        if (corners.Length < 3)
+        {
+            return;
+        }
+
+        var kept = 1;
+        var anchor = corners[0];
+        var anchorPolygon = startPolygon;
+        for (var i = 1; i < corners.Length - 1; i++)
+        {
+            if (anchorPolygon >= 0 &&
+                NavSurfaceWalker.HasClearLine(surface, anchorPolygon, NavGeometry.Flat(anchor), NavGeometry.Flat(corners[i + 1]), areaMask))
+            {
+                continue; // corner i is not needed
+            }
+
+            corners[kept++] = corners[i];
+            anchor = corners[i];
+            anchorPolygon = surface.FindContaining(anchor, areaMask, out var polygon) ? polygon : -1;
+        }
+
+        corners[kept++] = corners[^1];
+        path.Truncate(kept);
     }
 
     /// <summary>

@@ -62,6 +62,36 @@ internal static class NavSurfaceWalker
         return surface.ClosestPointFlat(current, position);
     }
 
+    /// <summary>
+    /// True when the straight line from <paramref name="from"/> to <paramref name="to"/> stays on the surface:
+    /// walked polygon by polygon, it leaves each through a portal until it ends inside one, never touching the
+    /// border. A line that grazes the border at a corner counts as blocked, which only costs a corner.
+    /// </summary>
+    public static bool HasClearLine(NavSurface surface, int polygon, Vector2 from, Vector2 to, int areaMask)
+    {
+        var position = from;
+        var current = polygon;
+        var steps = surface.PolygonCount * 2 + 8;
+        for (var step = 0; step < steps; step++)
+        {
+            var exit = FindExit(surface, current, position, to, skipEdge: -1, out var exitT);
+            if (exit < 0)
+            {
+                return true;
+            }
+
+            var crossing = position + (to - position) * exitT;
+            if (!TryCrossAt(surface, current, position, to, exitT, crossing, areaMask, ref exit, out current))
+            {
+                return false;
+            }
+
+            position = crossing;
+        }
+
+        return false;
+    }
+
     /// <summary>The edge through which the straight move leaves the polygon first, or -1 if it stays inside.</summary>
     static int FindExit(NavSurface surface, int polygon, Vector2 position, Vector2 target, int skipEdge, out float exitT)
     {

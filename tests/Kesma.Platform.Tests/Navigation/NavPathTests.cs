@@ -104,6 +104,23 @@ public class NavPathTests
     }
 
     [Fact]
+    public void On_a_mesh_of_many_small_triangles_a_path_round_a_turned_box_bends_only_at_its_corner()
+    {
+        // 512 triangles give the search many corridors of nearly equal cost; whichever it takes, the path
+        // must come out taut: one bend, at the box corner it passes.
+        var mesh = Build(b => AddGrid(b, 0f, 0f, 16f, 16));
+        mesh.AddObstacle(NavObstacleShape.Box(P(8, 8), new Vector3(2, 1, 3), 20f));
+        var (sin, cos) = MathF.SinCos(20f * MathF.PI / 180f);
+        var corner = P(8f + 2f * cos - 3f * sin, 8f - 2f * sin - 3f * cos);
+        var path = new NavPath();
+
+        Assert.True(mesh.FindPath(P(1, 7), P(15, 9), NavArea.All, path));
+
+        Assert.Equal(3, path.CornerCount);
+        NavAssert.Near(corner, path.Corners[1]);
+    }
+
+    [Fact]
     public void Moving_an_obstacle_into_the_way_changes_the_path_and_the_version()
     {
         var mesh = Build(b => b.AddPolygon([P(0, 0), P(20, 0), P(20, 20), P(0, 20)]));
