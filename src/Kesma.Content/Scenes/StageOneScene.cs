@@ -1,10 +1,9 @@
 using Kesma.Game.Framework;
-using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 
 namespace Kesma.Content.Scenes;
 
-/// <summary>The first stage. For now only its managers and the start surface, so boot and stage flow run end to end.</summary>
+/// <summary>The first stage: its managers and interface, so boot and stage flow run end to end.</summary>
 public static class StageOneScene
 {
     public const string name = "stage-1";
@@ -12,13 +11,7 @@ public static class StageOneScene
     public static void Build(SceneBuilder scene)
     {
         scene.Object("game-manager").AddComponent<GameManager>();
-        scene.Object("input-dispatcher").AddComponent<InputDispatcher>();
-
-        var canvas = scene.Object("canvas");
-        canvas.AddComponent<Canvas>();
-        var start = scene.Object("start-surface", parent: canvas);
-        start.AddComponent<RectTransform>().Fill();
-        start.AddComponent<Image>().color = Kesma.Platform.Color.clear;
-        start.AddComponent<GameStarter>();
+        scene.Object("input-manager").AddComponent<InputManager>();
+        StageInterface.Build(scene);
     }
 }
