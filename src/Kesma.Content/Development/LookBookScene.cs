@@ -25,6 +25,8 @@ public static class LookBookScene
     public static void BuildBoxField(SceneBuilder scene, int count)
     {
         BuildWorld(scene);
+        // Step back and up so the whole field is in view.
+        SceneManager.Find("overview camera")!.GetComponent<VirtualCamera>()!.followOffset = new Vector3(0, 24, -26);
         var box = LowPolyMeshes.Box(Color.white, "field box");
         var plain = ToonShader.Create(Color.white);
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
@@ -36,9 +38,9 @@ public static class LookBookScene
         for (int i = 0; i < count; i++)
         {
             int ix = i % side, iz = i / side;
-            var pos = new Vector3((ix - side / 2f) * 0.9f, 1.7f + 0.3f * MathF.Sin(i * 0.7f), (iz - side / 2f) * 0.9f);
+            var pos = new Vector3((ix - side / 2f) * 0.6f, 1.7f + 0.3f * MathF.Sin(i * 0.7f), (iz - side / 2f) * 0.6f + 4f);
             var o = scene.Object("box", pos, parent);
-            o.transform.localScale = new Vector3(0.5f);
+            o.transform.localScale = new Vector3(0.35f);
             var material = i % 97 == 0 ? glass : i % 4 == 0 ? outlined : plain;
             var r = o.AddComponent<MeshRenderer>().Use(box, material);
             block.SetColor(ToonShader.tint, colors[i % colors.Length].linear);

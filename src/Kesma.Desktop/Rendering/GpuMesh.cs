@@ -71,7 +71,7 @@ sealed unsafe class GpuMesh
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         instanceCapacity = capacity;
         instanceVbo = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.size, true);
-        for (uint i = 0; i < 9; i++)
+        for (uint i = 0; i < InstanceData.vectorCount; i++)
         {
             Rlgl.SetVertexAttribute(5 + i, 4, glFloat, false, InstanceData.size, (int)(i * 16));
             Rlgl.EnableVertexAttribute(5 + i);

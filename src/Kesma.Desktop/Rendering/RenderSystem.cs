@@ -37,7 +37,23 @@ public sealed class RenderSystem : HostSystem
 
     public bool? lastCaptureOk { get; private set; }
 
+    /// <summary>Managed bytes the last drawn frame allocated (0 in steady state).</summary>
+    public long lastDrawAllocatedBytes { get; private set; }
+
+    /// <summary>Managed bytes allocated by drawing since the first <see cref="FrameStats.warmUpFrames"/> frames.</summary>
+    public long drawAllocatedAfterWarmUp { get; private set; }
+
+    int drawnFrames;
+
     public override void OnDraw()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Draw();
+        lastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (++drawnFrames > FrameStats.warmUpFrames) drawAllocatedAfterWarmUp += lastDrawAllocatedBytes;
+    }
+
+    void Draw()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();

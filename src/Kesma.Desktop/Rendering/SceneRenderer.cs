@@ -58,11 +58,8 @@ sealed unsafe class SceneRenderer
             a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
     }
 
-    readonly GpuProgram opaque;
-    readonly GpuProgram transparent;
     readonly GpuProgram sky;
-    readonly ToonUniforms opaqueUniforms;
-    readonly ToonUniforms transparentUniforms;
+    readonly ToonUniforms opaqueSurface, opaqueOutline, transparentSurface, transparentOutline;
     readonly int skyRight, skyUp, skyForward, skyTan, skyFallback;
     readonly uint skyVao, skyVbo;
 
@@ -83,11 +80,11 @@ sealed unsafe class SceneRenderer
 
     public SceneRenderer()
     {
-        opaque = new GpuProgram(ToonShader.name, ToonShaderSource.vertex, ToonShaderSource.fragmentOpaque, ToonShaderSource.vertex);
-        transparent = new GpuProgram(ToonShader.transparentName, ToonShaderSource.vertex, ToonShaderSource.fragmentTransparent, ToonShaderSource.vertex);
+        opaqueSurface = Toon(ToonShader.name, ToonShaderSource.surfaceVertex, ToonShaderSource.surfaceOpaque);
+        opaqueOutline = Toon(ToonShader.name + " outline", ToonShaderSource.outlineVertex, ToonShaderSource.outlineOpaque);
+        transparentSurface = Toon(ToonShader.transparentName, ToonShaderSource.surfaceVertex, ToonShaderSource.surfaceTransparent);
+        transparentOutline = Toon(ToonShader.transparentName + " outline", ToonShaderSource.outlineVertex, ToonShaderSource.outlineTransparent);
         sky = new GpuProgram("Kesma/Sky", ToonShaderSource.skyVertex, ToonShaderSource.skyFragment, ToonShaderSource.skyVertex);
-        opaqueUniforms = new ToonUniforms(opaque);
-        transparentUniforms = new ToonUniforms(transparent);
         skyRight = sky.Location("u_cameraRight");
         skyUp = sky.Location("u_cameraUp");
         skyForward = sky.Location("u_cameraForward");
@@ -110,6 +107,9 @@ sealed unsafe class SceneRenderer
         particleBatch.texture = whiteTexture;
     }
 
+    static ToonUniforms Toon(string name, string vertex, string fragment) =>
+        new(new GpuProgram(name, vertex, fragment, vertex));
+
     /// <summary>Objects drawn last frame, after culling (surfaces, not outlines).</summary>
     public int drawnObjects { get; private set; }
     public int drawCalls { get; private set; }
@@ -124,7 +124,6 @@ sealed unsafe class SceneRenderer
         var camForward = cam.transform.forward;
         ExtractFrustum(viewProj);
 
-        DrawSky(cam);
         Collect(camPos, camForward);
 
         Rlgl.EnableDepthTest();
@@ -133,18 +132,17 @@ sealed unsafe class SceneRenderer
         Rlgl.DisableColorBlend();
 
         var pixelWorld = 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / Math.Max(1, height);
-        Rlgl.EnableShader(opaque.id);
-        opaqueUniforms.WriteFrame(viewProj, camPos, camForward, pixelWorld, sunDirection);
-        opaqueUniforms.SetOutlinePass(false);
+        opaqueSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
         // Our faces wind the other way round on screen from OpenGL's (the view is mirrored), so "front" is culled.
         Rlgl.SetCullFace(0);
         foreach (var b in liveBatches)
         {
             BindTexture(b.texture);
+            opaqueSurface.SetTextured(b.texture != whiteTexture);
             fixed (InstanceData* p = b.items) b.gpu.Draw(p, b.count);
             drawCalls++;
         }
-        opaqueUniforms.SetOutlinePass(true);
+        opaqueOutline.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
         Rlgl.SetCullFace(1);
         foreach (var b in liveBatches)
         {
@@ -153,6 +151,7 @@ sealed unsafe class SceneRenderer
             drawCalls++;
         }
 
+        if (cam.drawSky) DrawSky(cam);
         DrawTransparents(viewProj, camPos, camForward, pixelWorld);
         DrawParticles(viewProj, camPos, camForward, pixelWorld);
 
@@ -168,7 +167,8 @@ sealed unsafe class SceneRenderer
 
     void DrawSky(Camera cam)
     {
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(sky.id);
         var t = cam.transform;
@@ -182,6 +182,8 @@ sealed unsafe class SceneRenderer
         Rlgl.EnableVertexArray(skyVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
         drawCalls++;
     }
 
@@ -215,7 +217,7 @@ sealed unsafe class SceneRenderer
             }
             ref readonly var v = ref r.values;
             var batch = BatchFor(mesh, v.texture);
-            batch.Add(Instance(model, v), v.hasOutline);
+            batch.Add(InstanceData.From(model, v), v.hasOutline);
         }
         renderers.Clear();
     }
@@ -236,27 +238,10 @@ sealed unsafe class SceneRenderer
         return b;
     }
 
-    static InstanceData Instance(in Matrix4x4 model, in ToonValues v)
-    {
-        var outline = v.outlineColor;
-        outline.W *= v.outlineAlpha;
-        return new InstanceData
-        {
-            model = model,
-            tint = v.tint,
-            mask = v.alphaOverride,
-            pulseColor = v.pulseColor,
-            outlineColor = outline,
-            parameters = new Vector4(v.exposure, v.alpha, v.pulse, v.outlineThickness),
-        };
-    }
-
     void DrawTransparents(in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld)
     {
         if (transparentCount == 0) return;
-        Array.Sort(transparents, 0, transparentCount, transparentOrder);
-        Rlgl.EnableShader(transparent.id);
-        transparentUniforms.WriteFrame(viewProj, camPos, camForward, pixelWorld, sunDirection);
+        SortTransparents();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -265,24 +250,44 @@ sealed unsafe class SceneRenderer
         {
             ref var e = ref transparents[i];
             ref readonly var v = ref e.renderer.values;
-            one = Instance(e.model, v);
+            one = InstanceData.From(e.model, v);
+            one.outline.W *= Math.Clamp(v.alpha, 0f, 1f); // a fading object's outline fades with it
             var gpu = GpuMeshFor(e.renderer.mesh!);
             gpu.Refresh();
-            BindTexture(TextureId(v.texture));
+            var tex = TextureId(v.texture);
+            BindTexture(tex);
             if (v.hasOutline)
             {
-                transparentUniforms.SetOutlinePass(true);
+                transparentOutline.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
                 Rlgl.SetCullFace(1);
                 gpu.Draw(&one, 1);
                 drawCalls++;
             }
-            transparentUniforms.SetOutlinePass(false);
+            transparentSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
+            transparentSurface.SetTextured(tex != whiteTexture);
             Rlgl.SetCullFace(0);
             gpu.Draw(&one, 1);
             drawCalls++;
             e.renderer = null!;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    // Insertion sort: Array.Sort with a comparer makes a delegate every call, and the list is short and
+    // nearly sorted from one frame to the next anyway.
+    void SortTransparents()
+    {
+        for (int i = 1; i < transparentCount; i++)
+        {
+            var e = transparents[i];
+            int j = i - 1;
+            while (j >= 0 && transparentOrder.Compare(transparents[j], e) > 0)
+            {
+                transparents[j + 1] = transparents[j];
+                j--;
+            }
+            transparents[j + 1] = e;
+        }
     }
 
     void DrawParticles(in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld)
@@ -298,25 +303,18 @@ sealed unsafe class SceneRenderer
                 fx.Look(p, out var size, out var color);
                 if (size <= 0f || color.a <= 0f) continue;
                 var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.position);
-                particleBatch.Add(new InstanceData
-                {
-                    model = model,
-                    tint = color.ToVector4(),
-                    pulseColor = Vector4.One,
-                    parameters = new Vector4(1f, 1f, 0f, 0f),
-                }, false);
+                particleBatch.Add(new InstanceData { model = model, surface = color.ToVector4() }, false);
             }
         }
         effects.Clear();
         if (particleBatch.count == 0) return;
-        Rlgl.EnableShader(transparent.id);
-        transparentUniforms.WriteFrame(viewProj, camPos, camForward, pixelWorld, sunDirection);
-        transparentUniforms.SetOutlinePass(false);
+        transparentSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         Rlgl.SetCullFace(0);
         BindTexture(whiteTexture);
+        transparentSurface.SetTextured(false);
         fixed (InstanceData* p = particleBatch.items) particleBatch.gpu.Draw(p, particleBatch.count);
         drawCalls++;
         Rlgl.EnableDepthMask();
@@ -400,8 +398,10 @@ sealed unsafe class SceneRenderer
         foreach (var id in gpuTextures.Values) Rlgl.UnloadTexture(id);
         Rlgl.UnloadVertexArray(skyVao);
         Rlgl.UnloadVertexBuffer(skyVbo);
-        opaque.Unload();
-        transparent.Unload();
+        opaqueSurface.program.Unload();
+        opaqueOutline.program.Unload();
+        transparentSurface.program.Unload();
+        transparentOutline.program.Unload();
         sky.Unload();
     }
 }
