@@ -10,6 +10,15 @@ public sealed class Button : Component, IPointerDownHandler
 {
     [Designer] public bool interactable = true;
 
+    /// <summary>Multiplies the colour of the button's image while a finger holds it down.</summary>
+    [Designer] public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+
+    /// <summary>Multiplies the colour of the button's image (and its labels) while it is not interactable.</summary>
+    [Designer] public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.55f);
+
+    /// <summary>How the button's own image is tinted now: pressed, disabled or plain.</summary>
+    public Color currentTint => !interactable ? disabledColor : isPressed ? pressedColor : Color.white;
+
     /// <summary>The operation the scene binds to this button.</summary>
     public Action? onClick;
 

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kesma.Content.Art;
+using Raylib_cs;
+using PMesh = Kesma.Platform.Rendering.Mesh;
+using PColor = Kesma.Platform.Color;
+
+namespace Kesma.BareDraw;
+
+/// <summary>
+/// Draws the look-book's box field (the island, 2,000 boxes, a quarter of them with an outline hull, a few
+/// see-through) with bare Raylib-cs in the fastest way we found: everything static merged into a handful of
+/// big vertex-coloured meshes, one draw each, with a minimal lit shader. Prints the median frame time, so
+/// the engine's own frame has a yardstick measured on the same machine in the same session.
+/// Usage: kesma-bare-draw [frames] [boxes]
+/// </summary>
+public static unsafe class Program
+{
+    const string vs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 c;
+        void main()
+        {
+            float l = 0.75 + 0.25 * max(dot(vertexNormal, normalize(vec3(-0.45, 1.0, -0.35))), 0.0);
+            c = vec4(vertexColor.rgb * l, vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string fs = """
+        #version 330
+        in vec4 c;
+        out vec4 fragColor;
+        void main() { fragColor = c; }
+        """;
+
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
+        int count = args.Length > 1 ? int.Parse(args[1]) : 2000;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "bare draw");
+        Raylib.SetTargetFPS(0);
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+
+        var island = new List<Raylib_cs.Mesh> { Upload(Flatten(LowPolyMeshes.Island(180f, 72, 13f), Matrix4x4.CreateTranslation(0, 0, 6), null, 0f)) };
+        var (solid, hulls, glass) = BoxField(count);
+        var camera = new Camera3D(new Vector3(0, 24.5f, -23f), new Vector3(0, 0.5f, 3f), Vector3.UnitY, 45f, CameraProjection.Perspective);
+
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(120, 190, 240, 255));
+            Raylib.BeginMode3D(camera);
+            foreach (var m in island) Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            foreach (var m in solid) Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(0);
+            foreach (var m in hulls) Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthMask();
+            foreach (var m in glass) Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            times[f] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"bare: {count} boxes, frame p50 {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms");
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    // The same layout as the look-book's box field.
+    static (List<Raylib_cs.Mesh>, List<Raylib_cs.Mesh>, List<Raylib_cs.Mesh>) BoxField(int count)
+    {
+        var box = LowPolyMeshes.Box(PColor.white);
+        var colors = new[] { Palette.wood, Palette.gold, Palette.stone, Palette.grassLight, Palette.enemy, Palette.sand };
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        var solid = new Merger();
+        var hulls = new Merger();
+        var glass = new Merger();
+        for (int i = 0; i < count; i++)
+        {
+            int ix = i % side, iz = i / side;
+            var pos = new Vector3((ix - side / 2f) * 0.6f, 1.7f + 0.3f * MathF.Sin(i * 0.7f), (iz - side / 2f) * 0.6f + 4f);
+            var m = Matrix4x4.CreateScale(0.35f) * Matrix4x4.CreateTranslation(pos);
+            if (i % 97 == 0) { glass.Add(Flatten(box, m, Palette.shallowSea.WithAlpha(0.5f), 0f)); continue; }
+            solid.Add(Flatten(box, m, colors[i % colors.Length], 0f));
+            if (i % 4 == 0) hulls.Add(Flatten(box, m, Palette.outline, 0.04f));
+        }
+        return (solid.Build(), hulls.Build(), glass.Build());
+    }
+
+    record struct Tri(Vector3[] p, Vector3[] n, PColor[] c);
+
+    static Tri Flatten(PMesh mesh, Matrix4x4 m, PColor? color, float push)
+    {
+        var p = new Vector3[mesh.indices.Length];
+        var n = new Vector3[mesh.indices.Length];
+        var c = new PColor[mesh.indices.Length];
+        for (int i = 0; i < mesh.indices.Length; i++)
+        {
+            int v = mesh.indices[i];
+            var normal = Vector3.Normalize(Vector3.TransformNormal(mesh.normals[v], m));
+            var hull = Vector3.Normalize(Vector3.TransformNormal(mesh.outlineNormals[v], m));
+            p[i] = Vector3.Transform(mesh.positions[v], m) + hull * push;
+            n[i] = normal;
+            c[i] = color ?? mesh.colors[v];
+        }
+        return new Tri(p, n, c);
+    }
+
+    sealed class Merger
+    {
+        readonly List<Tri> parts = new();
+        public void Add(Tri t) => parts.Add(t);
+
+        public List<Raylib_cs.Mesh> Build()
+        {
+            var result = new List<Raylib_cs.Mesh>();
+            var p = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<PColor>();
+            foreach (var t in parts)
+            {
+                if (p.Count + t.p.Length > 65535) { result.Add(Upload(new Tri(p.ToArray(), n.ToArray(), c.ToArray()))); p.Clear(); n.Clear(); c.Clear(); }
+                p.AddRange(t.p); n.AddRange(t.n); c.AddRange(t.c);
+            }
+            if (p.Count > 0) result.Add(Upload(new Tri(p.ToArray(), n.ToArray(), c.ToArray())));
+            return result;
+        }
+    }
+
+    static Raylib_cs.Mesh Upload(Tri t)
+    {
+        var mesh = new Raylib_cs.Mesh(t.p.Length, t.p.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        var vs = mesh.VerticesAs<Vector3>();
+        var ns = mesh.NormalsAs<Vector3>();
+        var cs = mesh.ColorsAs<Color>();
+        for (int i = 0; i < t.p.Length; i++)
+        {
+            vs[i] = t.p[i];
+            ns[i] = t.n[i];
+            var c = t.c[i];
+            cs[i] = new Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,118 @@
+using Kesma.Platform.Rendering;
+using Raylib_cs;
+using Mesh = Kesma.Platform.Rendering.Mesh;
+using Texture = Kesma.Platform.Rendering.Texture;
+
+namespace Kesma.Desktop.Rendering;
+
+/// <summary>
+/// A mesh uploaded once: one interleaved vertex buffer (position, normal, linear colour, uv, outline
+/// normal), its indices, and a per-instance buffer that grows as more copies are drawn in one call.
+/// </summary>
+sealed unsafe class GpuMesh
+{
+    const int glFloat = 0x1406;
+    const int vertexFloats = 15;
+    const int vertexStride = vertexFloats * 4;
+
+    uint vao, vbo, ebo, instanceVbo;
+    int instanceCapacity;
+
+    public GpuMesh(Mesh mesh)
+    {
+        this.mesh = mesh;
+        Upload();
+    }
+
+    public Mesh mesh { get; }
+    public int version { get; private set; }
+    public int indexCount { get; private set; }
+
+    void Upload()
+    {
+        var data = new float[mesh.vertexCount * vertexFloats];
+        for (int i = 0, o = 0; i < mesh.vertexCount; i++)
+        {
+            var p = mesh.positions[i];
+            var n = mesh.normals[i];
+            var c = mesh.colors[i].linear;
+            var uv = mesh.uvs[i];
+            var on = mesh.outlineNormals[i];
+            data[o++] = p.X; data[o++] = p.Y; data[o++] = p.Z;
+            data[o++] = n.X; data[o++] = n.Y; data[o++] = n.Z;
+            data[o++] = c.r; data[o++] = c.g; data[o++] = c.b; data[o++] = c.a;
+            data[o++] = uv.X; data[o++] = uv.Y;
+            data[o++] = on.X; data[o++] = on.Y; data[o++] = on.Z;
+        }
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (float* d = data) vbo = Rlgl.LoadVertexBuffer(d, data.Length * 4, false);
+        Attribute(0, 3, 0);
+        Attribute(1, 3, 12);
+        Attribute(2, 4, 24);
+        Attribute(3, 2, 40);
+        Attribute(4, 3, 48);
+        fixed (ushort* ix = mesh.indices) ebo = Rlgl.LoadVertexBufferElement(ix, mesh.indices.Length * 2, false);
+        indexCount = mesh.indices.Length;
+        CreateInstanceBuffer(16);
+        Rlgl.DisableVertexArray();
+        version = mesh.version;
+    }
+
+    static void Attribute(uint index, int size, int offset)
+    {
+        Rlgl.SetVertexAttribute(index, size, glFloat, false, vertexStride, offset);
+        Rlgl.EnableVertexAttribute(index);
+    }
+
+    // Expects the vertex array bound.
+    void CreateInstanceBuffer(int capacity)
+    {
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        instanceCapacity = capacity;
+        instanceVbo = Rlgl.LoadVertexBuffer(null, capacity * InstanceData.size, true);
+        for (uint i = 0; i < InstanceData.vectorCount; i++)
+        {
+            Rlgl.SetVertexAttribute(5 + i, 4, glFloat, false, InstanceData.size, (int)(i * 16));
+            Rlgl.EnableVertexAttribute(5 + i);
+            Rlgl.SetVertexAttributeDivisor(5 + i, 1);
+        }
+    }
+
+    /// <summary>Re-uploads after the mesh was changed in place.</summary>
+    public void Refresh()
+    {
+        if (version == mesh.version) return;
+        Unload();
+        Upload();
+    }
+
+    /// <summary>Sends <paramref name="count"/> instances and draws them; the vertex array stays bound for an outline draw.</summary>
+    public void Draw(InstanceData* instances, int count)
+    {
+        if (count <= 0) return;
+        Rlgl.EnableVertexArray(vao);
+        if (count > instanceCapacity) CreateInstanceBuffer(Math.Max(count, instanceCapacity * 2));
+        Rlgl.UpdateVertexBuffer(instanceVbo, instances, count * InstanceData.size, 0);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, count);
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> instances already sent by <see cref="Draw"/> again.</summary>
+    public void DrawAgain(int count)
+    {
+        if (count <= 0) return;
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, count);
+    }
+
+    public void Unload()
+    {
+        if (vao == 0) return;
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ebo);
+        Rlgl.UnloadVertexBuffer(instanceVbo);
+        vao = vbo = ebo = instanceVbo = 0;
+        instanceCapacity = 0;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Kesma.Platform;
+using Kesma.Platform.Interface;
+using Kesma.Platform.Services;
+using Raylib_cs;
+using Image = Kesma.Platform.Interface.Image;
+using PColor = Kesma.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Kesma.Desktop.Rendering;
+
+/// <summary>
+/// Draws every canvas in its order: images (flat, rounded, textured, with a soft shadow), labels in the
+/// game's TTF font (dark-outlined when they sit on the world), buttons in their pressed and disabled looks,
+/// all faded by their panel groups. Positions come from the interface model in window pixels with the
+/// origin bottom-left; raylib counts from the top, hence the flip.
+/// </summary>
+sealed unsafe class InterfaceRenderer : IDisposable
+{
+    static readonly PColor outlineColor = PColor.FromBytes(30, 30, 50);
+
+    readonly List<InterfaceElement> elements = new();
+    readonly Dictionary<TextLabel, TextCache> texts = new();
+    readonly Dictionary<Kesma.Platform.Rendering.Texture, Texture2D> textures = new();
+    readonly Font font;
+    readonly bool ownFont;
+
+    public InterfaceRenderer(string fontPath)
+    {
+        if (File.Exists(fontPath))
+        {
+            // Latin-1 covers every text the game writes; a larger atlas keeps big banners crisp.
+            var codepoints = stackalloc int[224];
+            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            using var path = new Utf8Path(fontPath);
+            font = Raylib.LoadFontEx(path.pointer, 96, codepoints, 224);
+            ownFont = Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        }
+        if (!ownFont)
+        {
+            Log.Error($"Font '{fontPath}' could not be loaded; using the built-in font.");
+            font = Raylib.GetFontDefault();
+        }
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+    }
+
+    public bool usingBuiltInFont => !ownFont;
+
+    public void Draw(InterfaceSystem system, int screenHeight)
+    {
+        system.CollectInDrawOrder(elements);
+        foreach (var e in elements)
+        {
+            if (!e.isActiveAndEnabled) continue;
+            var alpha = PanelGroup.EffectiveAlpha(e.sceneObject);
+            if (alpha <= 0f) continue;
+            var canvas = e.rectTransform.canvas;
+            if (canvas != null && canvas.renderMode == CanvasRenderMode.WorldSpace && !canvas.WorldPlacement(out _, out _)) continue;
+            var scale = canvas?.scaleFactor ?? 1f;
+            var r = e.rectTransform.screenRect;
+            var rect = new Rectangle(r.x, screenHeight - (r.y + r.height), r.width, r.height);
+            var tint = TintOf(e) * new PColor(1, 1, 1, alpha);
+            switch (e)
+            {
+                case Image img: DrawImage(img, rect, tint, scale); break;
+                case TextLabel label: DrawLabel(label, rect, tint, scale); break;
+            }
+        }
+        elements.Clear();
+    }
+
+    static PColor TintOf(InterfaceElement e)
+    {
+        var c = e.color;
+        var button = e.GetComponentInParent<Button>();
+        if (button != null) c *= button.currentTint;
+        return c;
+    }
+
+    void DrawImage(Image img, Rectangle rect, PColor tint, float scale)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || tint.a <= 0) return;
+        var radius = img.cornerRadius * scale;
+        var roundness = radius <= 0 ? 0f : Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+        if (img.shadow)
+        {
+            var off = MathF.Max(2f, 6f * scale);
+            var shadowRect = new Rectangle(rect.X + off * 0.3f, rect.Y + off, rect.Width, rect.Height);
+            Fill(shadowRect, roundness, new PColor(0.05f, 0.08f, 0.15f, 0.22f * tint.a));
+        }
+        if (img.texture != null)
+        {
+            var tex = TextureFor(img.texture);
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, ToRaylib(tint));
+            return;
+        }
+        Fill(rect, roundness, tint);
+    }
+
+    static void Fill(Rectangle rect, float roundness, PColor c)
+    {
+        if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, 8, ToRaylib(c));
+        else Raylib.DrawRectangleRec(rect, ToRaylib(c));
+    }
+
+    void DrawLabel(TextLabel label, Rectangle rect, PColor tint, float scale)
+    {
+        if (string.IsNullOrEmpty(label.text) || tint.a <= 0) return;
+        if (!texts.TryGetValue(label, out var cache))
+        {
+            cache = new TextCache();
+            texts.Add(label, cache);
+        }
+        var utf8 = cache.For(label.text);
+        var size = MathF.Max(1f, label.fontSize * scale);
+        var spacing = size * 0.02f;
+        if (cache.measuredSize != size)
+        {
+            cache.measuredWidth = Raylib.MeasureTextEx(font, utf8, size, spacing).X;
+            cache.measuredSize = size;
+        }
+        var x = label.alignment switch
+        {
+            TextAlignment.Left => rect.X,
+            TextAlignment.Right => rect.X + rect.Width - cache.measuredWidth,
+            _ => rect.X + (rect.Width - cache.measuredWidth) / 2f,
+        };
+        var y = rect.Y + (rect.Height - size) / 2f;
+        if (label.outline)
+        {
+            var o = MathF.Max(1f, size / 18f);
+            var oc = ToRaylib(outlineColor.WithAlpha(tint.a));
+            for (int i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4f;
+                Raylib.DrawTextEx(font, utf8, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), size, spacing, oc);
+            }
+        }
+        Raylib.DrawTextEx(font, utf8, new Vector2(x, y), size, spacing, ToRaylib(tint));
+    }
+
+    Texture2D TextureFor(Kesma.Platform.Rendering.Texture t)
+    {
+        if (textures.TryGetValue(t, out var tex)) return tex;
+        if (t.pixels != null)
+        {
+            fixed (byte* px = t.pixels)
+            {
+                var id = Rlgl.LoadTexture(px, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                tex = new Texture2D { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+        }
+        else
+        {
+            tex = File.Exists(t.filePath) ? Raylib.LoadTexture(t.filePath!) : default;
+            if (tex.Id == 0)
+            {
+                Log.Error($"Texture '{t.filePath}' could not be loaded; drawing it white.");
+                tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        textures.Add(t, tex);
+        return tex;
+    }
+
+    static RColor ToRaylib(PColor c) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f));
+
+    public void Dispose()
+    {
+        foreach (var c in texts.Values) c.Dispose();
+        texts.Clear();
+        if (ownFont) Raylib.UnloadFont(font);
+    }
+}

@@ -1,0 +1,107 @@
+using Kesma.Platform.Hosting;
+using Kesma.Platform.Interface;
+using Kesma.Platform.Rendering;
+using Raylib_cs;
+
+namespace Kesma.Desktop.Rendering;
+
+/// <summary>
+/// The host's drawing step: the world through the main camera, then the interface, then (when asked) a
+/// picture of the finished frame before it reaches the screen. Runs while the game is paused too. A window
+/// with no area (minimised, resized to nothing) draws nothing and the game goes on.
+/// </summary>
+public sealed class RenderSystem : HostSystem
+{
+    readonly GameHost host;
+    readonly SceneRenderer scene;
+    readonly InterfaceRenderer ui;
+    string? capturePath;
+
+    public RenderSystem(GameHost host, string fontPath)
+    {
+        this.host = host;
+        scene = new SceneRenderer();
+        ui = new InterfaceRenderer(fontPath);
+    }
+
+    public override int order => 10_000;
+
+    /// <summary>The default font that ships with the game.</summary>
+    public static string defaultFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
+
+    public int drawnObjects => scene.drawnObjects;
+    public int drawCalls => scene.drawCalls;
+
+    /// <summary>Saves the next drawn frame as a PNG there; <see cref="lastCaptureOk"/> tells how it went.</summary>
+    public void RequestCapture(string path) => capturePath = path;
+
+    public bool? lastCaptureOk { get; private set; }
+
+    /// <summary>Managed bytes the last drawn frame allocated (0 in steady state).</summary>
+    public long lastDrawAllocatedBytes { get; private set; }
+
+    /// <summary>Managed bytes allocated by drawing since the first <see cref="FrameStats.warmUpFrames"/> frames.</summary>
+    public long drawAllocatedAfterWarmUp { get; private set; }
+
+    int drawnFrames;
+
+    public override void OnDraw()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Draw();
+        lastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (++drawnFrames > FrameStats.warmUpFrames) drawAllocatedAfterWarmUp += lastDrawAllocatedBytes;
+    }
+
+    void Draw()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        try
+        {
+            var cam = Camera.main;
+            var clear = cam?.clearColor ?? Kesma.Platform.Color.FromBytes(120, 190, 240);
+            Raylib.ClearBackground(new Raylib_cs.Color((byte)(clear.r * 255), (byte)(clear.g * 255), (byte)(clear.b * 255), (byte)255));
+            if (w > 0 && h > 0 && !Raylib.IsWindowMinimized())
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (cam != null) scene.Draw(cam, w, h);
+                var interfaceSystem = host.GetSystem<InterfaceSystem>();
+                if (interfaceSystem != null) ui.Draw(interfaceSystem, h);
+            }
+            if (capturePath != null) Capture();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    unsafe void Capture()
+    {
+        var path = capturePath!;
+        capturePath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            using var p = new Utf8Path(path);
+            lastCaptureOk = dir != null && Directory.Exists(dir) && Raylib.ExportImage(image, p.pointer);
+        }
+        catch (Exception)
+        {
+            lastCaptureOk = false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public override void OnShutdown()
+    {
+        ui.Dispose();
+        scene.Unload();
+    }
+}

@@ -1,0 +1,407 @@
+using System.Numerics;
+using Kesma.Platform;
+using Kesma.Platform.Rendering;
+using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
+using Raylib_cs;
+using Mesh = Kesma.Platform.Rendering.Mesh;
+using Texture = Kesma.Platform.Rendering.Texture;
+using PlatformShader = Kesma.Platform.Rendering.Shader;
+
+namespace Kesma.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world for the main camera: the sky, then opaque renderers batched by mesh and texture into
+/// one instanced call each (outlined instances first in each batch, so the outline pass redraws the same
+/// buffer), then transparent renderers back to front, then particles. Everything outside the camera's
+/// frustum is skipped. Steady-state frames allocate nothing: batches, lists and buffers are kept and reused.
+/// </summary>
+sealed unsafe class SceneRenderer
+{
+    static readonly Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.35f));
+
+    sealed class Batch
+    {
+        public GpuMesh gpu = null!;
+        public uint texture;
+        public InstanceData[] items = new InstanceData[16];
+        public int count;
+        public int outlined;
+        public int frame = -1;
+
+        public void Add(in InstanceData d, bool outline)
+        {
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            if (outline)
+            {
+                items[count] = items[outlined];
+                items[outlined] = d;
+                outlined++;
+            }
+            else items[count] = d;
+            count++;
+        }
+    }
+
+    struct TransparentEntry
+    {
+        public MeshRenderer renderer;
+        public Matrix4x4 model;
+        public float distance;
+        public int queue;
+    }
+
+    sealed class TransparentOrder : IComparer<TransparentEntry>
+    {
+        // Lower queues first; within a queue, far before near so nearer glass blends over what lies behind.
+        public int Compare(TransparentEntry a, TransparentEntry b) =>
+            a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
+    }
+
+    readonly GpuProgram sky;
+    readonly ToonUniforms opaqueSurface, opaqueOutline, transparentSurface, transparentOutline;
+    readonly int skyRight, skyUp, skyForward, skyTan, skyFallback;
+    readonly uint skyVao, skyVbo;
+
+    readonly Dictionary<(Mesh, Texture), Batch> batches = new();
+    readonly List<Batch> liveBatches = new();
+    readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new();
+    readonly Dictionary<Texture, uint> gpuTextures = new();
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<ParticleEffect> effects = new();
+    TransparentEntry[] transparents = new TransparentEntry[64];
+    int transparentCount;
+    readonly TransparentOrder transparentOrder = new();
+    readonly Vector4[] frustum = new Vector4[6];
+    readonly Batch particleBatch = new();
+    readonly Mesh particleMesh;
+    int frameNumber;
+    uint whiteTexture;
+
+    public SceneRenderer()
+    {
+        opaqueSurface = Toon(ToonShader.name, ToonShaderSource.surfaceVertex, ToonShaderSource.surfaceOpaque);
+        opaqueOutline = Toon(ToonShader.name + " outline", ToonShaderSource.outlineVertex, ToonShaderSource.outlineOpaque);
+        transparentSurface = Toon(ToonShader.transparentName, ToonShaderSource.surfaceVertex, ToonShaderSource.surfaceTransparent);
+        transparentOutline = Toon(ToonShader.transparentName + " outline", ToonShaderSource.outlineVertex, ToonShaderSource.outlineTransparent);
+        sky = new GpuProgram("Kesma/Sky", ToonShaderSource.skyVertex, ToonShaderSource.skyFragment, ToonShaderSource.skyVertex);
+        skyRight = sky.Location("u_cameraRight");
+        skyUp = sky.Location("u_cameraUp");
+        skyForward = sky.Location("u_cameraForward");
+        skyTan = sky.Location("u_tanHalf");
+        skyFallback = sky.Location("u_fallback");
+        foreach (var name in AmbianceGlobals.names) sky.BindGlobal(PlatformShader.PropertyToID(name));
+
+        // One big triangle covers the screen; the sky shader turns each pixel into a view direction.
+        var tri = stackalloc float[] { -1, -1, 0, 3, -1, 0, -1, 3, 0 };
+        skyVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(skyVao);
+        skyVbo = Rlgl.LoadVertexBuffer(tri, 9 * 4, false);
+        Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 12, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
+
+        particleMesh = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Kesma.Platform.Color.white).Build("particle");
+        particleBatch.gpu = new GpuMesh(particleMesh);
+        whiteTexture = TextureId(Texture.white);
+        particleBatch.texture = whiteTexture;
+    }
+
+    static ToonUniforms Toon(string name, string vertex, string fragment) =>
+        new(new GpuProgram(name, vertex, fragment, vertex));
+
+    /// <summary>Objects drawn last frame, after culling (surfaces, not outlines).</summary>
+    public int drawnObjects { get; private set; }
+    public int drawCalls { get; private set; }
+
+    public void Draw(Camera cam, int width, int height)
+    {
+        frameNumber++;
+        drawnObjects = 0;
+        drawCalls = 0;
+        var viewProj = cam.worldToClipMatrix;
+        var camPos = cam.transform.position;
+        var camForward = cam.transform.forward;
+        ExtractFrustum(viewProj);
+
+        Collect(camPos, camForward);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+
+        var pixelWorld = 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / Math.Max(1, height);
+        opaqueSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
+        // Our faces wind the other way round on screen from OpenGL's (the view is mirrored), so "front" is culled.
+        Rlgl.SetCullFace(0);
+        foreach (var b in liveBatches)
+        {
+            BindTexture(b.texture);
+            opaqueSurface.SetTextured(b.texture != whiteTexture);
+            fixed (InstanceData* p = b.items) b.gpu.Draw(p, b.count);
+            drawCalls++;
+        }
+        opaqueOutline.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
+        Rlgl.SetCullFace(1);
+        foreach (var b in liveBatches)
+        {
+            if (b.outlined == 0) continue;
+            b.gpu.DrawAgain(b.outlined);
+            drawCalls++;
+        }
+
+        if (cam.drawSky) DrawSky(cam);
+        DrawTransparents(viewProj, camPos, camForward, pixelWorld);
+        DrawParticles(viewProj, camPos, camForward, pixelWorld);
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    void DrawSky(Camera cam)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(sky.id);
+        var t = cam.transform;
+        GpuProgram.Set(skyRight, t.right);
+        GpuProgram.Set(skyUp, t.up);
+        GpuProgram.Set(skyForward, t.forward);
+        var tanV = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        GpuProgram.Set(skyTan, new Vector2(tanV * cam.aspect, tanV));
+        GpuProgram.Set(skyFallback, cam.clearColor.linear.ToVector4());
+        sky.WriteGlobals();
+        Rlgl.EnableVertexArray(skyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        drawCalls++;
+    }
+
+    void Collect(Vector3 camPos, Vector3 camForward)
+    {
+        foreach (var b in liveBatches) { b.count = 0; b.outlined = 0; }
+        liveBatches.Clear();
+        transparentCount = 0;
+        renderers.Clear();
+        SceneManager.FindComponents(renderers);
+        foreach (var r in renderers)
+        {
+            if (!r.enabled || r.mesh == null || r.sharedMaterial == null) continue;
+            var mesh = r.mesh;
+            var model = r.transform.localToWorldMatrix;
+            var wb = mesh.bounds.Transformed(model);
+            if (!Visible(WorldBending.BendWithGlobals(wb.center), wb.extents.Length())) continue;
+            drawnObjects++;
+            var material = r.sharedMaterial;
+            if (material.isTransparent)
+            {
+                if (transparentCount == transparents.Length) Array.Resize(ref transparents, transparents.Length * 2);
+                transparents[transparentCount++] = new TransparentEntry
+                {
+                    renderer = r,
+                    model = model,
+                    distance = Vector3.Dot(wb.center - camPos, camForward),
+                    queue = material.renderQueue,
+                };
+                continue;
+            }
+            ref readonly var v = ref r.values;
+            var batch = BatchFor(mesh, v.texture);
+            batch.Add(InstanceData.From(model, v), v.hasOutline);
+        }
+        renderers.Clear();
+    }
+
+    Batch BatchFor(Mesh mesh, Texture texture)
+    {
+        if (!batches.TryGetValue((mesh, texture), out var b))
+        {
+            b = new Batch { gpu = GpuMeshFor(mesh), texture = TextureId(texture) };
+            batches.Add((mesh, texture), b);
+        }
+        if (b.frame != frameNumber)
+        {
+            b.frame = frameNumber;
+            b.gpu.Refresh();
+            liveBatches.Add(b);
+        }
+        return b;
+    }
+
+    void DrawTransparents(in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld)
+    {
+        if (transparentCount == 0) return;
+        SortTransparents();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        InstanceData one;
+        for (int i = 0; i < transparentCount; i++)
+        {
+            ref var e = ref transparents[i];
+            ref readonly var v = ref e.renderer.values;
+            one = InstanceData.From(e.model, v);
+            one.outline.W *= Math.Clamp(v.alpha, 0f, 1f); // a fading object's outline fades with it
+            var gpu = GpuMeshFor(e.renderer.mesh!);
+            gpu.Refresh();
+            var tex = TextureId(v.texture);
+            BindTexture(tex);
+            if (v.hasOutline)
+            {
+                transparentOutline.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
+                Rlgl.SetCullFace(1);
+                gpu.Draw(&one, 1);
+                drawCalls++;
+            }
+            transparentSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
+            transparentSurface.SetTextured(tex != whiteTexture);
+            Rlgl.SetCullFace(0);
+            gpu.Draw(&one, 1);
+            drawCalls++;
+            e.renderer = null!;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    // Insertion sort: Array.Sort with a comparer makes a delegate every call, and the list is short and
+    // nearly sorted from one frame to the next anyway.
+    void SortTransparents()
+    {
+        for (int i = 1; i < transparentCount; i++)
+        {
+            var e = transparents[i];
+            int j = i - 1;
+            while (j >= 0 && transparentOrder.Compare(transparents[j], e) > 0)
+            {
+                transparents[j + 1] = transparents[j];
+                j--;
+            }
+            transparents[j + 1] = e;
+        }
+    }
+
+    void DrawParticles(in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld)
+    {
+        effects.Clear();
+        SceneManager.FindComponents(effects);
+        particleBatch.count = 0;
+        foreach (var fx in effects)
+        {
+            if (!fx.isActiveAndEnabled) continue;
+            foreach (ref readonly var p in fx.particles)
+            {
+                fx.Look(p, out var size, out var color);
+                if (size <= 0f || color.a <= 0f) continue;
+                var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.position);
+                particleBatch.Add(new InstanceData { model = model, surface = color.ToVector4() }, false);
+            }
+        }
+        effects.Clear();
+        if (particleBatch.count == 0) return;
+        transparentSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.SetCullFace(0);
+        BindTexture(whiteTexture);
+        transparentSurface.SetTextured(false);
+        fixed (InstanceData* p = particleBatch.items) particleBatch.gpu.Draw(p, particleBatch.count);
+        drawCalls++;
+        Rlgl.EnableDepthMask();
+    }
+
+    void BindTexture(uint id)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+    }
+
+    GpuMesh GpuMeshFor(Mesh mesh)
+    {
+        if (!gpuMeshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh(mesh);
+            gpuMeshes.Add(mesh, g);
+        }
+        return g;
+    }
+
+    uint TextureId(Texture texture)
+    {
+        if (gpuTextures.TryGetValue(texture, out var id)) return id;
+        id = LoadTexture(texture);
+        gpuTextures.Add(texture, id);
+        return id;
+    }
+
+    uint LoadTexture(Texture texture)
+    {
+        if (texture.pixels != null)
+        {
+            fixed (byte* px = texture.pixels)
+                return Rlgl.LoadTexture(px, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        var loaded = File.Exists(texture.filePath) ? Raylib.LoadTexture(texture.filePath!) : default;
+        if (loaded.Id == 0)
+        {
+            Log.Error($"Texture '{texture.filePath}' could not be loaded; drawing it white.");
+            return whiteTexture != 0 ? whiteTexture : TextureId(Texture.white);
+        }
+        return loaded.Id;
+    }
+
+    void ExtractFrustum(in Matrix4x4 m)
+    {
+        // Row vectors: clip = v × M, so each clip coordinate is a column of M.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1;
+        frustum[1] = c4 - c1;
+        frustum[2] = c4 + c2;
+        frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3;
+        frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            var len = new Vector3(p.X, p.Y, p.Z).Length();
+            frustum[i] = p / MathF.Max(len, 1e-8f);
+        }
+    }
+
+    bool Visible(Vector3 center, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    public void Unload()
+    {
+        foreach (var g in gpuMeshes.Values) g.Unload();
+        particleBatch.gpu.Unload();
+        foreach (var id in gpuTextures.Values) Rlgl.UnloadTexture(id);
+        Rlgl.UnloadVertexArray(skyVao);
+        Rlgl.UnloadVertexBuffer(skyVbo);
+        opaqueSurface.program.Unload();
+        opaqueOutline.program.Unload();
+        transparentSurface.program.Unload();
+        transparentOutline.program.Unload();
+        sky.Unload();
+    }
+}

@@ -1,0 +1,228 @@
+namespace Kesma.Desktop.Rendering;
+
+/// <summary>
+/// The toon shader in GLSL 330: a surface program and an inverted-hull outline program (the hull is pushed
+/// out along the smoothed normals by a width in pixels), each with an opaque and a transparent fragment
+/// stage. Colours arrive linear, shading happens linear, and the last step converts to sRGB.
+/// A software rasteriser shades vertices on one thread and pixels on all of them, so the vertex stages
+/// stay lean and the lighting, fog and colour conversion of surfaces happen per pixel. The material's
+/// tint, exposure, mask and pulse reach the GPU already folded into one multiplier and one added colour
+/// per object (see <see cref="InstanceData"/>).
+/// </summary>
+static class ToonShaderSource
+{
+    const string bend = """
+        uniform vec4 _kesma_bendPivot; // xyz pivot, w drop per square unit
+        vec4 bent(vec4 world)
+        {
+            vec2 d = world.xz - _kesma_bendPivot.xz;
+            world.y -= _kesma_bendPivot.w * dot(d, d);
+            return world;
+        }
+        """;
+
+    const string colour = """
+        // Every global arrives as a vec4; numbers sit in x.
+        uniform vec3 u_cameraPos;
+        uniform vec4 _kesmaAmbiance_fogColor;
+        uniform vec4 _kesmaAmbiance_linearFogStart;
+        uniform vec4 _kesmaAmbiance_linearFogDepth;
+        uniform vec4 _kesmaAmbiance_linearFogBlend;
+        uniform vec4 _kesmaAmbiance_verticalFogStartHeight;
+        uniform vec4 _kesmaAmbiance_verticalFogDepth;
+        uniform vec4 _kesmaAmbiance_verticalFogBlend;
+
+        // Linear to sRGB from three square roots (within about 0.3 % of the exact curve); far cheaper than pow.
+        vec3 toScreen(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            vec3 s1 = sqrt(c);
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3;
+        }
+
+        vec3 fogged(vec3 c, vec3 worldPos)
+        {
+            float dist = length(worldPos - u_cameraPos);
+            float linearFog = clamp((dist - _kesmaAmbiance_linearFogStart.x) / max(_kesmaAmbiance_linearFogDepth.x, 0.001), 0.0, 1.0) * _kesmaAmbiance_linearFogBlend.x;
+            float verticalFog = clamp((_kesmaAmbiance_verticalFogStartHeight.x - worldPos.y) / max(_kesmaAmbiance_verticalFogDepth.x, 0.001), 0.0, 1.0) * _kesmaAmbiance_verticalFogBlend.x;
+            float f = clamp(max(linearFog, verticalFog), 0.0, 1.0) * _kesmaAmbiance_fogColor.a;
+            return mix(c, _kesmaAmbiance_fogColor.rgb, f);
+        }
+        """;
+
+    public const string surfaceVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec3 vertexNormal;
+        layout(location = 2) in vec4 vertexColor;
+        layout(location = 3) in vec2 vertexTexCoord;
+        layout(location = 5) in mat4 instanceModel;
+        layout(location = 9) in vec4 instanceSurface; // tint × exposure × what the overlays leave, alpha
+        layout(location = 10) in vec4 instanceOverlay; // mask and pulse colour, already weighted
+        uniform mat4 u_viewProj;
+        out vec3 v_world;
+        out vec3 v_normal;
+        out vec4 v_color;
+        out vec2 v_uv;
+        flat out vec3 v_overlay;
+        """ + bend + """
+
+        void main()
+        {
+            vec4 world = bent(instanceModel * vec4(vertexPosition, 1.0));
+            v_world = world.xyz;
+            v_normal = mat3(instanceModel) * vertexNormal;
+            v_color = vertexColor * instanceSurface;
+            v_uv = vertexTexCoord;
+            v_overlay = instanceOverlay.rgb;
+            gl_Position = u_viewProj * world;
+        }
+        """;
+
+    const string surfaceFragment = """
+        #version 330
+        in vec3 v_world;
+        in vec3 v_normal;
+        in vec4 v_color;
+        in vec2 v_uv;
+        flat in vec3 v_overlay;
+        uniform sampler2D _tex;
+        uniform float u_textured;
+        uniform vec3 u_lightDirection;
+        uniform vec4 _kesmaAmbiance_shadowColor;
+        out vec4 fragColor;
+        """ + colour + """
+
+        vec4 shade()
+        {
+            vec4 albedo = v_color;
+            if (u_textured > 0.5)
+            {
+                vec4 t = texture(_tex, v_uv);
+                albedo *= vec4(t.rgb * t.rgb, t.a); // textures hold sRGB; squared is near enough linear here
+            }
+            float ndl = dot(normalize(v_normal), u_lightDirection);
+            // A hard band between light and shade and a gentle slope in the light: flat faces read as planes.
+            float lit = smoothstep(0.0, 0.06, ndl);
+            vec3 shadowTint = mix(vec3(0.72, 0.74, 0.86), _kesmaAmbiance_shadowColor.rgb, _kesmaAmbiance_shadowColor.a);
+            vec3 light = mix(shadowTint, vec3(1.0), lit) * (0.88 + 0.12 * clamp(ndl, 0.0, 1.0));
+            return vec4(toScreen(fogged(albedo.rgb * light + v_overlay, v_world)), albedo.a);
+        }
+        """;
+
+    public const string surfaceOpaque = surfaceFragment + """
+
+        void main() { fragColor = vec4(shade().rgb, 1.0); }
+        """;
+
+    public const string surfaceTransparent = surfaceFragment + """
+
+        void main()
+        {
+            vec4 c = shade();
+            if (c.a <= 0.002) discard;
+            fragColor = vec4(c.rgb, clamp(c.a, 0.0, 1.0));
+        }
+        """;
+
+    public const string outlineVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 4) in vec3 vertexOutlineNormal;
+        layout(location = 5) in mat4 instanceModel;
+        layout(location = 11) in vec4 instanceOutline; // colour, alpha × outline alpha (× object alpha)
+        layout(location = 12) in vec4 instanceParams;  // x: width in pixels
+        uniform mat4 u_viewProj;
+        uniform vec3 u_cameraForward;
+        uniform float u_pixelWorld; // world size of one pixel at unit distance
+        out vec4 v_color;
+        """ + bend + colour + """
+
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(instanceModel) * vertexOutlineNormal);
+            float depth = max(dot(world.xyz - u_cameraPos, u_cameraForward), 0.1);
+            world.xyz += n * instanceParams.x * u_pixelWorld * depth;
+            world = bent(world);
+            // Outlines are one flat colour: fog and conversion per vertex are exact enough and cost little.
+            v_color = vec4(toScreen(fogged(instanceOutline.rgb, world.xyz)), instanceOutline.a);
+            gl_Position = u_viewProj * world;
+        }
+        """;
+
+    public const string outlineOpaque = """
+        #version 330
+        in vec4 v_color;
+        out vec4 fragColor;
+        void main() { fragColor = vec4(v_color.rgb, 1.0); }
+        """;
+
+    public const string outlineTransparent = """
+        #version 330
+        in vec4 v_color;
+        out vec4 fragColor;
+        void main()
+        {
+            if (v_color.a <= 0.002) discard;
+            fragColor = v_color;
+        }
+        """;
+
+    /// <summary>Shown when a program will not compile: loud magenta, so nothing hides the fault.</summary>
+    public const string fragmentMissing = """
+        #version 330
+        out vec4 fragColor;
+        void main() { fragColor = vec4(1.0, 0.0, 1.0, 1.0); }
+        """;
+
+    public const string skyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 v_ndc;
+        void main()
+        {
+            v_ndc = vertexPosition.xy;
+            // On the far plane: drawn after the world, the depth test leaves only the open sky to shade.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string skyFragment = """
+        #version 330
+        in vec2 v_ndc;
+        uniform vec3 u_cameraRight;
+        uniform vec3 u_cameraUp;
+        uniform vec3 u_cameraForward;
+        uniform vec2 u_tanHalf; // horizontal and vertical
+        uniform vec4 u_fallback;
+        uniform vec4 _kesmaAmbiance_skyColor;
+        uniform vec4 _kesmaAmbiance_horizonColor;
+        uniform vec4 _kesmaAmbiance_horizonLength;
+        uniform vec4 _kesmaAmbiance_horizonShift;
+        out vec4 fragColor;
+
+        vec3 toScreen(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            vec3 s1 = sqrt(c);
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3;
+        }
+
+        void main()
+        {
+            vec3 dir = normalize(u_cameraForward + v_ndc.x * u_tanHalf.x * u_cameraRight + v_ndc.y * u_tanHalf.y * u_cameraUp);
+            vec3 c = u_fallback.rgb;
+            if (_kesmaAmbiance_skyColor.a + _kesmaAmbiance_horizonColor.a > 0.0)
+            {
+                float t = clamp((dir.y + _kesmaAmbiance_horizonShift.x) / max(_kesmaAmbiance_horizonLength.x, 0.001), 0.0, 1.0);
+                c = mix(_kesmaAmbiance_horizonColor.rgb, _kesmaAmbiance_skyColor.rgb, t);
+            }
+            fragColor = vec4(toScreen(c), 1.0);
+        }
+        """;
+}

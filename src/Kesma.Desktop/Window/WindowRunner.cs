@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kesma.Desktop.Cli;
+using Kesma.Desktop.Rendering;
+using Kesma.Platform;
+using Kesma.Platform.Hosting;
+using Raylib_cs;
+
+namespace Kesma.Desktop.Window;
+
+/// <summary>
+/// Runs the game in a window: opens it, lets the caller build the host once the GL context exists, then
+/// turns the mouse into finger 0, pauses on a real loss of focus, applies the game's frame policy under
+/// the player's cap, and steps one frame per drawn frame until the window closes or the frame count is done.
+/// </summary>
+public static class WindowRunner
+{
+    const string title = "Kesma Islands";
+
+    /// <summary>Where F2 and Print Screen save their pictures; the working folder when unset.</summary>
+    public static string? screenshotFolder { get; set; }
+
+    /// <summary>The drawing system of the running window, for callers that want its figures.</summary>
+    public static RenderSystem? renderSystem { get; private set; }
+
+    public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("kesma-islands: the window could not be opened (no display or no OpenGL 3.3).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        GameHost? host = null;
+        try
+        {
+            host = createHost();
+            var render = new RenderSystem(host, RenderSystem.defaultFontPath);
+            renderSystem = render;
+            host.AddSystem(render);
+            var loop = new Loop(options, host, render);
+            return loop.Run(beforeFrame);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"kesma-islands: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            host?.Dispose();
+            renderSystem = null;
+            Raylib.CloseWindow();
+        }
+    }
+
+    sealed class Loop(LaunchOptions options, GameHost host, RenderSystem render)
+    {
+        bool hadFocus;
+        bool mouseDown;
+        int appliedFps = int.MinValue;
+        int appliedVSync = int.MinValue;
+
+        public int Run(Action<GameHost>? beforeFrame)
+        {
+            int frame = 0;
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            while (true)
+            {
+                bool closing = Raylib.WindowShouldClose();
+                bool lastFrame = options.frames is int n && frame + 1 >= n;
+                if (closing && options.screenshotPath == null) break;
+                ReportScreenSize();
+                ApplyFramePolicy();
+                HandleKeys();
+                HandleFocus();
+                HandleMouse();
+                beforeFrame?.Invoke(host);
+                bool shoot = options.screenshotPath != null && (lastFrame || closing);
+                if (shoot) render.RequestCapture(options.screenshotPath!);
+
+                var now = clock.Elapsed.TotalSeconds;
+                var real = frame == 0 ? 1.0 / 60.0 : now - last;
+                last = now;
+                host.Step(options.fixedDt ?? real);
+                frame++;
+
+                if (shoot)
+                {
+                    if (render.lastCaptureOk != true)
+                    {
+                        Console.Error.WriteLine($"kesma-islands: cannot write the screenshot '{options.screenshotPath}'.");
+                        return 1;
+                    }
+                    return 0;
+                }
+                if (lastFrame || closing) return 0;
+            }
+            return 0;
+        }
+
+        void ReportScreenSize()
+        {
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            if (w > 0 && h > 0 && (w != Screen.width || h != Screen.height)) host.SetScreenSize(w, h);
+        }
+
+        void ApplyFramePolicy()
+        {
+            var target = HostSettings.targetFrameRate;
+            var fps = target <= 0 ? 0 : target;
+            if (options.fpsCap is int cap && cap > 0) fps = fps == 0 ? cap : Math.Min(fps, cap);
+            if (fps != appliedFps)
+            {
+                Raylib.SetTargetFPS(fps);
+                appliedFps = fps;
+            }
+            var vsync = HostSettings.vSyncCount > 0 ? 1 : 0;
+            if (vsync != appliedVSync)
+            {
+                if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                appliedVSync = vsync;
+            }
+        }
+
+        void HandleKeys()
+        {
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F2) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
+            {
+                var folder = screenshotFolder ?? Environment.CurrentDirectory;
+                var name = $"kesma-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+                render.RequestCapture(Path.Combine(folder, name));
+            }
+        }
+
+        // Only a change from focused to unfocused is a loss: under Xvfb a window may never be focused at all.
+        void HandleFocus()
+        {
+            bool focused = Raylib.IsWindowFocused();
+            if (focused)
+            {
+                if (host.paused && hadFocus) host.SetPaused(false);
+                hadFocus = true;
+                return;
+            }
+            if (!hadFocus || options.neverPause || host.paused) return;
+            if (mouseDown)
+            {
+                host.fingers.Cancel(0);
+                mouseDown = false;
+            }
+            host.SetPaused(true);
+        }
+
+        void HandleMouse()
+        {
+            int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            var m = Raylib.GetMousePosition();
+            // Window points to framebuffer pixels (HiDPI), then y up from the bottom as the game's touch maths expects.
+            var px = new Vector2(m.X * rw / sw, rh - m.Y * rh / sh);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
+            {
+                host.fingers.Down(0, px);
+                mouseDown = true;
+            }
+            else if (mouseDown && Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                var d = Raylib.GetMouseDelta();
+                if (d.X != 0 || d.Y != 0) host.fingers.Move(0, px);
+            }
+            if (mouseDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                host.fingers.Up(0);
+                mouseDown = false;
+            }
+        }
+    }
+}

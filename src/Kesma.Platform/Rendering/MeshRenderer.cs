@@ -1,0 +1,95 @@
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Platform.Rendering;
+
+/// <summary>
+/// Draws a mesh with a material at its object's transform. Renderers share their material asset until one
+/// reads <see cref="material"/>, which gives it its own copy; a property block overrides values for this
+/// renderer only, without a copy.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    [Designer] public Mesh? mesh;
+    [Designer] public Material? sharedMaterial;
+
+    Material? instance;
+    readonly PropertySet block = new();
+
+    // The resolved values and what they were resolved from, so an unchanged renderer costs no lookups.
+    ToonValues cached;
+    Material? cachedMaterial;
+    int cachedMaterialVersion = -1;
+    int cachedBlockVersion = -1;
+
+    public MeshRenderer Use(Mesh mesh, Material material)
+    {
+        this.mesh = mesh;
+        sharedMaterial = material;
+        return this;
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one the first time it is asked for.</summary>
+    public Material material
+    {
+        get
+        {
+            if (instance == null || instance.IsDestroyed)
+            {
+                var source = sharedMaterial ?? new Material(ToonShader.opaque);
+                instance = new Material(source);
+                sharedMaterial = instance;
+            }
+            return instance;
+        }
+        set
+        {
+            instance = value;
+            sharedMaterial = value;
+        }
+    }
+
+    /// <summary>Whether this renderer already has its own material instance.</summary>
+    public bool hasOwnMaterial => instance != null && !instance.IsDestroyed && ReferenceEquals(instance, sharedMaterial);
+
+    /// <summary>Copies the block's values in; later changes to the block need another call.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties == null) block.Clear();
+        else block.CopyFrom(properties.values);
+    }
+
+    /// <summary>Fills <paramref name="properties"/> with this renderer's overrides.</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock properties) => properties.values.CopyFrom(block);
+
+    public bool hasPropertyBlock => !block.isEmpty;
+
+    /// <summary>The mesh's box in world space.</summary>
+    public Bounds bounds => mesh == null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+
+    /// <summary>The toon values this renderer draws with now (material overridden by the block).</summary>
+    public ref readonly ToonValues values
+    {
+        get
+        {
+            var m = sharedMaterial;
+            if (m == null)
+            {
+                cached = default;
+                return ref cached;
+            }
+            if (!ReferenceEquals(m, cachedMaterial) || m.version != cachedMaterialVersion || block.version != cachedBlockVersion)
+            {
+                cached = ToonValues.Resolve(m, block.isEmpty ? null : block);
+                cachedMaterial = m;
+                cachedMaterialVersion = m.version;
+                cachedBlockVersion = block.version;
+            }
+            return ref cached;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance != null) Material.Destroy(instance);
+    }
+}
