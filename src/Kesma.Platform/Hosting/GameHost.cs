@@ -83,9 +83,6 @@ public sealed class GameHost : IDisposable
         throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
     }
 
-    /// <summary>The desktop window reports its drawing area in pixels here whenever it changes.</summary>
-    public void SetScreenSize(int width, int height) => Screen.Set(width, height);
-
     /// <summary>Pausing calls every component's pause step and holds game time; drawing goes on.</summary>
     public void SetPaused(bool value)
     {
