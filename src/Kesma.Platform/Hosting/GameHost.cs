@@ -33,6 +33,7 @@ public sealed class GameHost : IDisposable
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();
         AddSystem(new Interface.InterfaceSystem());
+        AddSystem(new Animation.AnimationSystem());
     }
 
     public static GameHost? current { get; private set; }
