@@ -85,6 +85,28 @@ public sealed class BlendTreeTests
         Assert.Equal(1f, rig.animator.GetNormalizedTime(), 4);
     }
 
+    [Fact]
+    public void Only_clips_with_weight_fire_their_marks()
+    {
+        // Footsteps: each clip of the blend marks its own, and walking straight ahead only the forward ones fall.
+        var tree = new BlendTree2D("X", "Y");
+        foreach (var (clip, x, y) in new[] { ("idle", 0f, 0f), ("forward", 0f, 1f), ("left", -1f, 0f) })
+            tree.Add(new AnimationClip(clip, 1f, looping: true).AddMark(0.5f, "Hit", clip), x, y);
+        var c = new AnimatorController("steps");
+        c.AddFloat("X");
+        c.AddFloat("Y", 1f);
+        c.baseLayer.AddState("move", tree);
+        using var rig = Rig.Start(c);
+
+        rig.Step(16);
+        Assert.Equal(new[] { "9:forward" }, rig.marks.entries);
+
+        // Halfway between idle and forward both step, in the order the tree lists them.
+        rig.animator.SetFloat("Y", 0.5f);
+        rig.Step(16);
+        Assert.Equal(new[] { "9:forward", "25:idle", "25:forward" }, rig.marks.entries);
+    }
+
     sealed class Tolerance(float epsilon) : IEqualityComparer<float>, IEqualityComparer<Vector3>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= epsilon;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kesma.Platform.Animation;
-using Kesma.Platform.Scenes;
 using Kesma.Platform.Tests.Storage;
 
 namespace Kesma.Platform.Tests.Animation;
@@ -34,11 +33,7 @@ public sealed class ClipSamplingTests
         var clip = new AnimationClip("turn", 1f)
             .AddRotationKeyEuler("spine", 0f, new Vector3(0, fromYaw, 0))
             .AddRotationKeyEuler("spine", 1f, new Vector3(0, toYaw, 0));
-        var sampled = clip.GetCurve(0).SampleRotation(time);
-        var expected = EulerAngles.ToQuaternion(new Vector3(0, expectedYaw, 0));
-        // Compare where the turns take the forward axis: q and -q are the same turn.
-        var gap = Vector3.Distance(Vector3.Transform(Vector3.UnitZ, sampled), Vector3.Transform(Vector3.UnitZ, expected));
-        Assert.True(gap < 1e-4f, $"forward axis {gap} off");
+        Rig.AssertTurnedBy(expectedYaw, clip.GetCurve(0).SampleRotation(time));
     }
 
     [Fact]

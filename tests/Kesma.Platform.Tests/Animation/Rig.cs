@@ -79,4 +79,12 @@ internal sealed class Rig : IDisposable
     }
 
     public static float YawOf(Quaternion q) => EulerAngles.FromQuaternion(q).Y;
+
+    /// <summary>Compares where two turns take the forward axis, since q and -q are the same turn.</summary>
+    public static void AssertTurnedBy(float expectedYawDegrees, Quaternion actual)
+    {
+        var expected = EulerAngles.ToQuaternion(new Vector3(0f, expectedYawDegrees, 0f));
+        var gap = Vector3.Distance(Vector3.Transform(Vector3.UnitZ, expected), Vector3.Transform(Vector3.UnitZ, actual));
+        Assert.True(gap < 1e-4f, $"expected a turn of {expectedYawDegrees} degrees, got {YawOf(actual)}");
+    }
 }

@@ -39,6 +39,24 @@ public sealed class TransitionTests
     }
 
     [Fact]
+    public void A_fade_between_turns_either_side_of_straight_ahead_passes_through_straight_ahead()
+    {
+        // 350 and 10 degrees: their quaternions lie on opposite sides of the sphere, and summing them
+        // without care would turn the arm to face backwards halfway.
+        var c = new AnimatorController("turns");
+        c.AddTrigger("Go");
+        var left = c.baseLayer.AddState("left", Pose("left", 0f, 350f));
+        var right = c.baseLayer.AddState("right", Pose("right", 0f, 10f));
+        left.AddTransition(right, trigger: "Go", duration: 0.5f);
+        using var rig = Rig.Start(c);
+
+        rig.animator.SetTrigger("Go");
+        rig.Step(4);
+
+        Rig.AssertTurnedBy(0f, rig.Bone("arm").localRotation);
+    }
+
+    [Fact]
     public void A_trigger_waits_until_a_transition_can_take_it_and_is_consumed_by_the_one_that_does()
     {
         var c = new AnimatorController("upper");
