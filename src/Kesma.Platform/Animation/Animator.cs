@@ -10,6 +10,19 @@ namespace Kesma.Platform.Animation;
 /// (cross-fades within a layer, then layers over each other by weight and mask) and the local positions and
 /// rotations of the bones are written. Then the timing marks passed in that frame call their operations on
 /// the components of this object, in the order they were passed.
+/// <para>
+/// Which marks fire: those of every clip that had weight during the frame. During a cross-fade both states
+/// fire theirs (the sweep that fades out still closes its damage window if it gets there); the clips of a
+/// blend fire only while they have weight (no sideways footsteps when walking straight); a layer at weight 0
+/// keeps its state machine running but fires nothing, since it shows nothing (the character keeps its
+/// upper-body layer at 0.01 at rest for that reason). A frozen pose that an interrupted fade starts from
+/// fires nothing.
+/// </para>
+/// <para>
+/// Bones are the descendants named by the clips, found once at the first frame played; a channel no clip
+/// covers at the moment falls back to the pose the bone had then. Bones no clip keys are never written.
+/// Switching the animator off, or its object, stops it where it is; switching it back on resumes there.
+/// </para>
 /// </summary>
 public sealed class Animator : Component
 {
