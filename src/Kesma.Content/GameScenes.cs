@@ -1,3 +1,4 @@
+using Kesma.Content.Development;
 using Kesma.Content.Scenes;
 using Kesma.Platform.Scenes;
 
@@ -13,6 +14,7 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Add(entryScene, EntryScene.Build);
         registry.Add(StageOneScene.name, StageOneScene.Build);
+        registry.AddDevelopment("look-book", LookBookScene.Build);
         return registry;
     }
 }

@@ -47,6 +47,10 @@ public static class ArgumentParser
         if (headless && screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
         if (headless && fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");
 
+        // Counted, scripted and screenshot runs replay the same game time on any machine: one frame is
+        // 1/60 s unless the command line says otherwise. Only free play follows the wall clock.
+        if (fixedDt == null && (headless || frames != null || play != null || screenshot != null)) fixedDt = 1.0 / 60.0;
+
         return new LaunchOptions
         {
             headless = headless,

@@ -32,6 +32,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Opens the data folder and the stores. Development scenes get a throwaway folder unless one is named.</summary>
     public static GameSession Open(LaunchOptions options)
     {
+        CheckStartScene(options, GameScenes.Create());
         DataFolder folder;
         try
         {
@@ -61,18 +62,15 @@ public sealed class GameSession : IDisposable
     public GameHost StartHost()
     {
         var registry = GameScenes.Create();
+        CheckStartScene(options, registry);
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
         if (options.scene != null)
         {
-            if (!registry.HasDevelopment(options.scene) && registry.IndexOf(options.scene) < 0)
-                throw new UsageException($"no scene is named '{options.scene}' (development scenes: {string.Join(", ", registry.developmentNames)})");
             h.Load(options.scene);
         }
         else if (options.stage is int stage)
         {
-            if (stage == 0 || !registry.HasBuildIndex(stage))
-                throw new UsageException($"--stage must name a stage from 1 to {registry.buildCount - 1}, not {stage}");
             // As the boot would open it: the boot's key written and flushed, then the stage.
             store.SetInt(EntrySceneHandler.initialLevelKey, stage);
             store.Flush();
@@ -83,6 +81,15 @@ public sealed class GameSession : IDisposable
             h.Load(0);
         }
         return h;
+    }
+
+    /// <summary>Refuses a --scene or --stage that names nothing, before any window or folder is opened.</summary>
+    static void CheckStartScene(LaunchOptions options, SceneRegistry registry)
+    {
+        if (options.scene != null && !registry.HasDevelopment(options.scene) && registry.IndexOf(options.scene) < 0)
+            throw new UsageException($"no scene is named '{options.scene}' (development scenes: {string.Join(", ", registry.developmentNames)})");
+        if (options.stage is int stage && (stage == 0 || !registry.HasBuildIndex(stage)))
+            throw new UsageException($"--stage must name a stage from 1 to {registry.buildCount - 1}, not {stage}");
     }
 
     public int activeBuildIndex => World_activeIndex();

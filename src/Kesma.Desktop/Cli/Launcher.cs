@@ -28,6 +28,11 @@ public static class Launcher
             Console.Error.WriteLine($"kesma-islands: {e.Message}");
             return 1;
         }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"kesma-islands: {e.Message}");
+            return 2;
+        }
 
         using (session)
         {
@@ -35,12 +40,11 @@ public static class Launcher
             {
                 if (!options.headless)
                 {
-                    Console.Error.WriteLine("kesma-islands: this build has no window yet; run with --headless --frames N");
-                    return 1;
+                    Window.WindowRunner.screenshotFolder = session.dataFolderPath;
+                    return Window.WindowRunner.Run(options, session.StartHost, input == null ? null : input.BeforeFrame, _ => WriteReport(session));
                 }
                 HeadlessRunner.Run(session, input);
-                if (options.reportPath != null && session.host != null)
-                    RunReport.Write(options.reportPath, session.host, session.activeBuildIndex, session.isLevelActive, session.playerPosition, RunReport.PeakWorkingSet());
+                WriteReport(session);
                 return 0;
             }
             catch (UsageException e)
@@ -60,5 +64,12 @@ public static class Launcher
                 return 1;
             }
         }
+    }
+
+    static void WriteReport(GameSession session)
+    {
+        var options = session.options;
+        if (options.reportPath == null || session.host == null) return;
+        RunReport.Write(options.reportPath, session.host, session.activeBuildIndex, session.isLevelActive, session.playerPosition, RunReport.PeakWorkingSet());
     }
 }

@@ -23,7 +23,8 @@ public static class WindowRunner
     /// <summary>The drawing system of the running window, for callers that want its figures.</summary>
     public static RenderSystem? renderSystem { get; private set; }
 
-    public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
+    /// <param name="afterRun">Called with the host once the loop ends, before anything is torn down (reports).</param>
+    public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null, Action<GameHost>? afterRun = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -44,7 +45,9 @@ public static class WindowRunner
             renderSystem = render;
             host.AddSystem(render);
             var loop = new Loop(options, host, render);
-            return loop.Run(beforeFrame);
+            var exit = loop.Run(beforeFrame);
+            afterRun?.Invoke(host);
+            return exit;
         }
         catch (Exception e)
         {
@@ -132,6 +135,7 @@ public static class WindowRunner
 
         void HandleKeys()
         {
+            DesktopKeys.Poll();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
