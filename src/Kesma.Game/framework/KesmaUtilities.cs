@@ -19,11 +19,17 @@ public static class KesmaUtilities
     /// </summary>
     public static float Decay(float from, float to, float lambda, float dt)
     {
-        if (MathF.Abs(to - from) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(from), MathF.Abs(to)), float.Epsilon * 8f))
-            return to;
+        if (Approximately(from, to)) return to;
         var k = Math.Clamp(1f - MathF.Exp(-lambda * dt), 0f, 1f);
         return from + (to - from) * k;
     }
+
+    /// <summary>
+    /// Whether two numbers are indistinguishable: closer than a millionth of the larger, or than eight of the
+    /// smallest single-precision steps near zero.
+    /// </summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
     /// <summary>The number form per component; one component may snap while the others still move.</summary>
     public static Vector3 Decay(Vector3 from, Vector3 to, float lambda, float dt) =>
