@@ -81,7 +81,8 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException("A sequence cannot contain itself.");
         if (tween.sequence != null)
             throw new InvalidOperationException("That tween already belongs to a sequence.");
-        if (tween.hasStarted)
+        // A dead tween (killed, say, because its target went) keeps its place and simply never plays.
+        if (tween.isAlive && tween.hasStarted)
             throw new InvalidOperationException("A tween that has already started cannot be put in a sequence.");
         tween.sequence = this;
         lastPlacedAt = at;
@@ -145,6 +146,9 @@ public sealed class Sequence : Tween
             }
             StartPass(loop);
         }
+        // The pass clock runs on the float duration, the layout on doubles: the end of a pass is the end of
+        // the layout, even where the float rounded below it, so nothing placed at the very end is skipped.
+        if (time >= durationSeconds) time = length;
         bool back = IsBackwards(loop);
         DriveTo(back ? length - time : time, back);
     }

@@ -219,10 +219,40 @@ public sealed class SequenceTests
         Assert.Throws<InvalidOperationException>(() => inner.Append(outer));
         Assert.Throws<ArgumentNullException>(() => sequence.Append(null!));
 
-        host.Step();
+        // A tween that is already dead keeps its place and never plays: no reason to fail the caller.
+        var dead = box.transform.TweenPositionZ(5f, 0.1f);
+        dead.Kill();
+        var withDead = Tweens.Sequence().Append(dead);
+        Assert.Equal(0.1f, withDead.duration);
+
+        host.Step(10);
+        Assert.Equal(0f, box.transform.position.Z);
+        Assert.True(withDead.isComplete);
         Assert.Throws<InvalidOperationException>(() => Tweens.Sequence().Append(running));
         Assert.Throws<InvalidOperationException>(() => sequence.AppendInterval(1f));
         Assert.Throws<InvalidOperationException>(() => sequence.AppendCallback(() => { }));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.4f)] // lengths whose sum does not fit a float exactly
+    [InlineData(0.2f, 0.7f)]
+    [InlineData(0.25f, 0.25f)]
+    public void A_callback_at_the_very_end_fires_before_the_sequence_completes(float first, float second)
+    {
+        using var host = Start();
+        var log = new List<string>();
+        var sequence = Tweens.Sequence()
+            .AppendInterval(first)
+            .Append(Tweens.Float(0f, 1f, second, _ => { }))
+            .AppendCallback(() => log.Add("end"));
+        sequence.OnComplete(() => log.Add("done"));
+        host.StepSeconds(first + second + 0.1);
+        Assert.Equal(new[] { "end", "done" }, log);
+
+        var looped = Tweens.Sequence().AppendInterval(first).AppendInterval(second).AppendCallback(() => log.Add("pass"));
+        looped.SetLoops(3);
+        looped.Complete();
+        Assert.Equal(3, log.Count(l => l == "pass"));
     }
 
     [Fact]
