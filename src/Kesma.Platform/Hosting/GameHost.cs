@@ -36,6 +36,7 @@ public sealed class GameHost : IDisposable
         else GameRandom.SeedFromClock();
         AddSystem(new Interface.InterfaceSystem());
         AddSystem(new Tweens.TweenSystem());
+        AddSystem(new Navigation.NavigationSystem());
     }
 
     public static GameHost? current { get; private set; }
