@@ -10,7 +10,7 @@ namespace Kesma.Bench;
 /// Whole frames of a scene with 100 agents walking between points on the island of
 /// <see cref="NavigationBenchmarks"/> (a few hundred polygons once its obstacles are cut out). Each agent
 /// picks its next point when it arrives; with the gate on, a gate obstacle opens or closes every half second
-/// and every agent finds its path again. A frame must allocate nothing once the walk is under way.
+/// and every agent finds its path again; with keepApart, agents also push each other apart. A frame must allocate nothing once the walk is under way.
 /// </summary>
 [MemoryDiagnoser]
 public class AgentBenchmarks
@@ -22,6 +22,10 @@ public class AgentBenchmarks
 
     [Params(false, true)]
     public bool gate;
+
+    /// <summary>Every agent pushes the others out of its radius: all pairs are tested each frame.</summary>
+    [Params(false, true)]
+    public bool keepApart;
 
     [GlobalSetup]
     public void Setup()
@@ -72,6 +76,7 @@ public class AgentBenchmarks
             var walker = s.Object($"walker-{k}", start);
             var agent = walker.AddComponent<NavAgent>();
             agent.speed = 3.5f;
+            agent.keepApart = keepApart;
             walker.AddComponent<Wanderer>().next = k * 7;
         }
     }

@@ -60,6 +60,14 @@ public sealed class NavAgent : Component
     /// <summary>The areas the agent may walk on.</summary>
     [Designer] public int areaMask = NavArea.All;
 
+    /// <summary>
+    /// When on, agents of the same kind that also have it on are eased apart until their
+    /// <see cref="radius"/> circles no longer overlap, at no more than walking pace. Off by default: the
+    /// player walking into a crowd should not be shoved, and an agent nudged off its destination does not
+    /// walk back to it.
+    /// </summary>
+    [Designer] public bool keepApart;
+
     readonly NavPath path = new();
     NavMesh? mesh;
     int pathVersion;
@@ -287,6 +295,21 @@ public sealed class NavAgent : Component
         movedVelocity = dt > 0f ? (position - start) / dt : Vector3.Zero;
         WriteTransform();
         if (updateRotation) Turn(dt);
+    }
+
+    /// <summary>True when the agent stood on <paramref name="onMesh"/> after this frame's move.</summary>
+    internal bool StandsOn(NavMesh onMesh) => placed && mesh == onMesh;
+
+    internal float apartRadius => Sanitized(radius);
+
+    /// <summary>A sideways push from a neighbour, through the mesh like every other move; returns how far it went.</summary>
+    internal float Nudge(Vector2 push)
+    {
+        if (mesh == null || !placed) return 0f;
+        var before = position;
+        MoveBy(mesh, new Vector3(push.X, 0f, push.Y));
+        WriteTransform();
+        return Flat(position - before).Length();
     }
 
     void Leave()

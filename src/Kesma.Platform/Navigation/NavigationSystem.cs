@@ -69,6 +69,41 @@ public sealed class NavigationSystem : HostSystem
         var dt = Time.frameTime;
         for (var i = 0; i < obstacles.Count; i++) obstacles[i].Sync(this);
         for (var i = 0; i < agents.Count; i++) agents[i].Advance(this, dt);
+        KeepApart();
+    }
+
+    /// <summary>
+    /// Pushes overlapping agents apart, for those that ask for it. Every pair is looked at: with the hundred
+    /// or so agents of a stage that is a few thousand cheap tests, less than a spatial grid would cost to keep.
+    /// </summary>
+    void KeepApart()
+    {
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.keepApart) continue;
+            var mesh = GetMesh(a.agentType);
+            if (mesh == null || !a.StandsOn(mesh)) continue;
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var b = agents[j];
+                if (!b.keepApart || b.agentType != a.agentType || !b.StandsOn(mesh)) continue;
+                var pa = a.nextPosition;
+                var pb = b.nextPosition;
+                var apart = new System.Numerics.Vector2(pb.X - pa.X, pb.Z - pa.Z);
+                var reach = a.apartRadius + b.apartRadius;
+                var squared = apart.LengthSquared();
+                if (!(squared < reach * reach)) continue;
+
+                var distance = MathF.Sqrt(squared);
+                // Two agents on the very same spot part along x, so the outcome does not depend on float noise.
+                var direction = distance > 1e-6f ? apart / distance : System.Numerics.Vector2.UnitX;
+                // Each takes half; what the shore stops one of them from taking, the other takes.
+                var overlap = reach - distance;
+                var taken = a.Nudge(-direction * (overlap * 0.5f));
+                b.Nudge(direction * (overlap - taken));
+            }
+        }
     }
 
     public override void OnShutdown()

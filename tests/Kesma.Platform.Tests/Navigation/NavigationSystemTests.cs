@@ -155,4 +155,30 @@ public sealed class NavigationSystemTests
         host.Step();
         Assert.Equal(0, system.agentCount);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Agents_that_keep_apart_do_not_pile_up_on_a_shared_destination(bool keepApart)
+    {
+        NavAgent other = null!;
+        var (host, scene) = Island(P(2, 10), setUp: a => a.keepApart = keepApart, more: s =>
+        {
+            other = s.Object("other walker", P(2, 14)).AddComponent<NavAgent>();
+            other.keepApart = keepApart;
+        });
+        using var running = host;
+        // Into the corner, where the shore stops the pushes too.
+        scene.agent.SetDestination(P(19.8f, 19.8f));
+        other.SetDestination(P(19.8f, 19.8f));
+        host.StepSeconds(12.0);
+
+        var a = scene.agent.transform.position;
+        var b = other.transform.position;
+        NavAssert.OnMesh(scene.mesh, a);
+        NavAssert.OnMesh(scene.mesh, b);
+        var gap = Vector3.Distance(a, b);
+        if (keepApart) Assert.True(gap >= 1f - 1e-3f, $"the agents overlap: {gap} apart");
+        else Assert.True(gap < 1e-3f, $"without keeping apart both should stand on the destination, {gap} apart");
+    }
 }
