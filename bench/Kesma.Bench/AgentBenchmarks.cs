@@ -9,8 +9,8 @@ namespace Kesma.Bench;
 /// <summary>
 /// Whole frames of a scene with 100 agents walking between points on the island of
 /// <see cref="NavigationBenchmarks"/> (a few hundred polygons once its obstacles are cut out). Each agent
-/// picks its next point when it arrives; with the gate on, a gate obstacle opens or closes every half second
-/// and every agent finds its path again; with keepApart, agents also push each other apart. A frame must allocate nothing once the walk is under way.
+/// picks its next point when it arrives; a gate obstacle may open or close every so many frames, and every
+/// agent then finds its path again (a few per frame); with keepApart, agents also push each other apart. A frame must allocate nothing once the walk is under way.
 /// </summary>
 [MemoryDiagnoser]
 public class AgentBenchmarks
@@ -20,8 +20,10 @@ public class AgentBenchmarks
 
     GameHost host = null!;
 
-    [Params(false, true)]
-    public bool gate;
+    /// <summary>Frames between swings of the gate; 0 leaves it shut. Swinging every frame is the worst case:
+    /// a rebuilt mesh and a full allowance of re-paths in every frame.</summary>
+    [Params(0, 30, 1)]
+    public int gateEvery;
 
     /// <summary>Every agent pushes the others out of its radius: all pairs are tested each frame.</summary>
     [Params(false, true)]
@@ -68,7 +70,7 @@ public class AgentBenchmarks
         AddObstacle(s, "tree", new(24, 0, 8), NavObstacleKind.Circle, new(5, 2, 5), 0f);
         AddObstacle(s, "stump", new(26, 0, 20), NavObstacleKind.Circle, new(3, 2, 3), 0f);
         var gateObstacle = AddObstacle(s, "gate", new(4, 0, 26), NavObstacleKind.Box, new(6, 2, 1), 0f);
-        if (gate) gateObstacle.sceneObject.AddComponent<GateSwinger>();
+        if (gateEvery > 0) gateObstacle.sceneObject.AddComponent<GateSwinger>().every = gateEvery;
 
         for (var k = 0; k < AgentCount; k++)
         {
@@ -117,9 +119,10 @@ public class AgentBenchmarks
         }
     }
 
-    /// <summary>Opens or closes its gate every half second.</summary>
+    /// <summary>Opens or closes its gate every so many frames.</summary>
     sealed class GateSwinger : Behaviour
     {
+        public int every = 30;
         int frames;
         NavObstacle obstacle = null!;
 
@@ -127,7 +130,7 @@ public class AgentBenchmarks
 
         protected override void OnUpdate()
         {
-            if (++frames % 30 == 0) obstacle.enabled = !obstacle.enabled;
+            if (++frames % every == 0) obstacle.enabled = !obstacle.enabled;
         }
     }
 }

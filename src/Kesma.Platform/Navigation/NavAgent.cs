@@ -33,6 +33,9 @@ public sealed class NavAgent : Component
     /// <summary>Below this speed (units/s) the agent is standing, and does not turn.</summary>
     const float TurnSpeedFloor = 1e-3f;
 
+    /// <summary>An object placed further than this beside the mesh (not above or below it) is worth a warning.</summary>
+    const float OffMeshSlack = 0.01f;
+
     /// <summary>A stuck agent asks for a new path at most this often, so a jammed one does not re-path every frame.</summary>
     const int BlockedRepathFrames = 15;
 
@@ -273,7 +276,7 @@ public sealed class NavAgent : Component
         }
 
         framesSinceRepath++;
-        if (pathActive && pathVersion != now.version) Repath(now);
+        if (pathActive && pathVersion != now.version && system.TakeRepath()) Repath(now);
 
         var start = position;
         if (outsidePending)
@@ -351,6 +354,11 @@ public sealed class NavAgent : Component
             return false;
         }
 
+        if (Flat(hit.position - at).LengthSquared() > OffMeshSlack * OffMeshSlack)
+        {
+            NavWarnings.Once("agent off mesh", "an agent stood off its mesh and was put on the nearest point of it");
+        }
+
         var meshChanged = onMesh != mesh;
         mesh = onMesh;
         position = hit.position;
@@ -384,6 +392,11 @@ public sealed class NavAgent : Component
 
     void FollowPath(NavMesh onMesh, float dt)
     {
+        if (float.IsNaN(speed) || float.IsNaN(acceleration) || float.IsNaN(stoppingDistance))
+        {
+            NavWarnings.Once("designer NaN", "an agent's speed, acceleration or stopping distance is NaN; it counts as 0");
+        }
+
         var top = Sanitized(speed);
         var rate = acceleration;
         var instant = !(rate > 0f) || float.IsPositiveInfinity(rate);

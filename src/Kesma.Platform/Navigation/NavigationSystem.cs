@@ -18,7 +18,15 @@ public sealed class NavigationSystem : HostSystem
     /// <summary>How far from a point <see cref="SamplePosition"/> looks when a caller does not say.</summary>
     public const float DefaultSampleDistance = 2f;
 
+    /// <summary>
+    /// Paths refreshed per frame after the mesh changed under them. A gate that opens in front of a hundred
+    /// agents would otherwise cost a hundred searches in one frame; spread out, the last of them walks on its
+    /// old path (still on the mesh, sliding along anything new) for a few frames more.
+    /// </summary>
+    public const int RepathsPerFrame = 10;
+
     readonly Dictionary<int, List<NavMeshSurface>> surfaces = new();
+    int repathsLeft;
     readonly List<NavAgent> agents = new(128);
     readonly List<NavObstacle> obstacles = new(64);
 
@@ -67,6 +75,7 @@ public sealed class NavigationSystem : HostSystem
     public override void OnAfterRoutines()
     {
         var dt = Time.frameTime;
+        repathsLeft = RepathsPerFrame;
         for (var i = 0; i < obstacles.Count; i++) obstacles[i].Sync(this);
         for (var i = 0; i < agents.Count; i++) agents[i].Advance(this, dt);
         KeepApart();
@@ -112,6 +121,14 @@ public sealed class NavigationSystem : HostSystem
         agents.Clear();
         obstacles.Clear();
         if (current == this) current = null;
+    }
+
+    /// <summary>True, once per call up to the frame's allowance, when an agent may refresh its stale path now.</summary>
+    internal bool TakeRepath()
+    {
+        if (repathsLeft <= 0) return false;
+        repathsLeft--;
+        return true;
     }
 
     internal void AddSurface(NavMeshSurface surface)

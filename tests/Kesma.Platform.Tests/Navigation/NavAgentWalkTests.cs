@@ -48,6 +48,37 @@ public sealed class NavAgentWalkTests
     }
 
     [Fact]
+    public void A_crowd_that_a_wall_appears_in_front_of_all_goes_round_it_a_few_paths_per_frame()
+    {
+        var walkers = new List<NavAgent>();
+        var (host, scene) = Island(P(2, 10), more: s =>
+        {
+            for (var k = 0; k < 30; k++)
+            {
+                var agent = s.Object($"walker {k}", P(1 + k % 3, 5 + k / 3)).AddComponent<NavAgent>();
+                agent.speed = 4f;
+                walkers.Add(agent);
+            }
+        });
+        using var _ = host;
+        foreach (var agent in walkers) Assert.True(agent.SetDestination(agent.transform.position + new Vector3(16, 0, 0)));
+        host.StepSeconds(1.0);
+        scene.wall.enabled = true;
+
+        for (var frame = 0; frame < 600; frame++)
+        {
+            host.Step();
+            foreach (var agent in walkers) Assert.False(InsideWall(agent.transform.position), $"{agent.name} walked into the wall at {agent.transform.position}");
+        }
+
+        foreach (var agent in walkers)
+        {
+            Assert.Equal(0f, agent.remainingDistance);
+            NavAssert.Near(agent.destination, agent.transform.position);
+        }
+    }
+
+    [Fact]
     public void Remaining_distance_shrinks_every_frame_to_zero_at_the_end()
     {
         var (host, scene) = Island(P(2, 10), wallOn: true);
