@@ -37,6 +37,7 @@ public sealed class GameHost : IDisposable
         AddSystem(new Interface.InterfaceSystem());
         AddSystem(new Tweens.TweenSystem());
         AddSystem(new Animation.AnimationSystem());
+        AddSystem(new Navigation.NavigationSystem());
     }
 
     public static GameHost? current { get; private set; }
