@@ -34,6 +34,7 @@ public sealed class GameHost : IDisposable
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();
         AddSystem(new Interface.InterfaceSystem());
+        AddSystem(new Physics.PhysicsSystem());
     }
 
     public static GameHost? current { get; private set; }
