@@ -24,7 +24,7 @@ public abstract class Collider : Component
     [Designer] public bool isTrigger;
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
-    public RigidBody? attachedBody => system != null ? body : RigidBody.FindFor(this);
+    public RigidBody? attachedBody => body ?? RigidBody.FindFor(this);
 
     /// <summary>The world-space box around the collider as physics last placed it.</summary>
     public Bounds bounds

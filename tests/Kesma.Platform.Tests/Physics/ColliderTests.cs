@@ -133,6 +133,56 @@ public sealed class ColliderTests
         Assert.True(ball.transform.position.Y < -0.5f, $"ball at {ball.transform.position}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bodies_on_layers_the_settings_keep_apart_pass_through_each_other(bool ignore)
+    {
+        RigidBody ball = null!;
+        using var t = PhysicsScene.Start(s =>
+        {
+            var wall = PhysicsScene.Box(s, "wall", new Vector3(0, 0, 3), new Vector3(4, 4, 0.5f)).sceneObject;
+            wall.layer = 8;
+            var obj = PhysicsScene.Sphere(s, "ball", Vector3.Zero, 0.5f).sceneObject;
+            obj.layer = 2;
+            ball = PhysicsScene.Body(obj);
+        });
+        PhysicsSettings.IgnoreLayerCollision(2, 8, ignore);
+        ball.velocity = new Vector3(0, 0, 5);
+
+        t.Step(50);
+
+        if (ignore) Assert.True(ball.transform.position.Z > 4.9f, $"ball at {ball.transform.position}");
+        else Assert.True(ball.transform.position.Z < 2.5f, $"ball at {ball.transform.position}");
+    }
+
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("made a trigger")]
+    [InlineData("moved away")]
+    public void A_body_asleep_on_a_floor_wakes_and_falls_when_the_floor_is_taken_away(string how)
+    {
+        BoxCollider floor = null!;
+        RigidBody ball = null!;
+        using var t = PhysicsScene.Start(s =>
+        {
+            floor = PhysicsScene.Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            ball = PhysicsScene.Body(PhysicsScene.Sphere(s, "ball", new Vector3(0, 0.5f, 0), 0.5f).sceneObject, gravity: true);
+        });
+        t.Step(200);
+        Assert.True(ball.isSleeping);
+
+        switch (how)
+        {
+            case "disabled": floor.enabled = false; break;
+            case "made a trigger": floor.isTrigger = true; break;
+            default: floor.transform.position = new Vector3(0, -5, 0); break;
+        }
+        t.Step(30);
+
+        Assert.True(ball.transform.position.Y < -1f, $"ball at {ball.transform.position}");
+    }
+
     [Fact]
     public void A_convex_mesh_is_a_solid_that_rests_on_the_ground()
     {
