@@ -9,9 +9,9 @@ namespace Kesma.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Overlap queries write at most <c>results.Length</c> colliders and return how many they wrote; when
-/// more overlap, which ones are left out is not specified. A collider is listed once however many of its
-/// triangles touch. Casts that start inside a collider hit it at distance 0, at the origin, with the
-/// normal pointing back along the cast. Bad input (no buffer, negative sizes, non-finite values, a zero
+/// more overlap, the ones left out are whichever the tree reaches last. A collider is listed once however
+/// many of its triangles touch. Casts that start inside a collider hit it at distance 0, at the origin,
+/// with the normal pointing back along the cast. Bad input (no buffer, negative sizes, non-finite values, a zero
 /// direction) finds nothing and warns once per kind of mistake.
 /// </remarks>
 public static class PhysicsWorld

@@ -12,8 +12,10 @@ namespace Kesma.Platform.Physics;
 /// <remarks>
 /// Units: velocity in units/s, angular velocity in radians/s about a world axis. Drag is a per-second
 /// damping factor: each step multiplies velocity by 1 / (1 + drag × step), so a drag of 1 loses about
-/// 2 % per 0.02 s step and half the speed in about 0.7 s. A disabled body lets go of its colliders: they
-/// belong to the next body up the chain, or become static, until it is enabled again.
+/// 2 % per 0.02 s step and half the speed in about 0.7 s. Moving a dynamic body's transform (or a parent's)
+/// puts the body there at the next step, keeping its velocity, as a respawn needs. A disabled body lets go
+/// of its colliders: they belong to the next body up the chain, or become static, until it is enabled
+/// again. The solver applies gravity from a body's second step on, so a new body falls one step late.
 /// </remarks>
 public sealed class RigidBody : Component
 {
