@@ -61,16 +61,30 @@ internal sealed class TriggerTracker
             if (trigger.shapes.Count == 0) continue;
             int stamp = gatherer.NextStamp();
             trigger.stamp = stamp;
+            var host = trigger.shapes[0].RigidBody!;
+            var orientation = host.Orientation;
+            var position = host.Position;
             for (int s = 0; s < trigger.shapes.Count; s++)
             {
-                int found = gatherer.Gather(trigger.shapes[s].WorldBoundingBox);
+                var shape = trigger.shapes[s];
+                int found = gatherer.Gather(shape.WorldBoundingBox);
                 for (int k = 0; k < found; k++)
                 {
-                    if (gatherer[k] is not IColliderProxy proxy) continue;
+                    // Each candidate shape is tested on its own, so a trigger beside a large mesh tests only
+                    // the triangles near it; a stamp marks colliders already paired or ruled out.
+                    if (gatherer[k] is not RigidBodyShape candidate || candidate is not IColliderProxy proxy) continue;
                     var other = proxy.owner;
                     if (other.stamp == stamp) continue;
+                    if (!Interacts(trigger, other))
+                    {
+                        other.stamp = stamp;
+                        continue;
+                    }
+                    var otherHost = candidate.RigidBody;
+                    if (otherHost == null) continue;
+                    if (!NarrowPhase.Overlap(shape, candidate, orientation, otherHost.Orientation, position, otherHost.Position)) continue;
                     other.stamp = stamp;
-                    if (Interacts(trigger, other) && Overlaps(trigger, other)) Mark(trigger, other);
+                    Mark(trigger, other);
                 }
             }
         }
@@ -153,29 +167,6 @@ internal sealed class TriggerTracker
         if (trigger.body == null && other.body == null) return false;
         if (trigger.body != null && trigger.body == other.body) return false;
         return PhysicsSettings.LayersInteract(trigger.layer, other.layer);
-    }
-
-    static bool Overlaps(Collider a, Collider b)
-    {
-        var hostA = a.shapes[0].RigidBody;
-        var hostB = b.shapes.Count > 0 ? b.shapes[0].RigidBody : null;
-        if (hostA == null || hostB == null) return false;
-        var orientationA = hostA.Orientation;
-        var positionA = hostA.Position;
-        var orientationB = hostB.Orientation;
-        var positionB = hostB.Position;
-        for (int i = 0; i < a.shapes.Count; i++)
-        {
-            var shapeA = a.shapes[i];
-            var boxA = shapeA.WorldBoundingBox;
-            for (int j = 0; j < b.shapes.Count; j++)
-            {
-                RigidBodyShape shapeB = b.shapes[j];
-                if (JBoundingBox.Disjoint(boxA, shapeB.WorldBoundingBox)) continue;
-                if (NarrowPhase.Overlap(shapeA, shapeB, orientationA, orientationB, positionA, positionB)) return true;
-            }
-        }
-        return false;
     }
 
     void Mark(Collider trigger, Collider other)

@@ -194,6 +194,31 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_touching_several_triangles_of_a_mesh_makes_one_pair_with_it()
+    {
+        SceneObject probe = null!;
+        using var t = PhysicsScene.Start(s =>
+        {
+            var ground = s.Object("ground").AddComponent<MeshCollider>();
+            ground.SetMesh(
+                new[] { new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(5, 0, 5), new Vector3(-5, 0, 5) },
+                new[] { 0, 2, 1, 0, 3, 2 });
+            probe = PhysicsScene.Sphere(s, "probe", new Vector3(0, 0.2f, 0), 0.5f, trigger: true).sceneObject;
+            probe.AddComponent<TriggerLog>();
+            PhysicsScene.Body(probe, kinematic: true);
+        });
+        t.Step(3);
+        Assert.Equal(new[] { "probe: enter ground" }, TriggerLog.Take());
+
+        probe.transform.position = new Vector3(3, 0.2f, -3); // onto a single triangle, still touching
+        t.Step(3);
+        Assert.Empty(TriggerLog.Take());
+        probe.transform.position = new Vector3(3, 2f, -3);
+        t.Step(3);
+        Assert.Equal(new[] { "probe: leave ground" }, TriggerLog.Take());
+    }
+
+    [Fact]
     public void Unloading_a_scene_reports_no_leaves_to_its_dying_objects()
     {
         var registry = new SceneRegistry();
