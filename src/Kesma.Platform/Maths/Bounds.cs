@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Kesma.Platform.Physics;
+namespace Kesma.Platform;
 
-/// <summary>An axis-aligned box in world space.</summary>
+/// <summary>An axis-aligned box: shapes, meshes and renderers all report their extent with it.</summary>
 public readonly struct Bounds : IEquatable<Bounds>
 {
     public Bounds(Vector3 center, Vector3 size)
@@ -33,6 +33,18 @@ public readonly struct Bounds : IEquatable<Bounds>
         var d = Vector3.Abs(other.center - center);
         var e = extents + other.extents;
         return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
+    }
+
+    /// <summary>The box that holds this one after the transform (the hull of its eight corners).</summary>
+    public Bounds Transformed(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        // Each world axis extent is the sum of the absolute matrix column contributions.
+        var e = new Vector3(
+            MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z,
+            MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z,
+            MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z);
+        return new Bounds(c, e * 2f);
     }
 
     public bool Equals(Bounds other) => center == other.center && extents == other.extents;
