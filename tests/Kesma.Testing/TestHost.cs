@@ -2,6 +2,8 @@ using System.Numerics;
 using Kesma.Platform;
 using Kesma.Platform.Hosting;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Storage;
+using Stores = Kesma.Platform.Storage.Storage;
 
 namespace Kesma.Testing;
 
@@ -13,11 +15,22 @@ public sealed class TestHost : IDisposable
 {
     public const double defaultFrameTime = 1.0 / 60.0;
 
-    TestHost(SceneRegistry registry, int seed)
+    TestHost(SceneRegistry registry, int seed, DataFolder? folder)
     {
         this.registry = registry;
+        // Every test gets a fresh data folder unless it hands one over to see what a relaunch finds.
+        dataFolder = folder ?? DataFolder.CreateTemporary();
+        ownsFolder = folder == null;
+        keyValues = KeyValueStore.Open(dataFolder);
+        Stores.dataFolder = dataFolder;
+        Stores.keyValues = keyValues;
         host = new GameHost(registry, new HostOptions { seed = seed, rethrowErrors = true });
     }
+
+    bool ownsFolder;
+    bool disposed;
+    public DataFolder dataFolder { get; }
+    public KeyValueStore keyValues { get; }
 
     public GameHost host { get; }
     public SceneRegistry registry { get; }
@@ -31,9 +44,10 @@ public sealed class TestHost : IDisposable
         return Start(registry, 0, seed);
     }
 
-    public static TestHost Start(SceneRegistry registry, int buildIndex, int seed = 1)
+    /// <summary>Opens <paramref name="buildIndex"/>; pass the folder of an earlier host to relaunch on its stores.</summary>
+    public static TestHost Start(SceneRegistry registry, int buildIndex, int seed = 1, DataFolder? folder = null)
     {
-        var t = new TestHost(registry, seed);
+        var t = new TestHost(registry, seed, folder);
         try
         {
             t.host.Load(buildIndex);
@@ -47,7 +61,7 @@ public sealed class TestHost : IDisposable
     }
 
     /// <summary>A host with nothing loaded yet, for tests that drive the first load themselves.</summary>
-    public static TestHost Empty(SceneRegistry registry, int seed = 1) => new(registry, seed);
+    public static TestHost Empty(SceneRegistry registry, int seed = 1) => new(registry, seed, null);
 
     public void Step(int frames = 1) => host.StepFrames(frames, frameTime);
     public void StepSeconds(double seconds) => host.StepSeconds(seconds, frameTime);
@@ -73,5 +87,21 @@ public sealed class TestHost : IDisposable
     public void FingerMove(Vector2 pixels, int id = 0) => host.fingers.Move(id, pixels);
     public void FingerUp(int id = 0) => host.fingers.Up(id);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        host.Dispose();
+        Stores.Reset();
+        keyValues.Dispose();
+        if (ownsFolder) dataFolder.DeleteIfTemporary();
+    }
+
+    /// <summary>Closes this host but keeps its data folder, for a relaunch; the caller deletes it.</summary>
+    public DataFolder DisposeKeepingData()
+    {
+        ownsFolder = false;
+        Dispose();
+        return dataFolder;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kesma.Platform.Input;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 
@@ -34,7 +35,15 @@ public sealed class GameStarter : Behaviour, IPointerDownHandler
         GameManager.instance.StartGame();
     }
 
-    public void OnPointerDown(PointerEvent e)
+    public void OnPointerDown(PointerEvent e) => TryStart();
+
+    /// <summary>On the desktop the first key or stick movement counts as the tap that starts the level.</summary>
+    protected override void OnUpdate()
+    {
+        if (readyToReceiveScreenTap && (Keyboard.anyPressedThisFrame || Gamepad.leftStick.LengthSquared() > 0.25f)) TryStart();
+    }
+
+    void TryStart()
     {
         if (!readyToReceiveScreenTap) return;
         readyToReceiveScreenTap = false;

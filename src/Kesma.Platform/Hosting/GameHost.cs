@@ -29,10 +29,14 @@ public sealed class GameHost : IDisposable
         HostSettings.Reset();
         Screen.Set(this.options.screenWidth, this.options.screenHeight);
         Touches.current.Clear();
+        Keyboard.Reset();
+        Gamepad.Reset();
         RoutineScheduler.Reset(ReportError);
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();
         AddSystem(new Interface.InterfaceSystem());
+        AddSystem(new Tweens.TweenSystem());
+        AddSystem(new Animation.AnimationSystem());
     }
 
     public static GameHost? current { get; private set; }
@@ -46,6 +50,9 @@ public sealed class GameHost : IDisposable
     public event Action<Exception, Component?>? errorReported;
 
     public int objectsAlive => world.CountObjects();
+
+    /// <summary>The window's drawing area changed (or a test wants another screen); sizes below 1 count as 1.</summary>
+    public void SetScreenSize(int width, int height) => Screen.Set(width, height);
 
     public void AddSystem(HostSystem system)
     {
@@ -77,9 +84,6 @@ public sealed class GameHost : IDisposable
         throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
     }
 
-    /// <summary>The desktop window reports its drawing area in pixels here whenever it changes.</summary>
-    public void SetScreenSize(int width, int height) => Screen.Set(width, height);
-
     /// <summary>Pausing calls every component's pause step and holds game time; drawing goes on.</summary>
     public void SetPaused(bool value)
     {
@@ -99,6 +103,7 @@ public sealed class GameHost : IDisposable
         if (!paused)
         {
             fingers.Sample(Touches.current);
+            Keyboard.Sample();
             RunSystems(Phase.Input);
 
             world.MergePending();
@@ -188,6 +193,9 @@ public sealed class GameHost : IDisposable
             try { s.OnShutdown(); }
             catch (Exception e) { Console.Error.WriteLine($"[error] shutting down {s.GetType().Name}: {e.Message}"); }
         }
+        // Objects die with the host, so nothing (a registered singleton, say) outlives it into the next one.
+        try { world.Shutdown(); }
+        catch (Exception e) { Console.Error.WriteLine($"[error] shutting the scenes down: {e.Message}"); }
         RoutineScheduler.Reset(static (e, _) => throw e);
         Touches.current.Clear();
         if (World.current == world) World.current = null;

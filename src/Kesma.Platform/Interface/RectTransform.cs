@@ -66,6 +66,24 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// The pivot's place in window pixels (origin bottom-left). Setting it moves the element there by
+    /// changing its offset from the anchors, so code that works in screen pixels can place elements.
+    /// </summary>
+    public Vector2 position
+    {
+        get => screenPivot;
+        set
+        {
+            var parentRect = ParentScreenRect(out var scale);
+            var aMin = parentRect.min + parentRect.size * anchorMin;
+            var aMax = parentRect.min + parentRect.size * anchorMax;
+            var anchorPoint = Vector2.Lerp(aMin, aMax, pivot);
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
+            anchoredPosition = (value - anchorPoint) / scale;
+        }
+    }
+
     Rect ParentScreenRect(out float scale)
     {
         var parent = transform.parent;

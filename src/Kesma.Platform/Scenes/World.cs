@@ -102,6 +102,22 @@ internal sealed class World
         return scene;
     }
 
+    /// <summary>Destroys every loaded object, survivors included, as the host shuts down.</summary>
+    public void Shutdown()
+    {
+        requestedIndex = NoRequest;
+        if (activeScene != null)
+        {
+            foreach (var root in activeScene.roots.ToArray()) DestroyTree(root);
+            activeScene.isLive = false;
+        }
+        foreach (var root in survivors.roots.ToArray()) DestroyTree(root);
+        ProcessDestroyQueues();
+        CompactLists();
+        pendingRegistration.Clear();
+        delayedDestroys.Clear();
+    }
+
     // ----- creation and enabling -----
 
     internal void CreateAndEnable(Component c)

@@ -1,0 +1,18 @@
+using Kesma.Content.Scenes;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Content;
+
+/// <summary>The game's scenes: the entry scene first, then the stages, and the development scenes beside them.</summary>
+public static class GameScenes
+{
+    public const string entryScene = "entry";
+
+    public static SceneRegistry Create()
+    {
+        var registry = new SceneRegistry();
+        registry.Add(entryScene, EntryScene.Build);
+        registry.Add(StageOneScene.name, StageOneScene.Build);
+        return registry;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Kesma.Desktop.Cli;
+
+/// <summary>Reads the command line into <see cref="LaunchOptions"/>, refusing anything it does not understand.</summary>
+public static class ArgumentParser
+{
+    public const string usage =
+        "usage: kesma-islands [--headless] [--frames N] [--fixed-dt S] [--stage N | --scene NAME] [--data-dir DIR] [--seed N] " +
+        "[--screenshot PATH] [--play SCRIPT] [--report PATH] [--window WxH] [--fullscreen] [--fps-cap N]";
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        bool headless = false, fullscreen = false;
+        int? frames = null, stage = null, seed = null, fpsCap = null;
+        double? fixedDt = null;
+        string? scene = null, dataDir = null, screenshot = null, play = null, report = null;
+        int width = 1280, height = 720;
+        var seen = new HashSet<string>();
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unexpected argument '{arg}'; {usage}");
+            if (!seen.Add(arg)) throw new UsageException($"{arg} is given twice");
+            switch (arg)
+            {
+                case "--headless": headless = true; break;
+                case "--fullscreen": fullscreen = true; break;
+                case "--frames": frames = PositiveInt(arg, Value(args, ref i)); break;
+                case "--fixed-dt": fixedDt = FrameTime(arg, Value(args, ref i)); break;
+                case "--stage": stage = NonNegativeInt(arg, Value(args, ref i)); break;
+                case "--scene": scene = Value(args, ref i); break;
+                case "--data-dir": dataDir = Value(args, ref i); break;
+                case "--seed": seed = AnyInt(arg, Value(args, ref i)); break;
+                case "--screenshot": screenshot = Value(args, ref i); break;
+                case "--play": play = Value(args, ref i); break;
+                case "--report": report = Value(args, ref i); break;
+                case "--fps-cap": fpsCap = PositiveInt(arg, Value(args, ref i)); break;
+                case "--window": (width, height) = WindowSize(arg, Value(args, ref i)); break;
+                default: throw new UsageException($"unknown option '{arg}'; {usage}");
+            }
+        }
+
+        if (stage.HasValue && scene != null) throw new UsageException("--stage and --scene cannot be used together");
+        if (headless && frames == null && play == null) throw new UsageException("--headless needs --frames N or --play SCRIPT, or it would never end");
+        if (headless && screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
+        if (headless && fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");
+
+        return new LaunchOptions
+        {
+            headless = headless,
+            frames = frames,
+            fixedDt = fixedDt,
+            stage = stage,
+            scene = scene,
+            dataDir = dataDir,
+            seed = seed,
+            screenshotPath = screenshot,
+            playScriptPath = play,
+            reportPath = report,
+            windowWidth = width,
+            windowHeight = height,
+            fullscreen = fullscreen,
+            fpsCap = fpsCap,
+        };
+    }
+
+    static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{args[i]} needs a value");
+        return args[++i];
+    }
+
+    static int AnyInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new UsageException($"{option} needs a whole number, not '{text}'");
+
+    static int PositiveInt(string option, string text)
+    {
+        var v = AnyInt(option, text);
+        return v > 0 ? v : throw new UsageException($"{option} needs a number above 0, not '{text}'");
+    }
+
+    static int NonNegativeInt(string option, string text)
+    {
+        var v = AnyInt(option, text);
+        return v >= 0 ? v : throw new UsageException($"{option} needs a number of 0 or more, not '{text}'");
+    }
+
+    static double FrameTime(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw new UsageException($"{option} needs a number of seconds, not '{text}'");
+        if (v <= 0 || v > 1) throw new UsageException($"{option} must be above 0 and at most 1 second, not '{text}'");
+        return v;
+    }
+
+    static (int, int) WindowSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 160 && h >= 120 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"{option} needs a size like 1280x720 (at least 160x120), not '{text}'");
+    }
+}

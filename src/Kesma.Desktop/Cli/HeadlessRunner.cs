@@ -1,0 +1,34 @@
+using Kesma.Platform;
+
+namespace Kesma.Desktop.Cli;
+
+/// <summary>Runs the game without a window at a fixed frame time, for tests, scripted runs and reports.</summary>
+public static class HeadlessRunner
+{
+    public const double defaultFrameTime = 1.0 / 60.0;
+
+    public static void Run(GameSession session, ScriptedInput? input)
+    {
+        var options = session.options;
+        var host = session.StartHost();
+        var dt = options.fixedDt ?? defaultFrameTime;
+        if (options.frames is int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                input?.BeforeFrame(host);
+                host.Step(dt);
+            }
+            return;
+        }
+
+        // A scripted run without a frame count goes on one second past its last event.
+        var end = double.MaxValue;
+        while (Time.gameTimeAsDouble < end)
+        {
+            input!.BeforeFrame(host);
+            host.Step(dt);
+            if (input.finished && end == double.MaxValue) end = Time.gameTimeAsDouble + 1.0;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using Kesma.Platform.Services;
+
+namespace Kesma.Desktop.Cli;
+
+/// <summary>Runs a parsed command line: headless or windowed, with its script and report.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        ScriptedInput? input = null;
+        try
+        {
+            if (options.playScriptPath != null) input = new ScriptedInput(PlayScript.Load(options.playScriptPath));
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"kesma-islands: {e.Message}");
+            return 2;
+        }
+
+        GameSession session;
+        try
+        {
+            session = GameSession.Open(options);
+        }
+        catch (RunFailure e)
+        {
+            Console.Error.WriteLine($"kesma-islands: {e.Message}");
+            return 1;
+        }
+
+        using (session)
+        {
+            try
+            {
+                if (!options.headless)
+                {
+                    Console.Error.WriteLine("kesma-islands: this build has no window yet; run with --headless --frames N");
+                    return 1;
+                }
+                HeadlessRunner.Run(session, input);
+                if (options.reportPath != null && session.host != null)
+                    RunReport.Write(options.reportPath, session.host, session.activeBuildIndex, session.isLevelActive, session.playerPosition, RunReport.PeakWorkingSet());
+                return 0;
+            }
+            catch (UsageException e)
+            {
+                Console.Error.WriteLine($"kesma-islands: {e.Message}");
+                return 2;
+            }
+            catch (RunFailure e)
+            {
+                Console.Error.WriteLine($"kesma-islands: {e.Message}");
+                return 1;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"the game stopped on a fault: {e}");
+                Console.Error.WriteLine($"kesma-islands: the game stopped on a fault: {e.Message}");
+                return 1;
+            }
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using Kesma.Platform.Interface;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Game.Framework;
+
+/// <summary>
+/// The screen element under the buttons and panels where touches begin: presses on anything above it
+/// never reach it, so a button press never moves the player.
+/// </summary>
+public sealed class TouchSurface : Behaviour, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEvent e) => InputManager.instance.OnPointerDown();
+}

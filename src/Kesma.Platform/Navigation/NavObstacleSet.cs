@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Kesma.Platform.Navigation;
+
+/// <summary>
+/// The obstacles of one mesh, in slots that handles name by number and generation. It notes when a change
+/// alters the walkable surface (an active obstacle added, moved, removed or switched) so that moving a
+/// switched-off obstacle costs no rebuild.
+/// </summary>
+internal sealed class NavObstacleSet
+{
+    /// <summary>A circle is cut as the polygon of this many sides drawn round it.</summary>
+    public const int CircleSides = 16;
+
+    readonly List<Slot> slots = new();
+    readonly List<int> freeSlots = new();
+    Vector2[] outlines = new Vector2[CircleSides * 4];
+    NavFootprint[] footprints = new NavFootprint[4];
+
+    /// <summary>Set by every change that alters the surface; the mesh clears it when it rebuilds.</summary>
+    public bool SurfaceChanged { get; set; }
+
+    public NavObstacleHandle Add(NavObstacleShape shape, bool active)
+    {
+        if (!shape.IsValid)
+        {
+            return NavObstacleHandle.None;
+        }
+
+        int slot;
+        if (freeSlots.Count > 0)
+        {
+            slot = freeSlots[^1];
+            freeSlots.RemoveAt(freeSlots.Count - 1);
+        }
+        else
+        {
+            slot = slots.Count;
+            slots.Add(default);
+        }
+
+        var generation = slots[slot].Generation + 1;
+        slots[slot] = new Slot(shape, active, generation, InUse: true);
+        SurfaceChanged |= active;
+        return new NavObstacleHandle(slot, generation);
+    }
+
+    public bool Remove(NavObstacleHandle handle)
+    {
+        if (!Owns(handle))
+        {
+            return false;
+        }
+
+        var slot = slots[handle.Slot];
+        SurfaceChanged |= slot.Active;
+        slots[handle.Slot] = slot with { InUse = false, Active = false };
+        freeSlots.Add(handle.Slot);
+        return true;
+    }
+
+    public bool SetActive(NavObstacleHandle handle, bool active)
+    {
+        if (!Owns(handle))
+        {
+            return false;
+        }
+
+        var slot = slots[handle.Slot];
+        SurfaceChanged |= slot.Active != active;
+        slots[handle.Slot] = slot with { Active = active };
+        return true;
+    }
+
+    public bool IsActive(NavObstacleHandle handle) => Owns(handle) && slots[handle.Slot].Active;
+
+    public bool Move(NavObstacleHandle handle, Vector3 center, float yawDegrees)
+    {
+        if (!Owns(handle) || !NavGeometry.IsFinite(center) || !float.IsFinite(yawDegrees))
+        {
+            return false;
+        }
+
+        var slot = slots[handle.Slot];
+        SurfaceChanged |= slot.Active;
+        slots[handle.Slot] = slot with { Shape = slot.Shape.MovedTo(center, yawDegrees) };
+        return true;
+    }
+
+    public bool TryGet(NavObstacleHandle handle, out NavObstacleShape shape)
+    {
+        var owned = Owns(handle);
+        shape = owned ? slots[handle.Slot].Shape : default;
+        return owned;
+    }
+
+    /// <summary>The footprints of all active obstacles with any area; valid until the next call.</summary>
+    public ReadOnlySpan<NavFootprint> GatherActive()
+    {
+        var count = 0;
+        var used = 0;
+        foreach (var slot in slots)
+        {
+            if (!slot.InUse || !slot.Active)
+            {
+                continue;
+            }
+
+            if (used + CircleSides > outlines.Length)
+            {
+                Array.Resize(ref outlines, outlines.Length * 2);
+            }
+
+            var corners = WriteOutline(slot.Shape, outlines.AsSpan(used));
+            var outline = outlines.AsSpan(used, corners);
+            if (NavGeometry.SignedArea2(outline) <= 0f)
+            {
+                continue; // a zero-sized obstacle cuts nothing
+            }
+
+            if (count == footprints.Length)
+            {
+                Array.Resize(ref footprints, count * 2);
+            }
+
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var p in outline)
+            {
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+
+            var shape = slot.Shape;
+            footprints[count++] = new NavFootprint(used, corners, min, max,
+                shape.Center.Y - shape.HalfExtents.Y, shape.Center.Y + shape.HalfExtents.Y);
+            used += corners;
+        }
+
+        return footprints.AsSpan(0, count);
+    }
+
+    public ReadOnlySpan<Vector2> OutlineOf(in NavFootprint footprint) => outlines.AsSpan(footprint.Start, footprint.Count);
+
+    bool Owns(NavObstacleHandle handle) =>
+        handle.IsValid && handle.Slot < slots.Count && slots[handle.Slot].InUse &&
+        slots[handle.Slot].Generation == handle.Generation;
+
+    /// <summary>
+    /// The outline seen from above, wound with positive area. A circle becomes the polygon drawn round it,
+    /// so that whatever lies outside the cut also lies outside the circle.
+    /// </summary>
+    static int WriteOutline(NavObstacleShape shape, Span<Vector2> output)
+    {
+        var centre = NavGeometry.Flat(shape.Center);
+        if (shape.Kind == NavObstacleKind.Circle)
+        {
+            var reach = shape.Radius / MathF.Cos(MathF.PI / CircleSides);
+            for (var i = 0; i < CircleSides; i++)
+            {
+                var angle = 2f * MathF.PI * i / CircleSides;
+                output[i] = centre + reach * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+
+            return CircleSides;
+        }
+
+        // A positive yaw turns forward (+z) towards +x: forward = (sin, cos) and right = (cos, -sin) in (x, z).
+        var (sin, cos) = MathF.SinCos(shape.YawDegrees * (MathF.PI / 180f));
+        var right = new Vector2(cos, -sin) * shape.HalfExtents.X;
+        var forward = new Vector2(sin, cos) * shape.HalfExtents.Z;
+        output[0] = centre - right - forward;
+        output[1] = centre + right - forward;
+        output[2] = centre + right + forward;
+        output[3] = centre - right + forward;
+        if (NavGeometry.SignedArea2(output[..4]) < 0f)
+        {
+            output[..4].Reverse();
+        }
+
+        return 4;
+    }
+
+    readonly record struct Slot(NavObstacleShape Shape, bool Active, int Generation, bool InUse);
+}

@@ -1,0 +1,218 @@
+namespace Kesma.Platform.Tweens;
+
+/// <summary>
+/// Tweens, pauses and callbacks laid out on one timeline and played as one tween: it can be delayed,
+/// looped, completed and killed like any other. The tweens put in it are driven by it alone.
+/// <para>
+/// <see cref="Append"/> places a tween at the end of everything so far; <see cref="Join"/> places it
+/// where the last appended piece began, so the two run together. A tween takes up its delay plus all its
+/// passes (one, if it was told to loop for ever), measured when it is put in: shape it first. The
+/// layout is fixed once the sequence starts.
+/// </para>
+/// <para>
+/// Callbacks and the completion callbacks of the tweens inside fire in timeline order, once per pass,
+/// whenever the sequence moves forward across them, even across several in one frame. A yoyo pass back
+/// fires nothing. A sequence dies with the target of any tween inside it.
+/// </para>
+/// </summary>
+public sealed class Sequence : Tween
+{
+    sealed class Entry
+    {
+        public double at;
+        public Tween? tween;
+        public Action? callback;
+
+        // Its callback (or its tween's completion) has fired in the current pass.
+        public bool fired;
+
+        public double end => tween == null ? at : at + tween.spanInSequence;
+        public bool firesEvent => tween == null || tween.isAlive;
+    }
+
+    readonly List<Entry> entries = new();
+    double length;
+    double lastPlacedAt;
+    int pass = -1;
+    double cursor;
+
+    internal Sequence() : base(0f)
+    {
+    }
+
+    /// <summary>Puts <paramref name="tween"/> after everything already in the sequence.</summary>
+    public Sequence Append(Tween tween)
+    {
+        Place(tween, length);
+        return this;
+    }
+
+    /// <summary>Puts <paramref name="tween"/> beside the last appended piece, starting with it.</summary>
+    public Sequence Join(Tween tween)
+    {
+        Place(tween, lastPlacedAt);
+        return this;
+    }
+
+    /// <summary>A pause of <paramref name="seconds"/> after everything so far (none for a bad number).</summary>
+    public Sequence AppendInterval(float seconds)
+    {
+        EnsureNotStarted();
+        lastPlacedAt = length;
+        Stretch(length + TweenArguments.Seconds(seconds));
+        return this;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> when the sequence reaches the end of everything so far.</summary>
+    public Sequence AppendCallback(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        EnsureNotStarted();
+        lastPlacedAt = length;
+        entries.Add(new Entry { at = length, callback = callback });
+        return this;
+    }
+
+    void Place(Tween tween, double at)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        EnsureNotStarted();
+        if (tween == this || Contains(tween, this))
+            throw new InvalidOperationException("A sequence cannot contain itself.");
+        if (tween.sequence != null)
+            throw new InvalidOperationException("That tween already belongs to a sequence.");
+        if (tween.hasStarted)
+            throw new InvalidOperationException("A tween that has already started cannot be put in a sequence.");
+        tween.sequence = this;
+        lastPlacedAt = at;
+        var entry = new Entry { at = at, tween = tween };
+        entries.Add(entry);
+        Stretch(entry.end);
+    }
+
+    static bool Contains(Tween inner, Sequence outer)
+    {
+        if (inner is not Sequence s) return false;
+        foreach (var e in s.entries)
+            if (e.tween == outer || (e.tween != null && Contains(e.tween, outer))) return true;
+        return false;
+    }
+
+    void EnsureNotStarted()
+    {
+        if (hasStarted) throw new InvalidOperationException("A sequence cannot change once it has started.");
+    }
+
+    void Stretch(double end)
+    {
+        if (end <= length) return;
+        length = end;
+        durationSeconds = (float)length;
+    }
+
+    // ----- playing -----
+
+    private protected override bool rendersEveryLoop => true;
+
+    internal override bool TargetDestroyed()
+    {
+        if (base.TargetDestroyed()) return true;
+        foreach (var e in entries)
+            if (e.tween is { isAlive: true } t && t.TargetDestroyed()) return true;
+        return false;
+    }
+
+    internal override bool BelongsTo(object candidate)
+    {
+        if (base.BelongsTo(candidate)) return true;
+        foreach (var e in entries)
+            if (e.tween is { isAlive: true } t && t.BelongsTo(candidate)) return true;
+        return false;
+    }
+
+    private protected override void CaptureStart() => StartPass(0);
+
+    private protected override void RenderAt(int loop, double time)
+    {
+        if (loop != pass)
+        {
+            // Whatever of the last pass has not been played yet plays out first, callbacks and all.
+            if (pass >= 0)
+            {
+                bool wasBack = IsBackwards(pass);
+                DriveTo(wasBack ? 0 : length, wasBack);
+                if (!isAlive) return;
+            }
+            StartPass(loop);
+        }
+        bool back = IsBackwards(loop);
+        DriveTo(back ? length - time : time, back);
+    }
+
+    bool IsBackwards(int loop) => loopType == LoopType.Yoyo && (loop & 1) == 1;
+
+    void StartPass(int loop)
+    {
+        pass = loop;
+        bool back = IsBackwards(loop);
+        // A forward pass starts before time 0, so that a callback placed at 0 fires.
+        cursor = back ? length : double.NegativeInfinity;
+        foreach (var e in entries) e.fired = false;
+    }
+
+    /// <summary>
+    /// Moves the timeline from the cursor to <paramref name="now"/>. Going forward it stops at every event on
+    /// the way, so what a callback sees is the timeline as it stands at that callback's moment.
+    /// </summary>
+    void DriveTo(double now, bool backwards)
+    {
+        // Back over ground already covered (a yoyo pass, or an outer sequence playing this one backwards).
+        if (backwards || now < cursor)
+        {
+            RenderSlice(now, backwards: true);
+            cursor = now;
+            return;
+        }
+        while (true)
+        {
+            double next = now;
+            foreach (var e in entries)
+                if (!e.fired && e.firesEvent && e.end < next) next = e.end;
+            if (next < cursor) next = cursor;
+            RenderSlice(next, backwards: false);
+            if (!isAlive) return;
+            cursor = next;
+            if (next >= now) return;
+        }
+    }
+
+    void RenderSlice(double to, bool backwards)
+    {
+        double lo = Math.Min(cursor, to);
+        double hi = Math.Max(cursor, to);
+        int count = entries.Count;
+        for (int k = 0; k < count; k++)
+        {
+            // Later pieces win where two move the same value: last in list order going forward, first going back.
+            var e = entries[backwards ? count - 1 - k : k];
+            if (e.tween is { } t)
+            {
+                if (!t.isAlive) continue;
+                if (hi >= e.at && lo <= e.end) t.Seek(to - e.at, backwards);
+                if (!isAlive) return;
+                if (!backwards && !e.fired && e.end <= to && t.isAlive)
+                {
+                    e.fired = true;
+                    t.ReachedEndInSequence();
+                    if (!isAlive) return;
+                }
+            }
+            else if (!backwards && !e.fired && e.at <= to)
+            {
+                e.fired = true;
+                e.callback!();
+                if (!isAlive) return;
+            }
+        }
+    }
+}

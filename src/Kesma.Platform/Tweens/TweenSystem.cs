@@ -1,0 +1,131 @@
+using System.Runtime.ExceptionServices;
+using Kesma.Platform.Hosting;
+
+namespace Kesma.Platform.Tweens;
+
+/// <summary>
+/// Advances every live tween once per frame, after the frame's routines: game-time tweens by the frame
+/// time, real-time ones by the real frame time (capped like game frames). Tweens advance in the order they
+/// were made, so where two move the same value in one frame the later one wins.
+/// <para>
+/// While the host is paused the frame's updates do not run, and neither do game-time tweens; real-time
+/// ones go on, advanced at draw time instead.
+/// </para>
+/// </summary>
+public sealed class TweenSystem : HostSystem
+{
+    /// <summary>Longest real frame a real-time tween sees, so a stalled window cannot throw it to its end.</summary>
+    public const float maxRealFrameTime = Time.maxFrameTime;
+
+    readonly List<Tween> tweens = new(256);
+    int lastAdvancedFrame = -1;
+
+    internal TweenSystem() => current = this;
+
+    /// <summary>The system of the running host; null when no host runs.</summary>
+    public static TweenSystem? current { get; private set; }
+
+    public override int order => 100;
+
+    /// <summary>Live tweens the system drives itself (a sequence counts once, whatever it holds).</summary>
+    public int activeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens)
+                if (t.isAlive && t.sequence == null) n++;
+            return n;
+        }
+    }
+
+    internal static TweenSystem Require() =>
+        current ?? throw new InvalidOperationException("Tweens run inside a game host; start one before making tweens.");
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tweens.Add(tween);
+        return tween;
+    }
+
+    public override void OnAfterRoutines()
+    {
+        lastAdvancedFrame = Time.frameCount;
+        Advance(Time.frameTime, includeGameTime: true);
+    }
+
+    public override void OnDraw()
+    {
+        // A frame whose updates did not run (the host is paused) still moves real-time tweens.
+        if (lastAdvancedFrame == Time.frameCount) return;
+        lastAdvancedFrame = Time.frameCount;
+        Advance(0f, includeGameTime: false);
+    }
+
+    public override void OnShutdown()
+    {
+        foreach (var t in tweens) t.Die();
+        tweens.Clear();
+        if (current == this) current = null;
+    }
+
+    /// <summary>Kills every tween bound to <paramref name="target"/> (see <see cref="Tweens.Kill"/>).</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (!t.isAlive || t.sequence != null || !t.BelongsTo(target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    void Advance(float gameDelta, bool includeGameTime)
+    {
+        var realDelta = Math.Min(Time.realFrameTime, maxRealFrameTime);
+        int frame = Time.frameCount;
+        // Tweens made from inside a callback land past this count and wait for the next frame.
+        int count = tweens.Count;
+        Exception? fault = null;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (!t.isAlive || t.sequence != null || t.createdFrame >= frame) continue;
+            if (!includeGameTime && !t.isRealTime) continue;
+            if (t.TargetDestroyed())
+            {
+                t.Die();
+                continue;
+            }
+            try
+            {
+                t.Advance(t.isRealTime ? realDelta : gameDelta);
+            }
+            catch (Exception e)
+            {
+                // One faulty callback or setter stops its own tween only; the rest of the frame goes on and
+                // the fault is reported to the host once the list is in order again.
+                t.Die();
+                fault ??= e;
+            }
+        }
+        Compact();
+        if (fault != null) ExceptionDispatchInfo.Throw(fault);
+    }
+
+    void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.isAlive && t.sequence == null) tweens[kept++] = t;
+        }
+        if (kept < tweens.Count) tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+}

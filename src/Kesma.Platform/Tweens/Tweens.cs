@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Kesma.Platform.Tweens;
+
+/// <summary>
+/// Where game code makes free tweens and sequences and kills tweens by target, without holding the host.
+/// The ready-made kinds are extension methods on what they move (<see cref="TransformTweens"/>,
+/// <see cref="PanelGroupTweens"/>). Making a tween when no host runs throws InvalidOperationException.
+/// <para>
+/// Making a tween allocates its handle (and whatever delegates the caller passes); nothing is pooled, so
+/// a handle kept after its tween ended can never reach someone else's tween. Advancing live tweens
+/// allocates nothing.
+/// </para>
+/// </summary>
+public static class Tweens
+{
+    /// <summary>A number from its present value (read when the tween starts) to <paramref name="to"/>.</summary>
+    public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return TweenSystem.Require().Add(FloatTween.Accessor(getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
+    }
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return TweenSystem.Require().Add(Vector3Tween.Accessor(getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
+    }
+
+    /// <summary>A two-dimensional value such as an interface element's anchored position.</summary>
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var to3 = TweenArguments.Finite(new Vector3(to, 0f), nameof(to));
+        return TweenSystem.Require().Add(Vector3Tween.Accessor(
+            () => new Vector3(getter(), 0f), v => setter(new Vector2(v.X, v.Y)), to3, duration));
+    }
+
+    /// <summary>A colour, every channel including alpha.</summary>
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return TweenSystem.Require().Add(new ColorTween(getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
+    }
+
+    /// <summary>A number from a fixed <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onValue"/> each step.</summary>
+    public static Tween Float(float from, float to, float duration, Action<float> onValue)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        return TweenSystem.Require().Add(FloatTween.From(
+            TweenArguments.Finite(from, nameof(from)), TweenArguments.Finite(to, nameof(to)), duration, onValue));
+    }
+
+    /// <summary>An empty sequence, to fill with Append, Join, AppendInterval and AppendCallback.</summary>
+    public static Sequence Sequence() => TweenSystem.Require().Add(new Sequence());
+
+    /// <summary>
+    /// Kills every tween bound to <paramref name="target"/>; for a scene object also those of its transform
+    /// and components, and any sequence holding one. Returns how many were killed (0 when no host runs).
+    /// </summary>
+    public static int Kill(object target, bool complete = false) =>
+        TweenSystem.current?.Kill(target, complete) ?? 0;
+
+    /// <summary>Live tweens of the running host.</summary>
+    public static int activeCount => TweenSystem.current?.activeCount ?? 0;
+}

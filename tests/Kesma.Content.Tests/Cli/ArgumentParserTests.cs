@@ -1,0 +1,59 @@
+using Kesma.Desktop.Cli;
+
+namespace Kesma.Content.Tests.Cli;
+
+public sealed class ArgumentParserTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = ArgumentParser.Parse(new[]
+        {
+            "--headless", "--frames", "60", "--fixed-dt", "0.02", "--stage", "1", "--data-dir", "/tmp/x", "--seed", "-3",
+            "--play", "p.txt", "--report", "r.json", "--window", "800x600", "--fps-cap", "30",
+        });
+        Assert.True(o.headless);
+        Assert.Equal(60, o.frames);
+        Assert.Equal(0.02, o.fixedDt);
+        Assert.Equal(1, o.stage);
+        Assert.Equal("/tmp/x", o.dataDir);
+        Assert.Equal(-3, o.seed);
+        Assert.Equal("p.txt", o.playScriptPath);
+        Assert.Equal("r.json", o.reportPath);
+        Assert.Equal((800, 600), (o.windowWidth, o.windowHeight));
+        Assert.Equal(30, o.fpsCap);
+        Assert.True(o.neverPause);
+    }
+
+    [Fact]
+    public void No_arguments_open_the_game_in_a_window()
+    {
+        var o = ArgumentParser.Parse(Array.Empty<string>());
+        Assert.False(o.headless);
+        Assert.Null(o.frames);
+        Assert.Equal((1280, 720), (o.windowWidth, o.windowHeight));
+        Assert.False(o.neverPause);
+    }
+
+    [Theory]
+    [InlineData("needs a value", "--frames")]
+    [InlineData("above 0", "--frames", "0")]
+    [InlineData("whole number", "--frames", "ten")]
+    [InlineData("above 0 and at most 1", "--fixed-dt", "-1")]
+    [InlineData("number of seconds", "--fixed-dt", "NaN")]
+    [InlineData("0 or more", "--stage", "-1")]
+    [InlineData("like 1280x720", "--window", "big")]
+    [InlineData("like 1280x720", "--window", "10x10")]
+    [InlineData("unknown option", "--speed", "2")]
+    [InlineData("unexpected argument", "stage1")]
+    [InlineData("given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("cannot be used together", "--stage", "1", "--scene", "look-book")]
+    [InlineData("would never end", "--headless")]
+    [InlineData("needs a window", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    public void Nonsense_is_refused_with_a_clear_line(string expected, params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => ArgumentParser.Parse(args));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+}

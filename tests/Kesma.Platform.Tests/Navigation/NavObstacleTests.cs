@@ -1,0 +1,181 @@
+using System.Numerics;
+using Kesma.Platform.Navigation;
+using static Kesma.Platform.Tests.Navigation.NavTestMeshes;
+
+namespace Kesma.Platform.Tests.Navigation;
+
+public class NavObstacleTests
+{
+    public static TheoryData<string, NavObstacleShape> RefusedShapes => new()
+    {
+        { "NaN centre", NavObstacleShape.Circle(P(float.NaN, 1), 1f) },
+        { "negative radius", NavObstacleShape.Circle(P(1, 1), -1f) },
+        { "infinite half height", NavObstacleShape.Circle(P(1, 1), 1f, float.PositiveInfinity) },
+        { "negative extent", NavObstacleShape.Box(P(1, 1), new Vector3(1, 1, -1)) },
+        { "NaN yaw", NavObstacleShape.Box(P(1, 1), Vector3.One, float.NaN) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedShapes))]
+    public void A_shape_with_nan_or_negative_numbers_is_refused(string name, NavObstacleShape shape)
+    {
+        var mesh = Grid(4f, 1);
+
+        var handle = mesh.AddObstacle(shape);
+
+        Assert.True(handle == NavObstacleHandle.None, $"{name} should be refused");
+        Assert.False(mesh.SetObstacleActive(handle, true));
+        Assert.Equal(2, mesh.PolygonCount);
+    }
+
+    [Fact]
+    public void An_obstacle_of_no_size_is_kept_but_cuts_nothing()
+    {
+        var mesh = Grid(4f, 1);
+
+        var handle = mesh.AddObstacle(NavObstacleShape.Circle(P(2, 2), 0f));
+
+        Assert.True(mesh.IsObstacleActive(handle));
+        Assert.Equal(2, mesh.PolygonCount);
+        NavAssert.Near(P(2, 2), mesh.MoveAlongSurface(P(1, 1), P(2, 2), NavArea.All));
+    }
+
+    [Fact]
+    public void A_removed_obstacle_stays_removed_even_after_its_slot_is_reused()
+    {
+        var mesh = Grid(10f, 1);
+        var first = mesh.AddObstacle(NavObstacleShape.Circle(P(5, 5), 1f));
+        Assert.True(mesh.RemoveObstacle(first));
+
+        var second = mesh.AddObstacle(NavObstacleShape.Circle(P(2, 2), 1f));
+
+        Assert.NotEqual(first, second);
+        Assert.False(mesh.RemoveObstacle(first));
+        Assert.False(mesh.SetObstacleActive(first, false));
+        Assert.False(mesh.MoveObstacle(first, P(1, 1)));
+        Assert.True(mesh.IsObstacleActive(second));
+        Assert.True(mesh.SamplePosition(P(5, 5), 0.01f, NavArea.All, out _), "the removed obstacle cuts nothing any more");
+        Assert.False(mesh.SamplePosition(P(2, 2), 0.5f, NavArea.All, out _), "the new one does");
+    }
+
+    [Fact]
+    public void A_handle_from_another_mesh_or_made_up_is_refused()
+    {
+        var mesh = Grid(10f, 1);
+        var other = Grid(10f, 1);
+        var foreign = other.AddObstacle(NavObstacleShape.Circle(P(5, 5), 1f));
+        var mine = mesh.AddObstacle(NavObstacleShape.Circle(P(5, 5), 1f));
+
+        Assert.True(mesh.RemoveObstacle(mine));
+        Assert.False(mesh.SetObstacleActive(foreign, false), "slot 0, generation 1 was only ever that mesh's");
+        Assert.False(mesh.MoveObstacle(NavObstacleHandle.None, P(1, 1)));
+        Assert.False(mesh.TryGetObstacle(NavObstacleHandle.None, out _));
+    }
+
+    [Fact]
+    public void Only_changes_that_alter_the_surface_rebuild_it()
+    {
+        var mesh = Grid(10f, 2);
+        var off = mesh.AddObstacle(NavObstacleShape.Circle(P(2, 2), 1f), active: false);
+        var on = mesh.AddObstacle(NavObstacleShape.Circle(P(7, 7), 1f));
+        var version = mesh.Version;
+
+        mesh.MoveObstacle(off, P(3, 3));
+        mesh.SetObstacleActive(on, true);
+        Assert.Equal(version, mesh.Version);
+
+        mesh.MoveObstacle(on, P(6, 6));
+        mesh.SetObstacleActive(off, true);
+        Assert.Equal(version + 1, mesh.Version); // two changes, one rebuild at the next query
+        Assert.True(mesh.TryGetObstacle(on, out var moved));
+        Assert.Equal(P(6, 6), moved.Center);
+    }
+
+    [Fact]
+    public void Moving_an_obstacle_with_nan_leaves_it_where_it_was()
+    {
+        var mesh = Grid(10f, 2);
+        var box = mesh.AddObstacle(NavObstacleShape.Box(P(5, 5), Vector3.One, 20f));
+
+        Assert.False(mesh.MoveObstacle(box, P(float.NaN, 1), 0f));
+        Assert.False(mesh.MoveObstacle(box, P(1, 1), float.PositiveInfinity));
+
+        Assert.True(mesh.TryGetObstacle(box, out var shape));
+        Assert.Equal(P(5, 5), shape.Center);
+        Assert.Equal(20f, shape.YawDegrees);
+    }
+
+    public static TheoryData<NavObstacleShape, float> Centred => new()
+    {
+        { NavObstacleShape.Circle(P(5, 5), 1.5f), 1.5f },
+        { NavObstacleShape.Box(P(5, 5), new Vector3(1, 1, 2)), 1f },
+        { NavObstacleShape.Box(P(5, 5), new Vector3(2, 1, 1), 90f), 1f },
+        { NavObstacleShape.Box(P(5, 5), new Vector3(1, 1, 1), 45f), 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Centred))]
+    public void The_nearest_point_to_an_obstacle_centre_is_on_its_outline_never_inside(NavObstacleShape shape, float nearestSide)
+    {
+        var mesh = Grid(10f, 3);
+        mesh.AddObstacle(shape);
+
+        Assert.True(mesh.SamplePosition(P(5, 5), 5f, NavArea.All, out var hit));
+
+        Assert.False(NavObstacleGeometry.Inside(shape, hit.Position, 1e-4f), $"{hit.Position} is inside");
+        // A circle is cut as the 16-gon round it, whose sides are at the radius: the same nearest distance.
+        Assert.Equal(nearestSide, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void An_obstacle_blocks_only_the_floor_its_height_reaches()
+    {
+        // A beach and a deck 3 metres above it; the obstacle stands on the beach, 2 metres tall.
+        var mesh = Build(b =>
+        {
+            b.AddPolygon([P(0, 0), P(10, 0), P(10, 4), P(0, 4)]);
+            b.AddPolygon([P(0, 0, 3), P(10, 0, 3), P(10, 4, 3), P(0, 4, 3)]);
+        });
+        mesh.AddObstacle(NavObstacleShape.Box(P(5, 2, 1), new Vector3(1, 1, 3)));
+        var path = new NavPath();
+
+        mesh.FindPath(P(1, 2, 3), P(9, 2, 3), NavArea.All, path);
+        Assert.Equal(2, path.CornerCount);
+
+        mesh.FindPath(P(1, 2, 0), P(9, 2, 0), NavArea.All, path);
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        NavAssert.Near(P(4, 2), path.End);
+    }
+
+    [Fact]
+    public void An_obstacle_across_a_passage_cuts_the_way_through_it()
+    {
+        var mesh = UShape();
+        var gate = mesh.AddObstacle(NavObstacleShape.Box(P(5, 1), new Vector3(0.5f, 1, 3)));
+        var path = new NavPath();
+
+        mesh.FindPath(P(1, 9), P(9, 1), NavArea.All, path);
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        NavAssert.Near(P(4.5f, 1), path.End);
+
+        mesh.SetObstacleActive(gate, false);
+        mesh.FindPath(P(1, 9), P(9, 1), NavArea.All, path);
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+    }
+
+    [Fact]
+    public void An_obstacle_over_the_whole_mesh_leaves_nothing_to_stand_on()
+    {
+        var mesh = Grid(4f, 2);
+        var cover = mesh.AddObstacle(NavObstacleShape.Box(P(2, 2), new Vector3(3, 1, 3)));
+        var path = new NavPath();
+
+        Assert.Equal(0, mesh.PolygonCount);
+        Assert.False(mesh.SamplePosition(P(2, 2), 100f, NavArea.All, out _));
+        Assert.False(mesh.FindPath(P(1, 1), P(3, 3), NavArea.All, path));
+        Assert.Equal(P(1, 1), mesh.MoveAlongSurface(P(1, 1), P(3, 3), NavArea.All));
+
+        mesh.SetObstacleActive(cover, false);
+        Assert.True(mesh.FindPath(P(1, 1), P(3, 3), NavArea.All, path));
+    }
+}
