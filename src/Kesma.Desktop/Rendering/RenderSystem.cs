@@ -47,6 +47,7 @@ public sealed class RenderSystem : HostSystem
 
     public override void OnDraw()
     {
+        if (released) return;
         var before = GC.GetAllocatedBytesForCurrentThread();
         Draw();
         lastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -99,9 +100,16 @@ public sealed class RenderSystem : HostSystem
         }
     }
 
-    public override void OnShutdown()
+    bool released;
+
+    /// <summary>Frees the GPU side; drawing stops. Safe to call more than once, and before the window closes.</summary>
+    public void Release()
     {
+        if (released) return;
+        released = true;
         ui.Dispose();
         scene.Unload();
     }
+
+    public override void OnShutdown() => Release();
 }

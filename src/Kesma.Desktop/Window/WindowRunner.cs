@@ -21,6 +21,7 @@ public static class WindowRunner
     public static string? screenshotFolder { get; set; }
 
     /// <summary>The drawing system of the running window, for callers that want its figures.</summary>
+    /// <remarks>The host made by <c>createHost</c> stays the caller's: it is stepped here, never disposed.</remarks>
     public static RenderSystem? renderSystem { get; private set; }
 
     public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
@@ -37,10 +38,11 @@ public static class WindowRunner
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
 
         GameHost? host = null;
+        RenderSystem? render = null;
         try
         {
             host = createHost();
-            var render = new RenderSystem(host, RenderSystem.defaultFontPath);
+            render = new RenderSystem(host, RenderSystem.defaultFontPath);
             renderSystem = render;
             host.AddSystem(render);
             var loop = new Loop(options, host, render);
@@ -53,7 +55,8 @@ public static class WindowRunner
         }
         finally
         {
-            host?.Dispose();
+            // The caller owns the host and disposes it later; the GPU side must go while the context lives.
+            render?.Release();
             renderSystem = null;
             Raylib.CloseWindow();
         }
