@@ -13,6 +13,8 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Add(entryScene, EntryScene.Build);
         registry.Add(StageOneScene.name, StageOneScene.Build);
+        registry.AddDevelopment("look-book", Development.LookBookScene.Build);
+        registry.AddDevelopment("look-book-boxes", s => Development.LookBookScene.BuildBoxField(s, 2000));
         return registry;
     }
 }

@@ -35,8 +35,11 @@ public static class Launcher
             {
                 if (!options.headless)
                 {
-                    Console.Error.WriteLine("kesma-islands: this build has no window yet; run with --headless --frames N");
-                    return 1;
+                    Window.WindowRunner.screenshotFolder = session.dataFolderPath;
+                    var code = Window.WindowRunner.Run(options, session.StartHost, input == null ? null : input.BeforeFrame);
+                    if (code == 0 && options.reportPath != null && session.host != null)
+                        RunReport.Write(options.reportPath, session.host, session.activeBuildIndex, session.isLevelActive, session.playerPosition, RunReport.PeakWorkingSet());
+                    return code;
                 }
                 HeadlessRunner.Run(session, input);
                 if (options.reportPath != null && session.host != null)
