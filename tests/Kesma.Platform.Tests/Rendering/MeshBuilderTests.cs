@@ -5,14 +5,15 @@ namespace Kesma.Platform.Tests.Rendering;
 
 public sealed class MeshBuilderTests
 {
-    public static TheoryData<string, int> Shapes => new()
+    // Flat quads share their four corners; loose triangles have three each.
+    public static TheoryData<string, int, int> Shapes => new()
     {
-        { "box", 12 },
-        { "cylinder6", 24 },
-        { "cone8", 16 },
-        { "icosphere0", 20 },
-        { "icosphere1", 80 },
-        { "grid3", 18 },
+        { "box", 12, 24 },
+        { "cylinder6", 24, 6 * 4 + 12 * 3 },
+        { "cone8", 16, 48 },
+        { "icosphere0", 20, 60 },
+        { "icosphere1", 80, 240 },
+        { "grid3", 18, 36 },
     };
 
     static Mesh Build(string shape) => shape switch
@@ -28,11 +29,19 @@ public sealed class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Shapes_have_their_triangle_counts_and_unit_normals(string shape, int triangles)
+    public void Shapes_have_their_triangle_and_vertex_counts_flat_faces_and_unit_normals(string shape, int triangles, int vertices)
     {
         var mesh = Build(shape);
         Assert.Equal(triangles, mesh.triangleCount);
-        Assert.Equal(triangles * 3, mesh.vertexCount); // flat shading: every face has vertices of its own
+        Assert.Equal(vertices, mesh.vertexCount);
+        for (int i = 0; i < mesh.indices.Length; i += 3)
+        {
+            // Flat shading: the three corners of a face carry one normal and one colour.
+            var n = mesh.normals[mesh.indices[i]];
+            Assert.Equal(n, mesh.normals[mesh.indices[i + 1]]);
+            Assert.Equal(n, mesh.normals[mesh.indices[i + 2]]);
+            Assert.Equal(mesh.colors[mesh.indices[i]], mesh.colors[mesh.indices[i + 2]]);
+        }
         foreach (var n in mesh.normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
         foreach (var n in mesh.outlineNormals) Assert.InRange(n.Length(), 0.999f, 1.001f);
     }
@@ -61,6 +70,14 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void A_folded_quad_keeps_two_faces_with_normals_of_their_own()
+    {
+        var mesh = new MeshBuilder().Quad(new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 1, 1), new Vector3(1, 0, 0), Color.white).Build("fold");
+        Assert.Equal(6, mesh.vertexCount);
+        Assert.NotEqual(mesh.normals[0], mesh.normals[3]);
+    }
+
+    [Fact]
     public void Outline_normals_are_shared_where_split_vertices_meet()
     {
         // At a box corner three faces meet; their hull normal must be one, or the hull cracks open there.
@@ -76,8 +93,8 @@ public sealed class MeshBuilderTests
     public void Colour_jitter_varies_faces_but_keeps_each_face_one_colour()
     {
         var mesh = new MeshBuilder(7) { colorJitter = 0.1f }.Box(Vector3.Zero, Vector3.One, new Color(0.5f, 0.5f, 0.5f)).Build("j");
-        for (int i = 0; i < mesh.vertexCount; i += 6)
-            for (int k = 1; k < 6; k++) Assert.Equal(mesh.colors[i], mesh.colors[i + k]); // a quad is two triangles of one colour
+        for (int i = 0; i < mesh.indices.Length; i += 6)
+            for (int k = 1; k < 6; k++) Assert.Equal(mesh.colors[mesh.indices[i]], mesh.colors[mesh.indices[i + k]]); // a side is two triangles of one colour
         Assert.True(mesh.colors.Distinct().Count() > 1);
         Assert.All(mesh.colors, c => Assert.InRange(c.r, 0.45f, 0.55f));
     }
