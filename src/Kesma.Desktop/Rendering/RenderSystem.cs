@@ -54,8 +54,14 @@ public sealed class RenderSystem : HostSystem
         if (++drawnFrames > FrameStats.warmUpFrames) drawAllocatedAfterWarmUp += lastDrawAllocatedBytes;
     }
 
+    long submitTicks, presentTicks, drawStart;
+
+    /// <summary>Milliseconds spent issuing the frame's drawing and then waiting for it to reach the screen, summed.</summary>
+    public (double submitMs, double presentMs) drawTimes => (submitTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency, presentTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+
     void Draw()
     {
+        drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         try
@@ -74,7 +80,11 @@ public sealed class RenderSystem : HostSystem
         }
         finally
         {
+            var submitted = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var end = System.Diagnostics.Stopwatch.GetTimestamp();
+            submitTicks += submitted - drawStart;
+            presentTicks += end - submitted;
         }
     }
 

@@ -64,17 +64,17 @@ static class ToonShaderSource
         layout(location = 9) in vec4 instanceSurface; // tint × exposure × what the overlays leave, alpha
         layout(location = 10) in vec4 instanceOverlay; // mask and pulse colour, already weighted
         uniform mat4 u_viewProj;
-        out float v_fog;
+        out vec3 v_world;
         flat out vec3 v_normal;
         flat out vec4 v_color;
         out vec2 v_uv;
         flat out vec3 v_overlay;
-        """ + bend + colour + """
+        """ + bend + """
 
         void main()
         {
             vec4 world = bent(instanceModel * vec4(vertexPosition, 1.0));
-            v_fog = fogAmount(world.xyz);
+            v_world = world.xyz;
             v_normal = mat3(instanceModel) * vertexNormal;
             v_color = vertexColor * instanceSurface;
             v_uv = vertexTexCoord;
@@ -85,7 +85,7 @@ static class ToonShaderSource
 
     const string surfaceFragment = """
         #version 330
-        in float v_fog;
+        in vec3 v_world;
         flat in vec3 v_normal;
         flat in vec4 v_color;
         in vec2 v_uv;
@@ -110,7 +110,7 @@ static class ToonShaderSource
             float lit = smoothstep(0.0, 0.06, ndl);
             vec3 shadowTint = mix(vec3(0.72, 0.74, 0.86), _kesmaAmbiance_shadowColor.rgb, _kesmaAmbiance_shadowColor.a);
             vec3 light = mix(shadowTint, vec3(1.0), lit) * (0.88 + 0.12 * clamp(ndl, 0.0, 1.0));
-            return vec4(toScreen(mix(albedo.rgb * light + v_overlay, _kesmaAmbiance_fogColor.rgb, v_fog)), albedo.a);
+            return vec4(toScreen(fogged(albedo.rgb * light + v_overlay, v_world)), albedo.a);
         }
         """;
 
