@@ -43,6 +43,7 @@ public static class LookBookScene
             o.transform.localScale = new Vector3(0.35f);
             var material = i % 97 == 0 ? glass : i % 4 == 0 ? outlined : plain;
             var r = o.AddComponent<MeshRenderer>().Use(box, material);
+            r.isStatic = true;
             block.SetColor(ToonShader.tint, colors[i % colors.Length].linear);
             r.SetPropertyBlock(block);
         }
@@ -71,7 +72,7 @@ public static class LookBookScene
         wb.bendAmount = 0.0035f;
 
         var island = scene.Object("island", new Vector3(0, 0, 6));
-        island.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Island(180f, 72, 13f), ToonShader.Create(Color.white));
+        island.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Island(180f, 72, 13f), ToonShader.Create(Color.white)).isStatic = true;
     }
 
     static void BuildProps(SceneBuilder scene)
@@ -87,11 +88,11 @@ public static class LookBookScene
         {
             var t = scene.Object($"tree {i}", trees[i]);
             t.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 1.3f);
-            t.AddComponent<MeshRenderer>().Use(tree, outlined);
+            t.AddComponent<MeshRenderer>().Use(tree, outlined).isStatic = true;
         }
         var rocks = new[] { new Vector3(4, 0.8f, 8), new Vector3(-3, 0.8f, 3), new Vector3(7.5f, 0.35f, -1) };
         for (int i = 0; i < rocks.Length; i++)
-            scene.Object($"rock {i}", rocks[i]).AddComponent<MeshRenderer>().Use(rock, outlined);
+            scene.Object($"rock {i}", rocks[i]).AddComponent<MeshRenderer>().Use(rock, outlined).isStatic = true;
 
         // The sample row, left to right: opaque, outlined, transparent, fading, pulsing.
         Sample(scene, "opaque crate", new Vector3(-4, 1.3f, 6), box, ToonShader.Create(Palette.wood.linear)).transform.localScale = new Vector3(1.1f);
@@ -112,11 +113,11 @@ public static class LookBookScene
         {
             var c = scene.Object($"coin {i}", new Vector3(-2.5f + i, 1.75f, 2f));
             c.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            c.AddComponent<MeshRenderer>().Use(coin, gold);
+            c.AddComponent<MeshRenderer>().Use(coin, gold).isStatic = true;
         }
         var log = LowPolyMeshes.Log();
         for (int i = 0; i < 3; i++)
-            scene.Object($"log {i}", new Vector3(3 + i * 0.2f, 1.2f + i * 0.4f, 1.5f)).AddComponent<MeshRenderer>().Use(log, white);
+            scene.Object($"log {i}", new Vector3(3 + i * 0.2f, 1.2f + i * 0.4f, 1.5f)).AddComponent<MeshRenderer>().Use(log, white).isStatic = true;
 
         var burst = scene.Object("burst", new Vector3(-6, 1.5f, 1.5f));
         var fx = burst.AddComponent<ParticleEffect>();
