@@ -15,6 +15,7 @@ public static class GameScenes
         registry.Add(StageOneScene.name, StageOneScene.Build);
         registry.AddDevelopment("look-book", Development.LookBookScene.Build);
         registry.AddDevelopment("look-book-boxes", s => Development.LookBookScene.BuildBoxField(s, 2000));
+        registry.AddDevelopment("look-book-moving-boxes", s => Development.LookBookScene.BuildBoxField(s, 2000, isStatic: false));
         return registry;
     }
 }

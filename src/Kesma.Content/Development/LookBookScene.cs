@@ -21,8 +21,11 @@ public static class LookBookScene
         BuildInterface(scene);
     }
 
-    /// <summary>The look-book's island with a field of <paramref name="count"/> small boxes over it, for frame timing.</summary>
-    public static void BuildBoxField(SceneBuilder scene, int count)
+    /// <summary>
+    /// The look-book's island with a field of <paramref name="count"/> small boxes over it, for frame timing:
+    /// static boxes are merged by the renderer, the others are drawn instanced as moving things are.
+    /// </summary>
+    public static void BuildBoxField(SceneBuilder scene, int count, bool isStatic = true)
     {
         BuildWorld(scene);
         // Step back and up so the whole field is in view.
@@ -43,7 +46,7 @@ public static class LookBookScene
             o.transform.localScale = new Vector3(0.35f);
             var material = i % 97 == 0 ? glass : i % 4 == 0 ? outlined : plain;
             var r = o.AddComponent<MeshRenderer>().Use(box, material);
-            r.isStatic = true;
+            r.isStatic = isStatic;
             block.SetColor(ToonShader.tint, colors[i % colors.Length].linear);
             r.SetPropertyBlock(block);
         }

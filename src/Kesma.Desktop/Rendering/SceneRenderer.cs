@@ -110,7 +110,7 @@ sealed unsafe class SceneRenderer
     static ToonUniforms Toon(string name, string vertex, string fragment) =>
         new(new GpuProgram(name, vertex, fragment, vertex));
 
-    /// <summary>Objects drawn last frame, after culling (surfaces, not outlines).</summary>
+    /// <summary>Objects drawn last frame, after culling (surfaces, not outlines; a merged static mesh counts once).</summary>
     public int drawnObjects { get; private set; }
     public int drawCalls { get; private set; }
 
