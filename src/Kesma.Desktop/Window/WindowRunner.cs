@@ -118,9 +118,7 @@ public static class WindowRunner
 
         void ApplyFramePolicy()
         {
-            var target = HostSettings.targetFrameRate;
-            var fps = target <= 0 ? 0 : target;
-            if (options.fpsCap is int cap && cap > 0) fps = fps == 0 ? cap : Math.Min(fps, cap);
+            var fps = WindowMaths.TargetFrameRate(HostSettings.targetFrameRate, options.fpsCap);
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -169,11 +167,8 @@ public static class WindowRunner
 
         void HandleMouse()
         {
-            int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
-            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            var m = Raylib.GetMousePosition();
-            // Window points to framebuffer pixels (HiDPI), then y up from the bottom as the game's touch maths expects.
-            var px = new Vector2(m.X * rw / sw, rh - m.Y * rh / sh);
+            var px = WindowMaths.MouseToFingerPixels(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
             {
                 host.fingers.Down(0, px);
