@@ -121,7 +121,7 @@ public sealed class MeshBuilderTests
     [Fact]
     public void Bounds_transform_holds_the_rotated_box()
     {
-        var b = new Bounds(Vector3.Zero, new Vector3(2, 1, 0.5f));
+        var b = new Bounds(Vector3.Zero, new Vector3(4, 2, 1)); // centre and size: half-sizes 2, 1, 0.5
         var turned = b.Transformed(Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 5, 0));
         Assert.True(Vector3.Distance(new Vector3(0, 5, 0), turned.center) < 1e-5f);
         Assert.True(Vector3.Distance(new Vector3(0.5f, 1, 2), turned.extents) < 1e-5f);
