@@ -81,8 +81,8 @@ public static class TestBenchScene
         var material = ToonShader.Create(Color.white, outlinePixels: 1.5f);
         for (int i = 0; i < count; i++)
         {
-            // A loose tower over one corner, so the crates tumble onto each other.
-            var p = new Vector3(-8f + (i % 3) * 0.45f, 2f + i * 1.1f, -8f + (i % 2) * 0.4f);
+            // Loose layers over the corner the walkers keep away from, so the crates tumble onto each other.
+            var p = new Vector3(7f + (i % 4) * 1.3f + (i / 8) * 0.4f, 2f + (i / 8) * 1.6f, -9f + (i / 4 % 2) * 1.3f);
             var o = scene.Object("crate", p);
             o.transform.localScale = new Vector3(0.9f);
             o.transform.localEulerAngles = new Vector3(0, i * 17f, 0);

@@ -25,8 +25,9 @@ public sealed class TestBenchTests
         SceneManager.FindComponents(bodies);
         var crates = bodies.Where(b => b.name == "crate").ToList();
         Assert.Equal(24, crates.Count);
-        var onGround = crates.Where(c => c.transform.position.Y > 0f && c.transform.position.Y < 3f).ToList();
-        Assert.True(onGround.Count >= 18, $"{onGround.Count} crates came to rest on the ground");
+        var onGround = crates.Where(c => MathF.Abs(c.transform.position.X) < 14f && MathF.Abs(c.transform.position.Z) < 14f).ToList();
+        Assert.True(onGround.Count >= 20, $"only {onGround.Count} crates stayed on the ground");
+        Assert.All(onGround, c => Assert.True(c.transform.position.Y > 0.3f, $"a crate sank to {c.transform.position.Y}"));
         // Walkers shove the odd crate along; the pile itself has come to rest.
         var resting = onGround.Count(c => c.velocity.Length() < 0.5f);
         Assert.True(resting >= 15, $"only {resting} crates are at rest");
