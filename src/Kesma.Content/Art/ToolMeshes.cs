@@ -10,10 +10,11 @@ namespace Kesma.Content.Art;
 /// </summary>
 public static class ToolMeshes
 {
-    /// <summary>A chunky axe, 0.8 units long, blade towards +z: about 40 triangles.</summary>
+    /// <summary>A chunky axe, 1.1 units long, blade towards +z: about 40 triangles.</summary>
     public static Mesh Axe()
     {
-        var b = new MeshBuilder(7) { colorJitter = 0.05f };
+        // Drawn at 0.9 units and scaled up: at the follow camera's distance a true-to-life axe is a speck.
+        var b = new MeshBuilder(7) { colorJitter = 0.05f, transform = Matrix4x4.CreateScale(1.25f) };
         b.Cylinder(new Vector3(0, -0.12f, 0), 0.045f, 0.04f, 0.88f, 5, Palette.wood, Palette.woodDark);
         // The head sits a touch below the top of the handle, so the handle's end shows above it.
         b.Box(new Vector3(0, 0.64f, 0.02f), new Vector3(0.1f, 0.16f, 0.14f), Palette.steel);

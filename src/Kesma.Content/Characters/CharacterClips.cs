@@ -36,7 +36,7 @@ public static class CharacterClips
             var s = MathF.Sin(phase);
             return new Pose
             {
-                hipsHeight = hipsRest.Y - 0.01f + 0.01f * MathF.Cos(phase),
+                hipsHeight = hipsRest.Y + 0.006f * (1f + MathF.Cos(phase)),
                 spine = new(2f + 1.5f * s, 0, 0),
                 head = new(-1.5f * s, 0, 0),
                 armLeft = new(0, 0, -5f - 2f * s),
@@ -47,8 +47,10 @@ public static class CharacterClips
     }
 
     /// <summary>
-    /// Walking forwards (<paramref name="direction"/> 1) or backwards (−1): legs and arms swing in opposition,
-    /// the hips dip as the legs spread so the feet stay on the ground, the chest turns against the hips.
+    /// Walking forwards (<paramref name="direction"/> 1) or backwards (−1): legs and arms swing in opposition and
+    /// the chest turns against the hips. The legs have no knees or ankles, so a spread leg tips its toe down:
+    /// the hips are lowest with the legs apart (toe and heel just touching) and hop up as they pass, a bouncy
+    /// toy walk that never sinks a foot into the ground.
     /// </summary>
     public static AnimationClip Walk(int direction)
     {
@@ -61,7 +63,7 @@ public static class CharacterClips
             var s = MathF.Sin(phase) * d;
             return new Pose
             {
-                hipsHeight = 0.687f + 0.033f * MathF.Cos(2f * phase),
+                hipsHeight = 0.73f + 0.02f * (1f + MathF.Cos(2f * phase)),
                 hips = new(0, -5f * s, 0),
                 spine = new(d > 0 ? 4f : -3f, 6f * s, 0),
                 head = new(0, -4f * s, 0),
@@ -87,7 +89,7 @@ public static class CharacterClips
             float right = k > 0 ? lead : trail, left = k > 0 ? trail : lead;
             return new Pose
             {
-                hipsHeight = 0.69f + 0.03f * MathF.Cos(2f * phase),
+                hipsHeight = 0.73f + 0.02f * (1f + MathF.Cos(2f * phase)),
                 hips = new(0, 10f * k, 0),
                 spine = new(2f, -6f * k, -5f * k),
                 head = new(0, -4f * k, 4f * k),

@@ -16,8 +16,11 @@ namespace Kesma.Content.Characters;
 /// </summary>
 public static class PlayerCharacter
 {
-    /// <summary>How the tool socket turns a tool whose handle runs along +y: forward and a little down, as if carried.</summary>
-    public static readonly Vector3 toolSocketEuler = new(110f, 0, 0);
+    /// <summary>
+    /// How the tool socket turns a tool whose handle runs along +y: forward, down and a little out to the right,
+    /// as if carried, so the follow camera behind the character sees the head past the body.
+    /// </summary>
+    public static readonly Vector3 toolSocketEuler = new(130f, 25f, 0);
 
     public static PlayerRig Build(SceneBuilder scene, Vector3 position)
     {

@@ -18,7 +18,18 @@ public static class ArtPreviewScene
 {
     public const string name = "art-preview";
 
-    public static void Build(SceneBuilder scene)
+    /// <summary>12 units out at 50° above the horizontal, behind the character (−z), as the follow camera sits.</summary>
+    static readonly Vector3 followView = new(0, 12f * MathF.Sin(50f * MathF.PI / 180f), -12f * MathF.Cos(50f * MathF.PI / 180f));
+
+    public static void Build(SceneBuilder scene) => Build(scene, followView, new Vector3(0, 1f, 0));
+
+    /// <summary>The whole island from high above the start, to judge its shape and colours.</summary>
+    public static void BuildOverview(SceneBuilder scene) => Build(scene, new Vector3(0, 30f, -26f), new Vector3(-2f, 0, 7f));
+
+    /// <summary>Close on the two characters, to judge their poses.</summary>
+    public static void BuildCloseUp(SceneBuilder scene) => Build(scene, new Vector3(0.8f, 1.6f, 4.2f), new Vector3(-1.1f, 0.9f, 0.6f));
+
+    static void Build(SceneBuilder scene, Vector3 viewOffset, Vector3 lookAtOffset)
     {
         var layout = StageOneIsland.Build(scene);
         var walker = PlayerCharacter.Build(scene, layout.spawnPoint);
@@ -35,17 +46,15 @@ public static class ArtPreviewScene
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 45f;
         cam.clearColor = Palette.skyTop;
-        camera.AddComponent<CameraBrain>();
+        camera.AddComponent<CameraBrain>().blendTime = 0f;
         camera.AddComponent<LookBookAmbiance>();
 
-        // 12 units out at 50° above the horizontal, behind the character (−z), as the follow camera sits.
-        const float distance = 12f, elevation = 50f * MathF.PI / 180f;
         var follow = scene.Object("follow camera");
         var vc = follow.AddComponent<VirtualCamera>();
         vc.follow = walker.root.transform;
         vc.lookAt = walker.root.transform;
-        vc.lookAtOffset = new Vector3(0, 1f, 0);
-        vc.followOffset = new Vector3(0, distance * MathF.Sin(elevation), -distance * MathF.Cos(elevation));
+        vc.lookAtOffset = lookAtOffset;
+        vc.followOffset = viewOffset;
         vc.priority = 10;
 
         var bend = scene.Object("world bending");
