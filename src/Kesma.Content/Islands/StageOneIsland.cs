@@ -103,7 +103,7 @@ public static class StageOneIsland
             Add(IslandProp.palm, CoastPoint(palmBearings[i], 2.2f), palmBearings[i] - 90f);
         Vector2[] trees = [new(8f, 8f), new(-2f, 11f), new(-10f, -3f), new(10.5f, -3.5f), new(-6f, 6f), new(-3.2f, 7.6f)];
         for (int i = 0; i < trees.Length; i++) Add(IslandProp.roundTree, trees[i], i * 67f);
-        Vector2[] rocks = [new(1.5f, 5.5f), new(-9f, 0.5f), new(7.5f, -6.5f), new(-5.8f, 3.6f)];
+        Vector2[] rocks = [new(1.5f, 5.5f), new(-9f, 0.5f), new(7.5f, -6.5f), new(-6.6f, 2.7f)];
         for (int i = 0; i < rocks.Length; i++) Add(IslandProp.rock, rocks[i], i * 83f);
         return result;
     }

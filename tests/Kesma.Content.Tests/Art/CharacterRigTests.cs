@@ -28,7 +28,7 @@ public sealed class CharacterRigTests
     public void Every_bone_is_an_object_below_the_animator_with_a_piece_to_draw()
     {
         var (host, rig) = Start();
-        using var _ = host;
+        using var running = host;
         Assert.Same(rig.root, rig.animatorObject);
         Assert.Same(rig.animator, rig.animatorObject.GetComponent<Animator>());
         Assert.Same(A.CreateController(), rig.animator.controller);
@@ -56,7 +56,7 @@ public sealed class CharacterRigTests
     public void Bones_hang_from_their_parents(string bone, string parent)
     {
         var (host, rig) = Start();
-        using var _ = host;
+        using var running = host;
         Assert.Equal(parent, rig.Bone(bone).parent!.sceneObject.name);
     }
 
@@ -64,7 +64,7 @@ public sealed class CharacterRigTests
     public void The_right_hand_holds_an_axe_in_its_socket_and_the_marks_have_a_receiver()
     {
         var (host, rig) = Start();
-        using var _ = host;
+        using var running = host;
         Assert.Equal(B.toolSocket, rig.handSocket.sceneObject.name);
         Assert.NotNull(rig.handSocket.Find("axe")?.sceneObject.GetComponent<MeshRenderer>());
         Assert.NotNull(rig.animatorObject.GetComponent<CharacterAnimationEvents>());
@@ -74,7 +74,7 @@ public sealed class CharacterRigTests
     public void The_character_is_about_one_point_eight_units_tall_with_its_feet_on_the_ground()
     {
         var (host, rig) = Start();
-        using var _ = host;
+        using var running = host;
         host.Step(2);
         var (low, high) = VerticalExtent(rig);
         Assert.InRange(low, -0.04f, 0.04f);
@@ -85,7 +85,7 @@ public sealed class CharacterRigTests
     public void Walking_swings_the_legs_bobs_the_hips_and_keeps_the_feet_near_the_ground()
     {
         var (host, rig) = Start();
-        using var _ = host;
+        using var running = host;
         var hips = rig.Bone(B.hips);
         var leg = rig.Bone(B.legLeft);
         float lowHips = float.MaxValue, highHips = float.MinValue, widestSwing = 0f, lowestFoot = float.MaxValue, highestFoot = float.MinValue;
@@ -111,7 +111,7 @@ public sealed class CharacterRigTests
     public void A_sweep_opens_and_closes_its_damage_window_once_a_pass_in_order()
     {
         var (host, rig) = Start();
-        using var _ = host;
+        using var running = host;
         var events = rig.animatorObject.GetComponent<CharacterAnimationEvents>()!;
         var heard = new List<string>();
         events.AttackSweepStartedEvent += () => heard.Add("start");
@@ -126,7 +126,7 @@ public sealed class CharacterRigTests
     public void Shooting_fires_a_shot_and_its_end_once_a_pass_in_order()
     {
         var (host, rig) = Start();
-        using var _ = host;
+        using var running = host;
         var events = rig.animatorObject.GetComponent<CharacterAnimationEvents>()!;
         var heard = new List<string>();
         events.ShootEvent += () => heard.Add("shot");
@@ -152,7 +152,7 @@ public sealed class CharacterRigTests
     public void No_trigger_lingers_to_fire_after_it_was_meant(string[][] frames, string finalState)
     {
         var (host, rig) = Start();
-        using var _ = host;
+        using var running = host;
         rig.animator.SetLayerWeight(A.upperBodyLayer, 1f);
         foreach (var frame in frames)
         {
@@ -177,7 +177,7 @@ public sealed class CharacterRigTests
         try
         {
             var (host, rig) = Start();
-            using var _ = host;
+            using var running = host;
             rig.animator.SetLayerWeight(A.upperBodyLayer, 1f);
             foreach (var trigger in new[] { A.startSweep, A.startShooting, A.row, A.returnToIdle })
             {
