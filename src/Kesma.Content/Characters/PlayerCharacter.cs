@@ -20,7 +20,7 @@ public static class PlayerCharacter
     /// How the tool socket turns a tool whose handle runs along +y: forward, down and a little out to the right,
     /// as if carried, so the follow camera behind the character sees the head past the body.
     /// </summary>
-    public static readonly Vector3 toolSocketEuler = new(130f, 25f, 0);
+    public static readonly Vector3 toolSocketEuler = new(105f, 25f, 0);
 
     public static PlayerRig Build(SceneBuilder scene, Vector3 position)
     {
