@@ -102,23 +102,22 @@ public static unsafe class Program
         return (solid.Build(), hulls.Build(), glass.Build());
     }
 
-    record struct Tri(Vector3[] p, Vector3[] n, PColor[] c);
+    record struct Tri(Vector3[] p, Vector3[] n, PColor[] c, ushort[] i);
 
+    // The mesh's own vertices and indices, moved into the world (pushed out along the hull normals for an outline).
     static Tri Flatten(PMesh mesh, Matrix4x4 m, PColor? color, float push)
     {
-        var p = new Vector3[mesh.indices.Length];
-        var n = new Vector3[mesh.indices.Length];
-        var c = new PColor[mesh.indices.Length];
-        for (int i = 0; i < mesh.indices.Length; i++)
+        var p = new Vector3[mesh.vertexCount];
+        var n = new Vector3[mesh.vertexCount];
+        var c = new PColor[mesh.vertexCount];
+        for (int v = 0; v < mesh.vertexCount; v++)
         {
-            int v = mesh.indices[i];
-            var normal = Vector3.Normalize(Vector3.TransformNormal(mesh.normals[v], m));
             var hull = Vector3.Normalize(Vector3.TransformNormal(mesh.outlineNormals[v], m));
-            p[i] = Vector3.Transform(mesh.positions[v], m) + hull * push;
-            n[i] = normal;
-            c[i] = color ?? mesh.colors[v];
+            p[v] = Vector3.Transform(mesh.positions[v], m) + hull * push;
+            n[v] = Vector3.Normalize(Vector3.TransformNormal(mesh.normals[v], m));
+            c[v] = color ?? mesh.colors[v];
         }
-        return new Tri(p, n, c);
+        return new Tri(p, n, c, (ushort[])mesh.indices.Clone());
     }
 
     sealed class Merger
@@ -129,23 +128,34 @@ public static unsafe class Program
         public List<Raylib_cs.Mesh> Build()
         {
             var result = new List<Raylib_cs.Mesh>();
-            var p = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<PColor>();
+            var p = new List<Vector3>(); var n = new List<Vector3>(); var c = new List<PColor>(); var ix = new List<ushort>();
+            void Flush()
+            {
+                if (p.Count == 0) return;
+                result.Add(Upload(new Tri(p.ToArray(), n.ToArray(), c.ToArray(), ix.ToArray())));
+                p.Clear(); n.Clear(); c.Clear(); ix.Clear();
+            }
             foreach (var t in parts)
             {
-                if (p.Count + t.p.Length > 65535) { result.Add(Upload(new Tri(p.ToArray(), n.ToArray(), c.ToArray()))); p.Clear(); n.Clear(); c.Clear(); }
+                if (p.Count + t.p.Length > 65535) Flush();
+                var baseIndex = p.Count;
                 p.AddRange(t.p); n.AddRange(t.n); c.AddRange(t.c);
+                foreach (var i in t.i) ix.Add((ushort)(baseIndex + i));
             }
-            if (p.Count > 0) result.Add(Upload(new Tri(p.ToArray(), n.ToArray(), c.ToArray())));
+            Flush();
             return result;
         }
     }
 
     static Raylib_cs.Mesh Upload(Tri t)
     {
-        var mesh = new Raylib_cs.Mesh(t.p.Length, t.p.Length / 3);
+        var mesh = new Raylib_cs.Mesh(t.p.Length, t.i.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        mesh.AllocIndices();
+        var ids = mesh.IndicesAs<ushort>();
+        for (int k = 0; k < t.i.Length; k++) ids[k] = t.i[k];
         var vs = mesh.VerticesAs<Vector3>();
         var ns = mesh.NormalsAs<Vector3>();
         var cs = mesh.ColorsAs<Color>();

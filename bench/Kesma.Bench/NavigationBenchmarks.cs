@@ -44,7 +44,7 @@ public class NavigationBenchmarks
         mesh.AddObstacle(NavObstacleShape.Circle(new(24, 0, 8), 2.5f));
         mesh.AddObstacle(NavObstacleShape.Circle(new(26, 0, 20), 1.5f));
         gate = mesh.AddObstacle(NavObstacleShape.Box(new(4, 0, 26), new Vector3(3, 1, 0.5f)));
-        Console.WriteLine($"// navigation mesh: {mesh.TriangleCount} triangles, {mesh.PolygonCount} polygons after cutting obstacles");
+        Console.WriteLine($"// navigation mesh: {mesh.triangleCount} triangles, {mesh.polygonCount} polygons after cutting obstacles");
     }
 
     /// <summary>Across the island and round the bay: a corridor of dozens of polygons.</summary>
@@ -52,7 +52,7 @@ public class NavigationBenchmarks
     public int FindPathAcross()
     {
         mesh.FindPath(new Vector3(1, 0, 1), new Vector3(31, 0, 3), NavArea.All, path);
-        return path.CornerCount;
+        return path.cornerCount;
     }
 
     /// <summary>To the jetty's far arm, past two obstacles.</summary>
@@ -60,7 +60,7 @@ public class NavigationBenchmarks
     public int FindPathToJetty()
     {
         mesh.FindPath(new Vector3(30, 0, 2), new Vector3(11, 0, 39), NavArea.All, path);
-        return path.CornerCount;
+        return path.cornerCount;
     }
 
     /// <summary>To the islet: searches everything it can reach, then ends partial at the jetty.</summary>
@@ -68,7 +68,7 @@ public class NavigationBenchmarks
     public int FindPathUnreachable()
     {
         mesh.FindPath(new Vector3(1, 0, 1), new Vector3(15, 0, 53), NavArea.All, path);
-        return path.CornerCount;
+        return path.cornerCount;
     }
 
     /// <summary>A per-frame step: a short move inside the open.</summary>
@@ -90,6 +90,6 @@ public class NavigationBenchmarks
     public int ToggleObstacle()
     {
         mesh.SetObstacleActive(gate, !mesh.IsObstacleActive(gate));
-        return mesh.PolygonCount;
+        return mesh.polygonCount;
     }
 }

@@ -15,6 +15,9 @@ public static class GameScenes
         registry.Add(entryScene, EntryScene.Build);
         registry.Add(StageOneScene.name, StageOneScene.Build);
         registry.AddDevelopment("look-book", LookBookScene.Build);
+        registry.AddDevelopment(TestBenchScene.name, TestBenchScene.Build);
+        registry.AddDevelopment("look-book-boxes", s => LookBookScene.BuildBoxField(s, 2000));
+        registry.AddDevelopment("look-book-moving-boxes", s => LookBookScene.BuildBoxField(s, 2000, isStatic: false));
         return registry;
     }
 }

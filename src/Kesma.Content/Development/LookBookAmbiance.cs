@@ -16,6 +16,9 @@ public sealed class LookBookAmbiance : Component
 
     protected override void OnCreate()
     {
+        // The frame policy a stage asks for: as fast as the machine goes, no waiting for the display.
+        HostSettings.targetFrameRate = 999;
+        HostSettings.vSyncCount = 0;
         Shader.SetGlobalColor("_kesmaAmbiance_shadowColor", new Color(0.62f, 0.66f, 0.84f, 1f));
         Shader.SetGlobalColor("_kesmaAmbiance_horizonColor", Palette.horizon.linear);
         Shader.SetGlobalColor("_kesmaAmbiance_skyColor", Palette.skyTop.linear);

@@ -21,8 +21,11 @@ public static class LookBookScene
         BuildInterface(scene);
     }
 
-    /// <summary>The look-book's island with a field of <paramref name="count"/> small boxes over it, for frame timing.</summary>
-    public static void BuildBoxField(SceneBuilder scene, int count)
+    /// <summary>
+    /// The look-book's island with a field of <paramref name="count"/> small boxes over it, for frame timing:
+    /// static boxes are merged by the renderer, the others are drawn instanced as moving things are.
+    /// </summary>
+    public static void BuildBoxField(SceneBuilder scene, int count, bool isStatic = true)
     {
         BuildWorld(scene);
         // Step back and up so the whole field is in view.
@@ -43,6 +46,7 @@ public static class LookBookScene
             o.transform.localScale = new Vector3(0.35f);
             var material = i % 97 == 0 ? glass : i % 4 == 0 ? outlined : plain;
             var r = o.AddComponent<MeshRenderer>().Use(box, material);
+            r.isStatic = isStatic;
             block.SetColor(ToonShader.tint, colors[i % colors.Length].linear);
             r.SetPropertyBlock(block);
         }
@@ -71,7 +75,7 @@ public static class LookBookScene
         wb.bendAmount = 0.0035f;
 
         var island = scene.Object("island", new Vector3(0, 0, 6));
-        island.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Island(180f, 72, 13f), ToonShader.Create(Color.white));
+        island.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Island(180f, 72, 13f), ToonShader.Create(Color.white)).isStatic = true;
     }
 
     static void BuildProps(SceneBuilder scene)
@@ -87,11 +91,11 @@ public static class LookBookScene
         {
             var t = scene.Object($"tree {i}", trees[i]);
             t.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 1.3f);
-            t.AddComponent<MeshRenderer>().Use(tree, outlined);
+            t.AddComponent<MeshRenderer>().Use(tree, outlined).isStatic = true;
         }
         var rocks = new[] { new Vector3(4, 0.8f, 8), new Vector3(-3, 0.8f, 3), new Vector3(7.5f, 0.35f, -1) };
         for (int i = 0; i < rocks.Length; i++)
-            scene.Object($"rock {i}", rocks[i]).AddComponent<MeshRenderer>().Use(rock, outlined);
+            scene.Object($"rock {i}", rocks[i]).AddComponent<MeshRenderer>().Use(rock, outlined).isStatic = true;
 
         // The sample row, left to right: opaque, outlined, transparent, fading, pulsing.
         Sample(scene, "opaque crate", new Vector3(-4, 1.3f, 6), box, ToonShader.Create(Palette.wood.linear)).transform.localScale = new Vector3(1.1f);
@@ -110,13 +114,13 @@ public static class LookBookScene
         var gold = ToonShader.Create(Color.white, outlinePixels: 1.5f);
         for (int i = 0; i < 6; i++)
         {
-            var c = scene.Object($"coin {i}", new Vector3(-2.5f + i, 1.2f, 2f));
+            var c = scene.Object($"coin {i}", new Vector3(-2.5f + i, 1.75f, 2f));
             c.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            c.AddComponent<MeshRenderer>().Use(coin, gold);
+            c.AddComponent<MeshRenderer>().Use(coin, gold).isStatic = true;
         }
         var log = LowPolyMeshes.Log();
         for (int i = 0; i < 3; i++)
-            scene.Object($"log {i}", new Vector3(3 + i * 0.2f, 0.85f + i * 0.4f, 1.5f)).AddComponent<MeshRenderer>().Use(log, white);
+            scene.Object($"log {i}", new Vector3(3 + i * 0.2f, 1.2f + i * 0.4f, 1.5f)).AddComponent<MeshRenderer>().Use(log, white).isStatic = true;
 
         var burst = scene.Object("burst", new Vector3(-6, 1.5f, 1.5f));
         var fx = burst.AddComponent<ParticleEffect>();
@@ -124,19 +128,28 @@ public static class LookBookScene
         fx.bursts.Add(new ParticleBurst { count = 40, speedMin = 3, speedMax = 6, lifeMin = 0.8f, lifeMax = 1.6f, sizeStart = 0.3f, sizeEnd = 0.05f, colorStart = Palette.gold.linear, colorEnd = Palette.enemy.linear.WithAlpha(0.3f), gravity = 6f, spreadDegrees = 50f });
         fx.bursts.Add(new ParticleBurst { count = 20, delay = 0.3f, speedMin = 1, speedMax = 3, lifeMin = 0.6f, lifeMax = 1f, sizeStart = 0.2f, sizeEnd = 0f, colorStart = Palette.foam.linear, colorEnd = Palette.foam.linear.WithAlpha(0f), gravity = 2f, spreadDegrees = 180f });
 
-        // A label standing over the tallest tree, facing the camera, outlined as text on the world is.
-        var labelAnchor = scene.Object("tree label", trees[4] + new Vector3(0, 5.2f, 0));
-        var wc = labelAnchor.AddComponent<Canvas>();
+        // Labels over the sample row, facing the camera, outlined as text on the world is.
+        WorldLabel(scene, "opaque", new Vector3(-4, 2.6f, 6));
+        WorldLabel(scene, "outline", new Vector3(-2, 2.6f, 6));
+        WorldLabel(scene, "glass", new Vector3(0, 2.6f, 6));
+        WorldLabel(scene, "fade", new Vector3(2, 2.6f, 6));
+        WorldLabel(scene, "pulse", new Vector3(4, 2.6f, 6));
+    }
+
+    static void WorldLabel(SceneBuilder scene, string text, Vector3 position)
+    {
+        var anchor = scene.Object($"{text} label", position);
+        var wc = anchor.AddComponent<Canvas>();
         wc.renderMode = CanvasRenderMode.WorldSpace;
-        wc.referenceSize = new Vector2(360, 90);
-        wc.worldUnitsPerUnit = 0.012f;
-        wc.sortOrder = -10;
-        var text = scene.Object("tree label text", parent: labelAnchor);
-        text.AddComponent<RectTransform>().Fill();
-        var tl = text.AddComponent<TextLabel>();
-        tl.text = "Old Oak";
-        tl.fontSize = 64;
-        tl.outline = true;
+        wc.referenceSize = new Vector2(300, 80);
+        wc.worldUnitsPerUnit = 0.011f;
+        wc.sortOrder = -10; // under the screen's own interface
+        var o = scene.Object($"{text} label text", parent: anchor);
+        o.AddComponent<RectTransform>().Fill();
+        var l = o.AddComponent<TextLabel>();
+        l.text = text;
+        l.fontSize = 44;
+        l.outline = true;
     }
 
     static SceneObject Sample(SceneBuilder scene, string name, Vector3 position, Mesh mesh, Material material)
@@ -162,7 +175,7 @@ public static class LookBookScene
         var counterTexts = new[] { "128", "42", "1,250" };
         for (int i = 0; i < 3; i++)
         {
-            var chip = Element(scene, $"counter {i}", counters, new Vector2(0, 1), Vector2.Zero, new Vector2(210, 96));
+            var chip = Element(scene, $"counter {i}", counters, new Vector2(0, 1), Vector2.Zero, new Vector2(250, 96));
             var img = chip.AddComponent<Image>();
             img.color = Palette.panel;
             img.cornerRadius = 28;
@@ -171,7 +184,7 @@ public static class LookBookScene
             var ii = icon.AddComponent<Image>();
             ii.color = counterColors[i];
             ii.cornerRadius = 34;
-            var label = Element(scene, $"counter {i} text", chip, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(120, 80));
+            var label = Element(scene, $"counter {i} text", chip, new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(150, 80));
             var lt = label.AddComponent<TextLabel>();
             lt.text = counterTexts[i];
             lt.fontSize = 50;

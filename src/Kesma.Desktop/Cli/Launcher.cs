@@ -41,7 +41,9 @@ public static class Launcher
                 if (!options.headless)
                 {
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
-                    return Window.WindowRunner.Run(options, session.StartHost, input == null ? null : input.BeforeFrame, _ => WriteReport(session));
+                    var code = Window.WindowRunner.Run(options, session.StartHost, input == null ? null : input.BeforeFrame);
+                    if (code == 0) WriteReport(session);
+                    return code;
                 }
                 HeadlessRunner.Run(session, input);
                 WriteReport(session);

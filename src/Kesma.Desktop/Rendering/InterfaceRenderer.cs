@@ -46,8 +46,13 @@ sealed unsafe class InterfaceRenderer : IDisposable
 
     public bool usingBuiltInFont => !ownFont;
 
+    int frames;
+    readonly List<TextLabel> gone = new();
+
     public void Draw(InterfaceSystem system, int screenHeight)
     {
+        // Now and then, let go of the text of labels that no longer exist.
+        if (++frames % 600 == 0) PruneTexts();
         system.CollectInDrawOrder(elements);
         foreach (var e in elements)
         {
@@ -138,6 +143,18 @@ sealed unsafe class InterfaceRenderer : IDisposable
             }
         }
         Raylib.DrawTextEx(font, utf8, new Vector2(x, y), size, spacing, ToRaylib(tint));
+    }
+
+    void PruneTexts()
+    {
+        foreach (var kv in texts)
+            if (kv.Key.IsDestroyed) gone.Add(kv.Key);
+        foreach (var label in gone)
+        {
+            texts[label].Dispose();
+            texts.Remove(label);
+        }
+        gone.Clear();
     }
 
     Texture2D TextureFor(Kesma.Platform.Rendering.Texture t)

@@ -47,14 +47,21 @@ public sealed class RenderSystem : HostSystem
 
     public override void OnDraw()
     {
+        if (released) return;
         var before = GC.GetAllocatedBytesForCurrentThread();
         Draw();
         lastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (++drawnFrames > FrameStats.warmUpFrames) drawAllocatedAfterWarmUp += lastDrawAllocatedBytes;
     }
 
+    long submitTicks, presentTicks, drawStart;
+
+    /// <summary>Milliseconds spent issuing the frame's drawing and then waiting for it to reach the screen, summed.</summary>
+    public (double submitMs, double presentMs) drawTimes => (submitTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency, presentTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+
     void Draw()
     {
+        drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         try
@@ -73,7 +80,11 @@ public sealed class RenderSystem : HostSystem
         }
         finally
         {
+            var submitted = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var end = System.Diagnostics.Stopwatch.GetTimestamp();
+            submitTicks += submitted - drawStart;
+            presentTicks += end - submitted;
         }
     }
 
@@ -99,9 +110,16 @@ public sealed class RenderSystem : HostSystem
         }
     }
 
-    public override void OnShutdown()
+    bool released;
+
+    /// <summary>Frees the GPU side; drawing stops. Safe to call more than once, and before the window closes.</summary>
+    public void Release()
     {
+        if (released) return;
+        released = true;
         ui.Dispose();
         scene.Unload();
     }
+
+    public override void OnShutdown() => Release();
 }

@@ -110,7 +110,7 @@ sealed unsafe class SceneRenderer
     static ToonUniforms Toon(string name, string vertex, string fragment) =>
         new(new GpuProgram(name, vertex, fragment, vertex));
 
-    /// <summary>Objects drawn last frame, after culling (surfaces, not outlines).</summary>
+    /// <summary>Objects drawn last frame, after culling (surfaces, not outlines; a merged static mesh counts once).</summary>
     public int drawnObjects { get; private set; }
     public int drawCalls { get; private set; }
 
@@ -194,9 +194,22 @@ sealed unsafe class SceneRenderer
         transparentCount = 0;
         renderers.Clear();
         SceneManager.FindComponents(renderers);
+        int staticCount = 0;
+        long staticSignature = 0;
         foreach (var r in renderers)
         {
             if (!r.enabled || r.mesh == null || r.sharedMaterial == null) continue;
+            if (r.isStatic)
+            {
+                ref readonly var sv = ref r.values;
+                if (StaticMerge.CanMerge(r, sv))
+                {
+                    // Merged meshes stand in for these; only a change of look (or of the set) rebuilds them.
+                    staticCount++;
+                    staticSignature = staticSignature * 31 + r.valuesVersion + r.mesh.version * 7 + r.GetHashCode();
+                    continue;
+                }
+            }
             var mesh = r.mesh;
             var model = r.transform.localToWorldMatrix;
             var wb = mesh.bounds.Transformed(model);
@@ -219,7 +232,51 @@ sealed unsafe class SceneRenderer
             var batch = BatchFor(mesh, v.texture);
             batch.Add(InstanceData.From(model, v), v.hasOutline);
         }
+        if (staticCount != mergedCount || staticSignature != mergedSignature) RebuildStatic(staticCount, staticSignature);
         renderers.Clear();
+        foreach (var c in staticBatches)
+        {
+            if (!Visible(WorldBending.BendWithGlobals(c.bounds.center), c.bounds.extents.Length())) continue;
+            drawnObjects++;
+            c.batch.count = 0;
+            c.batch.outlined = 0;
+            c.batch.Add(c.instance, c.outlined);
+            liveBatches.Add(c.batch);
+        }
+    }
+
+    sealed class StaticBatch
+    {
+        public Batch batch = null!;
+        public Bounds bounds;
+        public InstanceData instance;
+        public bool outlined;
+    }
+
+    readonly List<StaticBatch> staticBatches = new();
+    readonly List<MeshRenderer> staticRenderers = new();
+    int mergedCount = 0;
+    long mergedSignature = 0;
+
+    // Rare (scene start, a static renderer's look changing): allowed to allocate.
+    void RebuildStatic(int count, long signature)
+    {
+        foreach (var old in staticBatches) old.batch.gpu.Unload();
+        staticBatches.Clear();
+        staticRenderers.Clear();
+        foreach (var r in renderers)
+            if (r.enabled && r.mesh != null && r.sharedMaterial != null && r.isStatic && StaticMerge.CanMerge(r, r.values)) staticRenderers.Add(r);
+        foreach (var chunk in StaticMerge.Build(staticRenderers))
+            staticBatches.Add(new StaticBatch
+            {
+                batch = new Batch { gpu = new GpuMesh(chunk.mesh), texture = TextureId(chunk.texture) },
+                bounds = chunk.bounds,
+                instance = chunk.instance,
+                outlined = chunk.outlined,
+            });
+        staticRenderers.Clear();
+        mergedCount = count;
+        mergedSignature = signature;
     }
 
     Batch BatchFor(Mesh mesh, Texture texture)
@@ -394,6 +451,7 @@ sealed unsafe class SceneRenderer
     public void Unload()
     {
         foreach (var g in gpuMeshes.Values) g.Unload();
+        foreach (var b in staticBatches) b.batch.gpu.Unload();
         particleBatch.gpu.Unload();
         foreach (var id in gpuTextures.Values) Rlgl.UnloadTexture(id);
         Rlgl.UnloadVertexArray(skyVao);

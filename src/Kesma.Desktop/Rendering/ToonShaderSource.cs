@@ -42,14 +42,16 @@ static class ToonShaderSource
             return 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3;
         }
 
-        vec3 fogged(vec3 c, vec3 worldPos)
+        // How much fog covers a point: linear with distance, and rising from below a height.
+        float fogAmount(vec3 worldPos)
         {
             float dist = length(worldPos - u_cameraPos);
             float linearFog = clamp((dist - _kesmaAmbiance_linearFogStart.x) / max(_kesmaAmbiance_linearFogDepth.x, 0.001), 0.0, 1.0) * _kesmaAmbiance_linearFogBlend.x;
             float verticalFog = clamp((_kesmaAmbiance_verticalFogStartHeight.x - worldPos.y) / max(_kesmaAmbiance_verticalFogDepth.x, 0.001), 0.0, 1.0) * _kesmaAmbiance_verticalFogBlend.x;
-            float f = clamp(max(linearFog, verticalFog), 0.0, 1.0) * _kesmaAmbiance_fogColor.a;
-            return mix(c, _kesmaAmbiance_fogColor.rgb, f);
+            return clamp(max(linearFog, verticalFog), 0.0, 1.0) * _kesmaAmbiance_fogColor.a;
         }
+
+        vec3 fogged(vec3 c, vec3 worldPos) { return mix(c, _kesmaAmbiance_fogColor.rgb, fogAmount(worldPos)); }
         """;
 
     public const string surfaceVertex = """
@@ -63,8 +65,8 @@ static class ToonShaderSource
         layout(location = 10) in vec4 instanceOverlay; // mask and pulse colour, already weighted
         uniform mat4 u_viewProj;
         out vec3 v_world;
-        out vec3 v_normal;
-        out vec4 v_color;
+        flat out vec3 v_normal;
+        flat out vec4 v_color;
         out vec2 v_uv;
         flat out vec3 v_overlay;
         """ + bend + """
@@ -84,8 +86,8 @@ static class ToonShaderSource
     const string surfaceFragment = """
         #version 330
         in vec3 v_world;
-        in vec3 v_normal;
-        in vec4 v_color;
+        flat in vec3 v_normal;
+        flat in vec4 v_color;
         in vec2 v_uv;
         flat in vec3 v_overlay;
         uniform sampler2D _tex;

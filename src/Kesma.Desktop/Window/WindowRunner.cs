@@ -21,10 +21,10 @@ public static class WindowRunner
     public static string? screenshotFolder { get; set; }
 
     /// <summary>The drawing system of the running window, for callers that want its figures.</summary>
+    /// <remarks>The host made by <c>createHost</c> stays the caller's: it is stepped here, never disposed.</remarks>
     public static RenderSystem? renderSystem { get; private set; }
 
-    /// <param name="afterRun">Called with the host once the loop ends, before anything is torn down (reports).</param>
-    public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null, Action<GameHost>? afterRun = null)
+    public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -38,15 +38,15 @@ public static class WindowRunner
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
 
         GameHost? host = null;
+        RenderSystem? render = null;
         try
         {
             host = createHost();
-            var render = new RenderSystem(host, RenderSystem.defaultFontPath);
+            render = new RenderSystem(host, RenderSystem.defaultFontPath);
             renderSystem = render;
             host.AddSystem(render);
             var loop = new Loop(options, host, render);
             var exit = loop.Run(beforeFrame);
-            afterRun?.Invoke(host);
             return exit;
         }
         catch (Exception e)
@@ -56,7 +56,10 @@ public static class WindowRunner
         }
         finally
         {
-            host?.Dispose();
+            // The caller owns the host and disposes it later; the GPU side must go while the context lives.
+            if (render != null && Environment.GetEnvironmentVariable("KESMA_DRAW_TIMES") == "1")
+                Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawCalls} calls in the last frame");
+            render?.Release();
             renderSystem = null;
             Raylib.CloseWindow();
         }
@@ -116,9 +119,7 @@ public static class WindowRunner
 
         void ApplyFramePolicy()
         {
-            var target = HostSettings.targetFrameRate;
-            var fps = target <= 0 ? 0 : target;
-            if (options.fpsCap is int cap && cap > 0) fps = fps == 0 ? cap : Math.Min(fps, cap);
+            var fps = WindowMaths.TargetFrameRate(HostSettings.targetFrameRate, options.fpsCap);
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -168,11 +169,8 @@ public static class WindowRunner
 
         void HandleMouse()
         {
-            int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
-            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
-            var m = Raylib.GetMousePosition();
-            // Window points to framebuffer pixels (HiDPI), then y up from the bottom as the game's touch maths expects.
-            var px = new Vector2(m.X * rw / sw, rh - m.Y * rh / sh);
+            var px = WindowMaths.MouseToFingerPixels(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
             {
                 host.fingers.Down(0, px);

@@ -37,6 +37,8 @@ public sealed class GameHost : IDisposable
         AddSystem(new Interface.InterfaceSystem());
         AddSystem(new Tweens.TweenSystem());
         AddSystem(new Animation.AnimationSystem());
+        AddSystem(new Navigation.NavigationSystem());
+        AddSystem(new Physics.PhysicsSystem());
     }
 
     public static GameHost? current { get; private set; }

@@ -11,7 +11,7 @@ namespace Kesma.Platform.Navigation;
 /// drawn around it, so everything outside the cut is outside the circle too). The holes are then ordinary
 /// mesh border: paths go round them, moves slide along them, and no query can answer a point inside one.
 /// The cut surface is rebuilt on the first query after a change, so a burst of changes costs one rebuild;
-/// <see cref="Version"/> counts the rebuilds, so an agent can tell when its path or polygon is stale.
+/// <see cref="version"/> counts the rebuilds, so an agent can tell when its path or polygon is stale.
 /// </para>
 /// <para>Queries reuse the mesh's working memory: use a mesh from one thread at a time.</para>
 /// </summary>
@@ -25,7 +25,7 @@ public sealed class NavMesh
     readonly NavSurfaceCutter cutter;
     readonly NavObstacleSet obstacles = new();
     readonly NavPathFinder pathFinder = new();
-    int version;
+    int rebuilds;
 
     internal NavMesh(NavBaseTriangle[] triangles, float weldTolerance)
     {
@@ -35,17 +35,17 @@ public sealed class NavMesh
     }
 
     /// <summary>Counts rebuilds of the cut surface; polygon numbers from an older version mean nothing.</summary>
-    public int Version
+    public int version
     {
         get
         {
             RefreshSurface();
-            return version;
+            return rebuilds;
         }
     }
 
     /// <summary>Polygons of the surface as it stands, obstacles cut out. All are convex.</summary>
-    public int PolygonCount
+    public int polygonCount
     {
         get
         {
@@ -55,9 +55,9 @@ public sealed class NavMesh
     }
 
     /// <summary>Triangles built from the scene's polygons, before obstacles.</summary>
-    public int TriangleCount => triangles.Length;
+    public int triangleCount => triangles.Length;
 
-    public bool IsEmpty => triangles.Length == 0;
+    public bool isEmpty => triangles.Length == 0;
 
     /// <summary>The corners of a polygon, wound counter-clockwise in (x, z); valid until the next change of obstacles.</summary>
     public ReadOnlySpan<Vector3> GetPolygonVertices(int polygon)
@@ -79,7 +79,7 @@ public sealed class NavMesh
         return IsPolygon(polygon) ? surface.Source[polygon] : -1;
     }
 
-    /// <summary>Adds an obstacle; a shape with NaN or negative numbers is refused with <see cref="NavObstacleHandle.None"/>.</summary>
+    /// <summary>Adds an obstacle; a shape with NaN or negative numbers is refused with <see cref="NavObstacleHandle.none"/>.</summary>
     public NavObstacleHandle AddObstacle(NavObstacleShape shape, bool active = true) => obstacles.Add(shape, active);
 
     public bool RemoveObstacle(NavObstacleHandle handle) => obstacles.Remove(handle);
@@ -101,7 +101,7 @@ public sealed class NavMesh
     /// </summary>
     public bool SamplePosition(Vector3 point, float maxDistance, int areaMask, out NavHit hit)
     {
-        hit = NavHit.Miss;
+        hit = NavHit.miss;
         if (!NavGeometry.IsFinite(point) || !(maxDistance >= 0f))
         {
             return false;
@@ -148,7 +148,7 @@ public sealed class NavMesh
 
     /// <summary>Where an agent at <paramref name="from"/> ends up trying to move to <paramref name="desiredTo"/>; see the other overload.</summary>
     public Vector3 MoveAlongSurface(Vector3 from, Vector3 desiredTo, int areaMask) =>
-        MoveAlongSurface(from, desiredTo, areaMask, out var hit) ? hit.Position : from;
+        MoveAlongSurface(from, desiredTo, areaMask, out var hit) ? hit.position : from;
 
     /// <summary>
     /// Moves from <paramref name="from"/> towards <paramref name="desiredTo"/> without leaving the surface:
@@ -159,7 +159,7 @@ public sealed class NavMesh
     /// </summary>
     public bool MoveAlongSurface(Vector3 from, Vector3 desiredTo, int areaMask, out NavHit result)
     {
-        result = NavHit.Miss with { Position = NavGeometry.IsFinite(from) ? from : Vector3.Zero };
+        result = NavHit.miss with { position = NavGeometry.IsFinite(from) ? from : Vector3.Zero };
         if (!NavGeometry.IsFinite(from))
         {
             return false;
@@ -227,7 +227,7 @@ public sealed class NavMesh
         }
 
         obstacles.SurfaceChanged = false;
-        version++;
+        rebuilds++;
         cutter.Rebuild(surface, obstacles);
         pathFinder.Prepare(surface);
     }

@@ -6,8 +6,8 @@ namespace Kesma.Platform.Navigation;
 /// Collects the walkable polygons a scene supplies and builds a <see cref="NavMesh"/> from them. Polygons are
 /// given as outlines of 3D corners (x, height, z) in either winding; concave outlines are fine, holes are not
 /// (supply the ring around a hole as several polygons, or use an obstacle). Corners closer than
-/// <see cref="WeldTolerance"/> are merged, and polygons whose edges meet (whole or in part, edge to edge)
-/// become neighbours. Bad polygons are skipped and reported in <see cref="Warnings"/>; they never stop a build.
+/// <see cref="weldTolerance"/> are merged, and polygons whose edges meet (whole or in part, edge to edge)
+/// become neighbours. Bad polygons are skipped and reported in <see cref="warnings"/>; they never stop a build.
 /// </summary>
 public sealed class NavMeshBuilder
 {
@@ -18,20 +18,20 @@ public sealed class NavMeshBuilder
 
     readonly List<Vector3[]> outlines = new();
     readonly List<int> areas = new();
-    readonly List<NavBuildWarning> warnings = new();
-    float weldTolerance = DefaultWeldTolerance;
+    readonly List<NavBuildWarning> skipped = new();
+    float tolerance = DefaultWeldTolerance;
 
     /// <summary>NaN, infinite or non-positive values fall back to the default; tiny ones are raised to 1e-6.</summary>
-    public float WeldTolerance
+    public float weldTolerance
     {
-        get => weldTolerance;
-        set => weldTolerance = float.IsFinite(value) && value > 0f ? Math.Max(value, MinimumWeldTolerance) : DefaultWeldTolerance;
+        get => tolerance;
+        set => tolerance = float.IsFinite(value) && value > 0f ? Math.Max(value, MinimumWeldTolerance) : DefaultWeldTolerance;
     }
 
-    public int PolygonCount => outlines.Count;
+    public int polygonCount => outlines.Count;
 
     /// <summary>The polygons the last <see cref="Build"/> skipped, each with its reason.</summary>
-    public IReadOnlyList<NavBuildWarning> Warnings => warnings;
+    public IReadOnlyList<NavBuildWarning> warnings => skipped;
 
     /// <summary>Adds an outline; the returned index names it in warnings and in <see cref="NavMesh.GetSourcePolygon"/>.</summary>
     public int AddPolygon(ReadOnlySpan<Vector3> vertices, int area = NavArea.Walkable)
@@ -43,8 +43,8 @@ public sealed class NavMeshBuilder
 
     public NavMesh Build()
     {
-        warnings.Clear();
-        var welder = new VertexWelder(weldTolerance);
+        skipped.Clear();
+        var welder = new VertexWelder(tolerance);
         var triangles = new List<NavBaseTriangle>();
         var indices = new List<int>();
         for (var polygon = 0; polygon < outlines.Count; polygon++)
@@ -52,11 +52,11 @@ public sealed class NavMeshBuilder
             var problem = AddTriangles(polygon, welder, indices, triangles);
             if (problem is { } found)
             {
-                warnings.Add(new NavBuildWarning(polygon, found));
+                skipped.Add(new NavBuildWarning(polygon, found));
             }
         }
 
-        return new NavMesh(triangles.ToArray(), weldTolerance);
+        return new NavMesh(triangles.ToArray(), tolerance);
     }
 
     NavBuildProblem? AddTriangles(int polygon, VertexWelder welder, List<int> indices, List<NavBaseTriangle> triangles)
@@ -95,7 +95,7 @@ public sealed class NavMeshBuilder
         }
 
         var signedArea2 = NavGeometry.SignedArea2(flat);
-        if (MathF.Abs(signedArea2) * 0.5f <= weldTolerance * weldTolerance)
+        if (MathF.Abs(signedArea2) * 0.5f <= tolerance * tolerance)
         {
             return NavBuildProblem.ZeroArea;
         }
@@ -141,7 +141,7 @@ public sealed class NavMeshBuilder
 
     List<Vector3> WithoutRepeatedCorners(Vector3[] corners)
     {
-        var limit = weldTolerance * weldTolerance;
+        var limit = tolerance * tolerance;
         var result = new List<Vector3>(corners.Length);
         foreach (var corner in corners)
         {

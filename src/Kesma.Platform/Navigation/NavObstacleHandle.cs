@@ -13,13 +13,13 @@ public readonly struct NavObstacleHandle : IEquatable<NavObstacleHandle>
     }
 
     /// <summary>The handle of no obstacle; AddObstacle returns it for a shape it refuses.</summary>
-    public static NavObstacleHandle None => default;
+    public static NavObstacleHandle none => default;
 
     internal int Slot { get; }
 
     internal int Generation { get; }
 
-    public bool IsValid => Generation != 0;
+    public bool isValid => Generation != 0;
 
     public bool Equals(NavObstacleHandle other) => Slot == other.Slot && Generation == other.Generation;
 
@@ -31,5 +31,5 @@ public readonly struct NavObstacleHandle : IEquatable<NavObstacleHandle>
 
     public static bool operator !=(NavObstacleHandle a, NavObstacleHandle b) => !a.Equals(b);
 
-    public override string ToString() => IsValid ? $"obstacle {Slot}#{Generation}" : "no obstacle";
+    public override string ToString() => isValid ? $"obstacle {Slot}#{Generation}" : "no obstacle";
 }

@@ -22,9 +22,9 @@ internal sealed class NavObstacleSet
 
     public NavObstacleHandle Add(NavObstacleShape shape, bool active)
     {
-        if (!shape.IsValid)
+        if (!shape.isValid)
         {
-            return NavObstacleHandle.None;
+            return NavObstacleHandle.none;
         }
 
         int slot;
@@ -133,7 +133,7 @@ internal sealed class NavObstacleSet
 
             var shape = slot.Shape;
             footprints[count++] = new NavFootprint(used, corners, min, max,
-                shape.Center.Y - shape.HalfExtents.Y, shape.Center.Y + shape.HalfExtents.Y);
+                shape.center.Y - shape.halfExtents.Y, shape.center.Y + shape.halfExtents.Y);
             used += corners;
         }
 
@@ -143,7 +143,7 @@ internal sealed class NavObstacleSet
     public ReadOnlySpan<Vector2> OutlineOf(in NavFootprint footprint) => outlines.AsSpan(footprint.Start, footprint.Count);
 
     bool Owns(NavObstacleHandle handle) =>
-        handle.IsValid && handle.Slot < slots.Count && slots[handle.Slot].InUse &&
+        handle.isValid && handle.Slot < slots.Count && slots[handle.Slot].InUse &&
         slots[handle.Slot].Generation == handle.Generation;
 
     /// <summary>
@@ -152,10 +152,10 @@ internal sealed class NavObstacleSet
     /// </summary>
     static int WriteOutline(NavObstacleShape shape, Span<Vector2> output)
     {
-        var centre = NavGeometry.Flat(shape.Center);
-        if (shape.Kind == NavObstacleKind.Circle)
+        var centre = NavGeometry.Flat(shape.center);
+        if (shape.kind == NavObstacleKind.Circle)
         {
-            var reach = shape.Radius / MathF.Cos(MathF.PI / CircleSides);
+            var reach = shape.radius / MathF.Cos(MathF.PI / CircleSides);
             for (var i = 0; i < CircleSides; i++)
             {
                 var angle = 2f * MathF.PI * i / CircleSides;
@@ -166,9 +166,9 @@ internal sealed class NavObstacleSet
         }
 
         // A positive yaw turns forward (+z) towards +x: forward = (sin, cos) and right = (cos, -sin) in (x, z).
-        var (sin, cos) = MathF.SinCos(shape.YawDegrees * (MathF.PI / 180f));
-        var right = new Vector2(cos, -sin) * shape.HalfExtents.X;
-        var forward = new Vector2(sin, cos) * shape.HalfExtents.Z;
+        var (sin, cos) = MathF.SinCos(shape.yawDegrees * (MathF.PI / 180f));
+        var right = new Vector2(cos, -sin) * shape.halfExtents.X;
+        var forward = new Vector2(sin, cos) * shape.halfExtents.Z;
         output[0] = centre - right - forward;
         output[1] = centre + right - forward;
         output[2] = centre + right + forward;

@@ -13,29 +13,29 @@ public readonly struct NavObstacleShape
 
     NavObstacleShape(NavObstacleKind kind, Vector3 center, Vector3 halfExtents, float yawDegrees)
     {
-        Kind = kind;
-        Center = center;
-        HalfExtents = halfExtents;
-        YawDegrees = yawDegrees;
+        this.kind = kind;
+        this.center = center;
+        this.halfExtents = halfExtents;
+        this.yawDegrees = yawDegrees;
     }
 
-    public NavObstacleKind Kind { get; }
+    public NavObstacleKind kind { get; }
 
-    public Vector3 Center { get; }
+    public Vector3 center { get; }
 
     /// <summary>Half sizes along the obstacle's own right, up and forward; a circle has (radius, half height, radius).</summary>
-    public Vector3 HalfExtents { get; }
+    public Vector3 halfExtents { get; }
 
     /// <summary>Turn about y; a positive yaw takes the box's forward (+z) towards +x.</summary>
-    public float YawDegrees { get; }
+    public float yawDegrees { get; }
 
-    public float Radius => HalfExtents.X;
+    public float radius => halfExtents.X;
 
     /// <summary>False for NaN or infinite numbers or negative sizes; the mesh refuses such shapes.</summary>
-    public bool IsValid =>
-        float.IsFinite(Center.X) && float.IsFinite(Center.Y) && float.IsFinite(Center.Z) &&
-        float.IsFinite(HalfExtents.X) && float.IsFinite(HalfExtents.Y) && float.IsFinite(HalfExtents.Z) &&
-        HalfExtents.X >= 0f && HalfExtents.Y >= 0f && HalfExtents.Z >= 0f && float.IsFinite(YawDegrees);
+    public bool isValid =>
+        float.IsFinite(center.X) && float.IsFinite(center.Y) && float.IsFinite(center.Z) &&
+        float.IsFinite(halfExtents.X) && float.IsFinite(halfExtents.Y) && float.IsFinite(halfExtents.Z) &&
+        halfExtents.X >= 0f && halfExtents.Y >= 0f && halfExtents.Z >= 0f && float.IsFinite(yawDegrees);
 
     public static NavObstacleShape Box(Vector3 center, Vector3 halfExtents, float yawDegrees = 0f) =>
         new(NavObstacleKind.Box, center, halfExtents, yawDegrees);
@@ -45,5 +45,5 @@ public readonly struct NavObstacleShape
 
     /// <summary>The same shape somewhere else; a circle ignores the yaw.</summary>
     public NavObstacleShape MovedTo(Vector3 center, float yawDegrees) =>
-        new(Kind, center, HalfExtents, Kind == NavObstacleKind.Circle ? 0f : yawDegrees);
+        new(kind, center, halfExtents, kind == NavObstacleKind.Circle ? 0f : yawDegrees);
 }

@@ -11,52 +11,52 @@ public sealed class NavPath
     /// <summary>A corner closer than this (metres) to the line past it is no corner.</summary>
     const float StraightSlack = 1e-4f;
 
-    Vector3[] corners;
+    Vector3[] buffer;
 
     public NavPath(int initialCapacity = 32)
     {
-        corners = new Vector3[Math.Max(2, initialCapacity)];
+        buffer = new Vector3[Math.Max(2, initialCapacity)];
     }
 
-    public NavPathStatus Status { get; private set; }
+    public NavPathStatus status { get; private set; }
 
-    public int CornerCount { get; private set; }
+    public int cornerCount { get; private set; }
 
     /// <summary>Valid until the next FindPath into this path.</summary>
-    public ReadOnlySpan<Vector3> Corners => corners.AsSpan(0, CornerCount);
+    public ReadOnlySpan<Vector3> corners => buffer.AsSpan(0, cornerCount);
 
     /// <summary>Where the path ends: the destination, or for a partial path the closest point reached.</summary>
-    public Vector3 End => CornerCount > 0 ? corners[CornerCount - 1] : Vector3.Zero;
+    public Vector3 end => cornerCount > 0 ? buffer[cornerCount - 1] : Vector3.Zero;
 
-    public int Capacity => corners.Length;
+    public int capacity => buffer.Length;
 
     /// <summary>Length along the corners, the distance an agent walks.</summary>
-    public float Length
+    public float length
     {
         get
         {
-            var length = 0f;
-            for (var i = 1; i < CornerCount; i++)
+            var total = 0f;
+            for (var i = 1; i < cornerCount; i++)
             {
-                length += Vector3.Distance(corners[i - 1], corners[i]);
+                total += Vector3.Distance(buffer[i - 1], buffer[i]);
             }
 
-            return length;
+            return total;
         }
     }
 
     public void Clear()
     {
-        CornerCount = 0;
-        Status = NavPathStatus.Invalid;
+        cornerCount = 0;
+        status = NavPathStatus.Invalid;
     }
 
-    internal void SetStatus(NavPathStatus status) => Status = status;
+    internal void SetStatus(NavPathStatus value) => status = value;
 
     /// <summary>The corners themselves, for smoothing them in place.</summary>
-    internal Span<Vector3> CornerBuffer => corners.AsSpan(0, CornerCount);
+    internal Span<Vector3> CornerBuffer => buffer.AsSpan(0, cornerCount);
 
-    internal void Truncate(int count) => CornerCount = Math.Min(count, CornerCount);
+    internal void Truncate(int count) => cornerCount = Math.Min(count, cornerCount);
 
     /// <summary>
     /// Adds a corner. A repeat of the last corner is dropped, and so is a last corner that lies on the straight
@@ -64,26 +64,26 @@ public sealed class NavPath
     /// </summary>
     internal void AddCorner(Vector3 corner)
     {
-        if (CornerCount > 0 && Vector3.DistanceSquared(corners[CornerCount - 1], corner) < 1e-12f)
+        if (cornerCount > 0 && Vector3.DistanceSquared(buffer[cornerCount - 1], corner) < 1e-12f)
         {
             return;
         }
 
-        if (CornerCount > 1)
+        if (cornerCount > 1)
         {
-            var onLine = NavGeometry.ClosestPointOnSegment(corners[CornerCount - 1], corners[CornerCount - 2], corner);
-            if (Vector3.DistanceSquared(onLine, corners[CornerCount - 1]) < StraightSlack * StraightSlack)
+            var onLine = NavGeometry.ClosestPointOnSegment(buffer[cornerCount - 1], buffer[cornerCount - 2], corner);
+            if (Vector3.DistanceSquared(onLine, buffer[cornerCount - 1]) < StraightSlack * StraightSlack)
             {
-                corners[CornerCount - 1] = corner;
+                buffer[cornerCount - 1] = corner;
                 return;
             }
         }
 
-        if (CornerCount == corners.Length)
+        if (cornerCount == buffer.Length)
         {
-            Array.Resize(ref corners, corners.Length * 2);
+            Array.Resize(ref buffer, buffer.Length * 2);
         }
 
-        corners[CornerCount++] = corner;
+        buffer[cornerCount++] = corner;
     }
 }

@@ -1,12 +1,109 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Kesma.Platform.Scenes;
 
 namespace Kesma.Platform.Physics;
 
 /// <summary>
-/// A shape attached to a scene object. Trigger colliders report enter and leave to the components on their
-/// own object instead of pushing anything.
+/// A shape attached to a scene object. It belongs to the nearest enabled <see cref="RigidBody"/> on its
+/// own object or up the parent chain; with none it is static and simply follows its transform. Its size
+/// is scaled by the object's lossy scale. Trigger colliders push nothing: they report enter and leave.
 /// </summary>
+/// <remarks>
+/// Trigger reports go, once per pair of colliders, to every component on the trigger's object and on the
+/// other collider's object, and to the objects of their bodies where those differ (so a body hears about
+/// its child colliders). A body with two colliders inside one trigger makes two pairs: two enters, and a
+/// leave for each as it goes. A pair needs a body on at least one side: two static colliders never report.
+/// Disabling a collider or its object reports a leave for every pair at once; enabling it again reports a
+/// fresh enter at the next step for whatever is still inside. Components receive reports even while they
+/// are disabled, so every enter they hear is matched by a leave.
+/// </remarks>
 public abstract class Collider : Component
 {
     [Designer] public bool isTrigger;
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public RigidBody? attachedBody => body ?? RigidBody.FindFor(this);
+
+    /// <summary>The world-space box around the collider as physics last placed it.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var host = system?.JitterBodyOf(this);
+            if (host == null || shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
+            var orientation = host.Orientation;
+            var position = host.Position;
+            shapes[0].CalculateBoundingBox(orientation, position, out var box);
+            for (int i = 1; i < shapes.Count; i++)
+            {
+                shapes[i].CalculateBoundingBox(orientation, position, out var more);
+                box = JBoundingBox.CreateMerged(box, more);
+            }
+            return Bounds.FromMinMax(box.Min, box.Max);
+        }
+    }
+
+    protected override void OnEnabled() => PhysicsSystem.current?.AddCollider(this);
+    protected override void OnDisabled() => PhysicsSystem.current?.RemoveCollider(this);
+
+    /// <summary>Asks physics to rebuild this collider's shapes before the next step.</summary>
+    internal void MarkGeometryDirty() => geometryDirty = true;
+
+    /// <summary>
+    /// Adds this collider's shapes, placed in the body's frame: <paramref name="position"/> and
+    /// <paramref name="rotation"/> give the collider object's frame relative to the body, and
+    /// <paramref name="scale"/> is the object's lossy scale (made positive). Returns why it made none, or null.
+    /// </summary>
+    internal abstract string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale);
+
+    /// <summary>
+    /// Moves already built shapes to a new frame relative to the body, without rebuilding; false when this
+    /// kind of collider has to be rebuilt instead (meshes bake their pose into their vertices).
+    /// </summary>
+    internal virtual bool TryMoveShapes(in JVector position, in JQuaternion rotation)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ColliderShape shape) return false;
+            shape.Translation = position + JVector.Transform(placedOffset, rotation);
+            shape.Transformation = JMatrix.CreateFromQuaternion(rotation * placedTurn);
+        }
+        return true;
+    }
+
+    /// <summary>Wraps a primitive centred at <paramref name="offset"/> and turned by <paramref name="turn"/> in the collider's frame.</summary>
+    private protected ColliderShape Place(RigidBodyShape primitive, Vector3 offset, JQuaternion turn, in JVector position, in JQuaternion rotation)
+    {
+        placedOffset = offset;
+        placedTurn = turn;
+        var translation = position + JVector.Transform(placedOffset, rotation);
+        return new ColliderShape(this, primitive, translation, JMatrix.CreateFromQuaternion(rotation * turn));
+    }
+
+    internal int layer => sceneObject.layer;
+
+    internal static bool IsUsableLength(float value) => float.IsFinite(value) && value > 1e-6f;
+
+    // ----- state kept by the physics system while the collider is registered -----
+
+    internal PhysicsSystem? system;
+    internal int id;
+    internal int listIndex = -1;
+    internal int triggerIndex = -1;
+    internal RigidBody? body;
+    internal Jitter2.Dynamics.RigidBody? staticBody;
+    internal readonly List<RigidBodyShape> shapes = new();
+    internal bool appliedTrigger;
+    internal bool geometryDirty;
+    internal int syncedVersion;
+    internal Vector3 appliedScale;
+    internal Vector3 relativePosition;
+    internal Quaternion relativeRotation = Quaternion.Identity;
+    internal int stamp;
+    internal bool warnedPose;
+    internal bool warnedGeometry;
+    JVector placedOffset;
+    JQuaternion placedTurn = JQuaternion.Identity;
 }

@@ -20,14 +20,17 @@ public sealed class Camera : Component
     [Designer] public bool drawSky = true;
 
     static Camera? mainCache;
+    static object? mainWorld;
 
     /// <summary>The first live camera of the loaded scenes; null when there is none.</summary>
     public static Camera? main
     {
         get
         {
-            if (mainCache != null && mainCache.isActiveAndEnabled && World.current != null) return mainCache;
+            // A camera of an earlier host (tests start many) never counts for this one.
+            if (mainCache != null && mainCache.isActiveAndEnabled && World.current != null && ReferenceEquals(mainWorld, World.current)) return mainCache;
             mainCache = null;
+            mainWorld = World.current;
             if (World.current == null) return null;
             var found = Found;
             found.Clear();

@@ -30,6 +30,11 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static Color operator *(Color a, float s) => new(a.r * s, a.g * s, a.b * s, a.a * s);
 
     public Vector4 ToVector4() => new(r, g, b, a);
+
+    // The generated record text would walk the linear and gamma properties, which are colours themselves,
+    // and recurse for ever: print the channels only.
+    public override string ToString() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Color({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     /// <summary>sRGB to linear, per colour channel; alpha stays as it is.</summary>

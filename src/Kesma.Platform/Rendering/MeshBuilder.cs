@@ -47,15 +47,37 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Two triangles a-b-c and a-c-d sharing one colour (one face of the jitter).</summary>
+    /// <summary>
+    /// Two triangles a-b-c and a-c-d sharing one colour (one face of the jitter). A flat quad shares its four
+    /// corners between both triangles: a third fewer vertices for the GPU to shade than two loose triangles.
+    /// </summary>
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
-        var saved = colorJitter;
         var col = Jitter(color);
-        colorJitter = 0;
-        Triangle(a, b, c, col);
-        Triangle(a, c, d, col);
-        colorJitter = saved;
+        var ta = Vector3.Transform(a, transform);
+        var tb = Vector3.Transform(b, transform);
+        var tc = Vector3.Transform(c, transform);
+        var td = Vector3.Transform(d, transform);
+        var n1 = Vector3.Cross(tb - ta, tc - ta);
+        var n2 = Vector3.Cross(tc - ta, td - ta);
+        if (n1.LengthSquared() < 1e-24f || n2.LengthSquared() < 1e-24f || Vector3.Dot(Vector3.Normalize(n1), Vector3.Normalize(n2)) < 0.99999f)
+        {
+            // Folded or degenerate: two faces with normals of their own.
+            var saved = colorJitter;
+            colorJitter = 0;
+            Triangle(a, b, c, col);
+            Triangle(a, c, d, col);
+            colorJitter = saved;
+            return this;
+        }
+        if (positions.Count + 4 > Mesh.maxVertices) throw new InvalidOperationException($"A mesh holds at most {Mesh.maxVertices} vertices.");
+        var n = Vector3.Normalize(n1 + n2);
+        var i = (ushort)positions.Count;
+        positions.Add(ta); positions.Add(tb); positions.Add(tc); positions.Add(td);
+        for (int k = 0; k < 4; k++) { normals.Add(n); colors.Add(col); }
+        uvs.Add(new Vector2(0, 0)); uvs.Add(new Vector2(1, 0)); uvs.Add(new Vector2(1, 1)); uvs.Add(new Vector2(0, 1));
+        indices.Add(i); indices.Add((ushort)(i + 1)); indices.Add((ushort)(i + 2));
+        indices.Add(i); indices.Add((ushort)(i + 2)); indices.Add((ushort)(i + 3));
         return this;
     }
 
@@ -158,8 +180,7 @@ public sealed class MeshBuilder
             var c = new Vector3(x1, height(x1, z1), z1);
             var d = new Vector3(x1, height(x1, z0), z0);
             var mid = (a + b + c + d) / 4f;
-            Triangle(a, b, c, color(mid.X, mid.Y, mid.Z));
-            Triangle(a, c, d, color(mid.X, mid.Y, mid.Z));
+            Quad(a, b, c, d, color(mid.X, mid.Y, mid.Z));
         }
         return this;
     }

@@ -12,6 +12,12 @@ public sealed class MeshRenderer : Component
     [Designer] public Mesh? mesh;
     [Designer] public Material? sharedMaterial;
 
+    /// <summary>
+    /// Never moves once the scene is built: the backend may merge it with other static renderers into a few
+    /// big meshes. Its look may still change (that rebuilds the merge); moving it will not show.
+    /// </summary>
+    [Designer] public bool isStatic;
+
     Material? instance;
     readonly PropertySet block = new();
 
@@ -66,6 +72,9 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh's box in world space.</summary>
     public Bounds bounds => mesh == null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
 
+    /// <summary>Moves each time <see cref="values"/> had to be worked out again.</summary>
+    public int valuesVersion { get; private set; }
+
     /// <summary>The toon values this renderer draws with now (material overridden by the block).</summary>
     public ref readonly ToonValues values
     {
@@ -83,6 +92,7 @@ public sealed class MeshRenderer : Component
                 cachedMaterial = m;
                 cachedMaterialVersion = m.version;
                 cachedBlockVersion = block.version;
+                valuesVersion++;
             }
             return ref cached;
         }

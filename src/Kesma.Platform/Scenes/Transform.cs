@@ -20,6 +20,13 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => sceneObject = owner;
 
+    /// <summary>
+    /// Goes up each time the world pose stops being current (this transform or an ancestor moved, scaled or
+    /// changed parent). Systems that mirror poses, such as physics, read the pose, note the number, and skip
+    /// the object until the number changes: a world of still objects then costs one comparison each.
+    /// </summary>
+    internal int worldVersion;
+
     public SceneObject sceneObject { get; }
     public Transform? parent { get; private set; }
     public int childCount => children.Count;
@@ -202,6 +209,7 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        worldVersion++;
         foreach (var c in children) c.MarkDirty();
     }
 

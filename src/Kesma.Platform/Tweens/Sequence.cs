@@ -20,13 +20,15 @@ public sealed class Sequence : Tween
     sealed class Entry
     {
         public double at;
+
+        // Where it ends, measured when it was put in, as the layout was.
+        public double end;
         public Tween? tween;
         public Action? callback;
 
         // Its callback (or its tween's completion) has fired in the current pass.
         public bool fired;
 
-        public double end => tween == null ? at : at + tween.spanInSequence;
         public bool firesEvent => tween == null || tween.isAlive;
     }
 
@@ -69,7 +71,7 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         EnsureNotStarted();
         lastPlacedAt = length;
-        entries.Add(new Entry { at = length, callback = callback });
+        entries.Add(new Entry { at = length, end = length, callback = callback });
         return this;
     }
 
@@ -81,11 +83,12 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException("A sequence cannot contain itself.");
         if (tween.sequence != null)
             throw new InvalidOperationException("That tween already belongs to a sequence.");
-        if (tween.hasStarted)
+        // A dead tween (killed, say, because its target went) keeps its place and simply never plays.
+        if (tween.isAlive && tween.hasStarted)
             throw new InvalidOperationException("A tween that has already started cannot be put in a sequence.");
         tween.sequence = this;
         lastPlacedAt = at;
-        var entry = new Entry { at = at, tween = tween };
+        var entry = new Entry { at = at, end = at + tween.spanInSequence, tween = tween };
         entries.Add(entry);
         Stretch(entry.end);
     }
@@ -145,6 +148,9 @@ public sealed class Sequence : Tween
             }
             StartPass(loop);
         }
+        // The pass clock runs on the float duration, the layout on doubles: the end of a pass is the end of
+        // the layout, even where the float rounded below it, so nothing placed at the very end is skipped.
+        if (time >= durationSeconds) time = length;
         bool back = IsBackwards(loop);
         DriveTo(back ? length - time : time, back);
     }

@@ -34,14 +34,15 @@ public abstract class Tween
     float overshootValue = Easing.defaultOvershoot;
     bool realTimeClock;
     bool relativeValue;
+    bool begun;
     bool reachedEndInSequence;
     TweenTarget boundTo;
     Action? completed;
     Action? updated;
 
     private protected float durationSeconds;
-    private protected int loop;
-    private protected double loopTime;
+    int loop;
+    double loopTime;
 
     /// <summary>The sequence that drives this tween, if it was put in one.</summary>
     internal Sequence? sequence;
@@ -60,7 +61,7 @@ public abstract class Tween
 
     public float delay => delaySeconds;
 
-    /// <summary>Passes to play; -1 plays forever.</summary>
+    /// <summary>Passes to play; -1 plays for ever.</summary>
     public int loops => loopCount;
 
     public LoopType loopType => loopMode;
@@ -82,7 +83,7 @@ public abstract class Tween
     public bool isComplete => state == State.Completed || reachedEndInSequence;
 
     /// <summary>True once the delay is over and the start value has been read.</summary>
-    public bool hasStarted => state != State.Waiting;
+    public bool hasStarted => begun;
 
     // ----- shaping; each returns the tween -----
 
@@ -111,7 +112,7 @@ public abstract class Tween
 
     /// <summary>
     /// How many passes to play, -1 (or any negative count) for ever; 0 counts as 1. Inside a sequence a
-    /// tween plays at most its given count, and once when told to play for ever.
+    /// tween told to play for ever plays once, or the sequence could never go on.
     /// </summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
@@ -285,6 +286,7 @@ public abstract class Tween
 
     void Begin()
     {
+        begun = true;
         state = State.Running;
         delayLeft = 0;
         loop = 0;

@@ -10,13 +10,13 @@ internal static class NavAssert
     {
         Assert.True(float.IsFinite(point.X) && float.IsFinite(point.Y) && float.IsFinite(point.Z), $"{point} is not finite {because}");
         Assert.True(mesh.SamplePosition(point, 1f, NavArea.All, out var hit), $"{point} is off the mesh {because}");
-        Assert.True(hit.Distance <= 1e-5f, $"{point} is {hit.Distance} from the mesh {because}");
+        Assert.True(hit.distance <= 1e-5f, $"{point} is {hit.distance} from the mesh {because}");
     }
 
     /// <summary>Every point along the path's legs, every 5 cm, is on the mesh.</summary>
     public static void LegsOnMesh(NavMesh mesh, NavPath path)
     {
-        var corners = path.Corners;
+        var corners = path.corners;
         for (var i = 1; i < corners.Length; i++)
         {
             var steps = Math.Max(1, (int)(Vector3.Distance(corners[i - 1], corners[i]) / 0.05f));

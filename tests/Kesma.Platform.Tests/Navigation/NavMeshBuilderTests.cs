@@ -28,11 +28,11 @@ public class NavMeshBuilderTests
 
         var mesh = builder.Build();
 
-        var warning = Assert.Single(builder.Warnings);
+        var warning = Assert.Single(builder.warnings);
         Assert.Equal(new NavBuildWarning(bad, problem), warning);
-        Assert.Contains($"polygon {bad}", warning.Message);
-        Assert.Equal(2, mesh.TriangleCount);
-        for (var p = 0; p < mesh.PolygonCount; p++)
+        Assert.Contains($"polygon {bad}", warning.message);
+        Assert.Equal(2, mesh.triangleCount);
+        for (var p = 0; p < mesh.polygonCount; p++)
         {
             foreach (var v in mesh.GetPolygonVertices(p))
             {
@@ -49,12 +49,12 @@ public class NavMeshBuilderTests
         var mesh = builder.Build();
         var path = new NavPath();
 
-        Assert.True(mesh.IsEmpty);
+        Assert.True(mesh.isEmpty);
         Assert.False(mesh.SamplePosition(P(0, 0), 100f, NavArea.All, out var hit));
-        Assert.Equal(NavHit.Miss, hit);
+        Assert.Equal(NavHit.miss, hit);
         Assert.False(mesh.FindPath(P(0, 0), P(1, 1), NavArea.All, path));
-        Assert.Equal(NavPathStatus.Invalid, path.Status);
-        Assert.Equal(0, path.CornerCount);
+        Assert.Equal(NavPathStatus.Invalid, path.status);
+        Assert.Equal(0, path.cornerCount);
         Assert.Equal(P(3, 4, 5), mesh.MoveAlongSurface(P(3, 4, 5), P(9, 9), NavArea.All));
         Assert.False(mesh.TryGetHeight(P(0, 0), NavArea.All, out _));
     }
@@ -74,7 +74,7 @@ public class NavMeshBuilderTests
 
         mesh.FindPath(P(1, 1), P(3, 1), NavArea.All, path);
 
-        Assert.Equal(expected, path.Status);
+        Assert.Equal(expected, path.status);
     }
 
     [Fact]
@@ -93,8 +93,8 @@ public class NavMeshBuilderTests
         foreach (var shed in new[] { P(5, -0.5f), P(6.5f, 3), P(5, 9.5f) })
         {
             Assert.True(mesh.FindPath(P(1, 4), shed, NavArea.All, path));
-            Assert.Equal(NavPathStatus.Complete, path.Status);
-            NavAssert.Near(shed, path.End);
+            Assert.Equal(NavPathStatus.Complete, path.status);
+            NavAssert.Near(shed, path.end);
         }
 
         // The gap between the second and third shed (z from 3.5 to 5) is border: a move through it slides.
@@ -174,8 +174,8 @@ public class NavMeshBuilderTests
     [InlineData(0.05f, 0.05f)]
     public void A_weld_tolerance_that_makes_no_sense_falls_back_to_a_sane_one(float given, float used)
     {
-        var builder = new NavMeshBuilder { WeldTolerance = given };
+        var builder = new NavMeshBuilder { weldTolerance = given };
 
-        Assert.Equal(used, builder.WeldTolerance);
+        Assert.Equal(used, builder.weldTolerance);
     }
 }

@@ -23,16 +23,16 @@ public class NavMeshQueryTests
         var found = mesh.SamplePosition(point, 2f, NavArea.All, out var hit);
 
         Assert.Equal(hits, found);
-        Assert.Equal(hits, hit.Hit);
+        Assert.Equal(hits, hit.hit);
         if (hits)
         {
-            NavAssert.Near(new Vector3(hx, hy, hz), hit.Position);
-            Assert.Equal(Vector3.Distance(point, hit.Position), hit.Distance, 4);
-            Assert.InRange(hit.Polygon, 0, mesh.PolygonCount - 1);
+            NavAssert.Near(new Vector3(hx, hy, hz), hit.position);
+            Assert.Equal(Vector3.Distance(point, hit.position), hit.distance, 4);
+            Assert.InRange(hit.polygon, 0, mesh.polygonCount - 1);
         }
         else
         {
-            Assert.Equal(-1, hit.Polygon);
+            Assert.Equal(-1, hit.polygon);
         }
     }
 
@@ -47,7 +47,7 @@ public class NavMeshQueryTests
 
         Assert.True(mesh.SamplePosition(P(x, 2), 100f, NavArea.All, out var hit));
 
-        NavAssert.Near(P(expectedX, 2), hit.Position);
+        NavAssert.Near(P(expectedX, 2), hit.position);
     }
 
     [Theory]
@@ -67,10 +67,10 @@ public class NavMeshQueryTests
 
         Assert.True(mesh.SamplePosition(new Vector3(x, y, z), 5f, NavArea.All, out var hit));
 
-        Assert.Equal(expectedSource, mesh.GetSourcePolygon(hit.Polygon));
-        Assert.Equal(expectedDistance, hit.Distance, 3);
-        var surfaceHeight = expectedSource == 0 ? 0f : 1f + (hit.Position.X - 5f) * 0.2f;
-        Assert.Equal(surfaceHeight, hit.Position.Y, 4);
+        Assert.Equal(expectedSource, mesh.GetSourcePolygon(hit.polygon));
+        Assert.Equal(expectedDistance, hit.distance, 3);
+        var surfaceHeight = expectedSource == 0 ? 0f : 1f + (hit.position.X - 5f) * 0.2f;
+        Assert.Equal(surfaceHeight, hit.position.Y, 4);
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public class NavMeshQueryTests
         Assert.True(mesh.SamplePosition(P(1, 2), 10f, shallows, out var water));
         Assert.False(mesh.SamplePosition(P(1, 2), 10f, 4, out _));
 
-        NavAssert.Near(P(4, 2), walkable.Position);
-        Assert.Equal(NavArea.Walkable, walkable.Area);
-        NavAssert.Near(P(1, 2), water.Position);
-        Assert.Equal(shallows, water.Area);
+        NavAssert.Near(P(4, 2), walkable.position);
+        Assert.Equal(NavArea.Walkable, walkable.area);
+        NavAssert.Near(P(1, 2), water.position);
+        Assert.Equal(shallows, water.area);
     }
 
     [Theory]
@@ -104,8 +104,8 @@ public class NavMeshQueryTests
 
         Assert.False(mesh.SamplePosition(new Vector3(x, y, z), maxDistance, NavArea.All, out var hit));
 
-        Assert.Equal(NavHit.Miss, hit);
-        Assert.False(float.IsNaN(hit.Position.X + hit.Position.Y + hit.Position.Z));
+        Assert.Equal(NavHit.miss, hit);
+        Assert.False(float.IsNaN(hit.position.X + hit.position.Y + hit.position.Z));
     }
 
     [Theory]

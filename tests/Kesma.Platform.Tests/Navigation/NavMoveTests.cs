@@ -27,7 +27,7 @@ public class NavMoveTests
             NavAssert.OnMesh(mesh, position, $"after move {move} of {name} from {from} to {to}");
             foreach (var obstacle in obstacles)
             {
-                Assert.False(NavObstacleGeometry.Inside(obstacle, position, 1e-3f), $"move {move} of {name} ended at {position}, inside {obstacle.Kind}");
+                Assert.False(NavObstacleGeometry.Inside(obstacle, position, 1e-3f), $"move {move} of {name} ended at {position}, inside {obstacle.kind}");
             }
         }
     }
@@ -170,7 +170,7 @@ public class NavMoveTests
 
         Assert.Equal(from, mesh.MoveAlongSurface(from, new Vector3(x, y, z), NavArea.All));
         Assert.True(mesh.MoveAlongSurface(from, new Vector3(x, y, z), NavArea.All, out var hit));
-        Assert.Equal(from, hit.Position);
+        Assert.Equal(from, hit.position);
     }
 
     [Theory]
@@ -194,8 +194,8 @@ public class NavMoveTests
 
         Assert.False(mesh.MoveAlongSurface(P(float.NaN, 1), P(3, 3), NavArea.All, out var hit));
 
-        Assert.False(hit.Hit);
-        Assert.Equal(Vector3.Zero, hit.Position);
+        Assert.False(hit.hit);
+        Assert.Equal(Vector3.Zero, hit.position);
     }
 
     static (NavMesh Mesh, NavObstacleShape[] Obstacles) MeshNamed(string name)

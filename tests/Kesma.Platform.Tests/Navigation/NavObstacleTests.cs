@@ -23,9 +23,9 @@ public class NavObstacleTests
 
         var handle = mesh.AddObstacle(shape);
 
-        Assert.True(handle == NavObstacleHandle.None, $"{name} should be refused");
+        Assert.True(handle == NavObstacleHandle.none, $"{name} should be refused");
         Assert.False(mesh.SetObstacleActive(handle, true));
-        Assert.Equal(2, mesh.PolygonCount);
+        Assert.Equal(2, mesh.polygonCount);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class NavObstacleTests
         var handle = mesh.AddObstacle(NavObstacleShape.Circle(P(2, 2), 0f));
 
         Assert.True(mesh.IsObstacleActive(handle));
-        Assert.Equal(2, mesh.PolygonCount);
+        Assert.Equal(2, mesh.polygonCount);
         NavAssert.Near(P(2, 2), mesh.MoveAlongSurface(P(1, 1), P(2, 2), NavArea.All));
     }
 
@@ -68,8 +68,8 @@ public class NavObstacleTests
 
         Assert.True(mesh.RemoveObstacle(mine));
         Assert.False(mesh.SetObstacleActive(foreign, false), "slot 0, generation 1 was only ever that mesh's");
-        Assert.False(mesh.MoveObstacle(NavObstacleHandle.None, P(1, 1)));
-        Assert.False(mesh.TryGetObstacle(NavObstacleHandle.None, out _));
+        Assert.False(mesh.MoveObstacle(NavObstacleHandle.none, P(1, 1)));
+        Assert.False(mesh.TryGetObstacle(NavObstacleHandle.none, out _));
     }
 
     [Fact]
@@ -78,17 +78,17 @@ public class NavObstacleTests
         var mesh = Grid(10f, 2);
         var off = mesh.AddObstacle(NavObstacleShape.Circle(P(2, 2), 1f), active: false);
         var on = mesh.AddObstacle(NavObstacleShape.Circle(P(7, 7), 1f));
-        var version = mesh.Version;
+        var version = mesh.version;
 
         mesh.MoveObstacle(off, P(3, 3));
         mesh.SetObstacleActive(on, true);
-        Assert.Equal(version, mesh.Version);
+        Assert.Equal(version, mesh.version);
 
         mesh.MoveObstacle(on, P(6, 6));
         mesh.SetObstacleActive(off, true);
-        Assert.Equal(version + 1, mesh.Version); // two changes, one rebuild at the next query
+        Assert.Equal(version + 1, mesh.version); // two changes, one rebuild at the next query
         Assert.True(mesh.TryGetObstacle(on, out var moved));
-        Assert.Equal(P(6, 6), moved.Center);
+        Assert.Equal(P(6, 6), moved.center);
     }
 
     [Fact]
@@ -101,8 +101,8 @@ public class NavObstacleTests
         Assert.False(mesh.MoveObstacle(box, P(1, 1), float.PositiveInfinity));
 
         Assert.True(mesh.TryGetObstacle(box, out var shape));
-        Assert.Equal(P(5, 5), shape.Center);
-        Assert.Equal(20f, shape.YawDegrees);
+        Assert.Equal(P(5, 5), shape.center);
+        Assert.Equal(20f, shape.yawDegrees);
     }
 
     public static TheoryData<NavObstacleShape, float> Centred => new()
@@ -122,9 +122,9 @@ public class NavObstacleTests
 
         Assert.True(mesh.SamplePosition(P(5, 5), 5f, NavArea.All, out var hit));
 
-        Assert.False(NavObstacleGeometry.Inside(shape, hit.Position, 1e-4f), $"{hit.Position} is inside");
+        Assert.False(NavObstacleGeometry.Inside(shape, hit.position, 1e-4f), $"{hit.position} is inside");
         // A circle is cut as the 16-gon round it, whose sides are at the radius: the same nearest distance.
-        Assert.Equal(nearestSide, hit.Distance, 3);
+        Assert.Equal(nearestSide, hit.distance, 3);
     }
 
     [Fact]
@@ -140,11 +140,11 @@ public class NavObstacleTests
         var path = new NavPath();
 
         mesh.FindPath(P(1, 2, 3), P(9, 2, 3), NavArea.All, path);
-        Assert.Equal(2, path.CornerCount);
+        Assert.Equal(2, path.cornerCount);
 
         mesh.FindPath(P(1, 2, 0), P(9, 2, 0), NavArea.All, path);
-        Assert.Equal(NavPathStatus.Partial, path.Status);
-        NavAssert.Near(P(4, 2), path.End);
+        Assert.Equal(NavPathStatus.Partial, path.status);
+        NavAssert.Near(P(4, 2), path.end);
     }
 
     [Fact]
@@ -155,12 +155,12 @@ public class NavObstacleTests
         var path = new NavPath();
 
         mesh.FindPath(P(1, 9), P(9, 1), NavArea.All, path);
-        Assert.Equal(NavPathStatus.Partial, path.Status);
-        NavAssert.Near(P(4.5f, 1), path.End);
+        Assert.Equal(NavPathStatus.Partial, path.status);
+        NavAssert.Near(P(4.5f, 1), path.end);
 
         mesh.SetObstacleActive(gate, false);
         mesh.FindPath(P(1, 9), P(9, 1), NavArea.All, path);
-        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(NavPathStatus.Complete, path.status);
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public class NavObstacleTests
         var cover = mesh.AddObstacle(NavObstacleShape.Box(P(2, 2), new Vector3(3, 1, 3)));
         var path = new NavPath();
 
-        Assert.Equal(0, mesh.PolygonCount);
+        Assert.Equal(0, mesh.polygonCount);
         Assert.False(mesh.SamplePosition(P(2, 2), 100f, NavArea.All, out _));
         Assert.False(mesh.FindPath(P(1, 1), P(3, 3), NavArea.All, path));
         Assert.Equal(P(1, 1), mesh.MoveAlongSurface(P(1, 1), P(3, 3), NavArea.All));

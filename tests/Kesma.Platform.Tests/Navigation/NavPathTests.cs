@@ -19,10 +19,10 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(P(x0, z0), P(x1, z1), NavArea.All, path));
 
-        Assert.Equal(NavPathStatus.Complete, path.Status);
-        Assert.Equal(2, path.CornerCount);
-        NavAssert.Near(P(x0, z0), path.Corners[0]);
-        NavAssert.Near(P(x1, z1), path.Corners[1]);
+        Assert.Equal(NavPathStatus.Complete, path.status);
+        Assert.Equal(2, path.cornerCount);
+        NavAssert.Near(P(x0, z0), path.corners[0]);
+        NavAssert.Near(P(x1, z1), path.corners[1]);
     }
 
     public static TheoryData<string, Vector3, Vector3, Vector3[]> AroundCorners => new()
@@ -43,11 +43,11 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(start, end, NavArea.All, path));
 
-        Assert.Equal(NavPathStatus.Complete, path.Status);
-        Assert.Equal(expected.Length, path.CornerCount);
+        Assert.Equal(NavPathStatus.Complete, path.status);
+        Assert.Equal(expected.Length, path.cornerCount);
         for (var i = 0; i < expected.Length; i++)
         {
-            NavAssert.Near(expected[i], path.Corners[i]);
+            NavAssert.Near(expected[i], path.corners[i]);
         }
 
         NavAssert.LegsOnMesh(mesh, path);
@@ -72,16 +72,16 @@ public class NavPathTests
         var end = P(18, 10.5f);
 
         Assert.True(mesh.FindPath(start, end, NavArea.All, path));
-        Assert.Equal(NavPathStatus.Complete, path.Status);
-        Assert.True(path.CornerCount > 2, $"{name}: the path should bend round the obstacle");
-        NavAssert.Near(end, path.End);
+        Assert.Equal(NavPathStatus.Complete, path.status);
+        Assert.True(path.cornerCount > 2, $"{name}: the path should bend round the obstacle");
+        NavAssert.Near(end, path.end);
         NavAssert.LegsOnMesh(mesh, path);
         AssertLegsMiss(shape, path);
 
         Assert.True(mesh.SetObstacleActive(obstacle, false));
         Assert.True(mesh.FindPath(start, end, NavArea.All, path));
-        Assert.Equal(2, path.CornerCount);
-        Assert.Equal(Vector3.Distance(start, end), path.Length, 3);
+        Assert.Equal(2, path.cornerCount);
+        Assert.Equal(Vector3.Distance(start, end), path.length, 3);
 
         Assert.True(mesh.SetObstacleActive(obstacle, true));
         Assert.True(mesh.FindPath(start, end, NavArea.All, path));
@@ -98,9 +98,9 @@ public class NavPathTests
         Assert.True(mesh.FindPath(P(2, 10), P(18, 10), NavArea.All, path));
 
         // The box spans z from 7 to 11, so the way over its top (z = 11) is the shorter one.
-        Assert.Equal(4, path.CornerCount);
-        NavAssert.Near(P(8, 11), path.Corners[1]);
-        NavAssert.Near(P(12, 11), path.Corners[2]);
+        Assert.Equal(4, path.cornerCount);
+        NavAssert.Near(P(8, 11), path.corners[1]);
+        NavAssert.Near(P(12, 11), path.corners[2]);
     }
 
     [Fact]
@@ -116,8 +116,8 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(P(1, 7), P(15, 9), NavArea.All, path));
 
-        Assert.Equal(3, path.CornerCount);
-        NavAssert.Near(corner, path.Corners[1]);
+        Assert.Equal(3, path.cornerCount);
+        NavAssert.Near(corner, path.corners[1]);
     }
 
     [Fact]
@@ -127,14 +127,14 @@ public class NavPathTests
         var obstacle = mesh.AddObstacle(NavObstacleShape.Box(P(10, 3), new Vector3(1, 1, 1)));
         var path = new NavPath();
         mesh.FindPath(P(2, 10), P(18, 10), NavArea.All, path);
-        Assert.Equal(2, path.CornerCount);
-        var before = mesh.Version;
+        Assert.Equal(2, path.cornerCount);
+        var before = mesh.version;
 
         Assert.True(mesh.MoveObstacle(obstacle, P(10, 10)));
         mesh.FindPath(P(2, 10), P(18, 10), NavArea.All, path);
 
-        Assert.True(mesh.Version > before);
-        Assert.True(path.CornerCount > 2);
+        Assert.True(mesh.version > before);
+        Assert.True(path.cornerCount > 2);
     }
 
     public static TheoryData<Vector3, Vector3, Vector3> Unreachable => new()
@@ -154,9 +154,9 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(start, end, NavArea.All, path));
 
-        Assert.Equal(NavPathStatus.Partial, path.Status);
-        NavAssert.Near(start, path.Corners[0]);
-        NavAssert.Near(closest, path.End);
+        Assert.Equal(NavPathStatus.Partial, path.status);
+        NavAssert.Near(start, path.corners[0]);
+        NavAssert.Near(closest, path.end);
     }
 
     [Fact]
@@ -173,10 +173,10 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(P(9, 9), P(3.5f, 6), NavArea.All, path));
 
-        Assert.Equal(NavPathStatus.Partial, path.Status);
-        NavAssert.Near(P(2, 6), path.End);
-        NavAssert.Near(P(8, 2), path.Corners[1]);
-        NavAssert.Near(P(2, 2), path.Corners[2]);
+        Assert.Equal(NavPathStatus.Partial, path.status);
+        NavAssert.Near(P(2, 6), path.end);
+        NavAssert.Near(P(8, 2), path.corners[1]);
+        NavAssert.Near(P(2, 2), path.corners[2]);
         NavAssert.LegsOnMesh(mesh, path);
     }
 
@@ -191,8 +191,8 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(P(5, 5), P(x, z, 1f), NavArea.All, path));
 
-        Assert.Equal(NavPathStatus.Complete, path.Status);
-        NavAssert.Near(P(nx, nz), path.End);
+        Assert.Equal(NavPathStatus.Complete, path.status);
+        NavAssert.Near(P(nx, nz), path.end);
     }
 
     [Fact]
@@ -203,8 +203,8 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(P(-3, 5), P(8, 5), NavArea.All, path));
 
-        NavAssert.Near(P(0, 5), path.Corners[0]);
-        NavAssert.Near(P(8, 5), path.End);
+        NavAssert.Near(P(0, 5), path.corners[0]);
+        NavAssert.Near(P(8, 5), path.end);
     }
 
     [Fact]
@@ -226,13 +226,13 @@ public class NavPathTests
         var path = new NavPath();
 
         mesh.FindPath(P(1, 1), P(5, 1), NavArea.All, path);
-        Assert.Equal(2, path.CornerCount);
+        Assert.Equal(2, path.cornerCount);
 
         mesh.FindPath(P(1, 1), P(5, 1), NavArea.Walkable, path);
-        Assert.Equal(NavPathStatus.Complete, path.Status);
-        Assert.Equal(4, path.CornerCount);
-        NavAssert.Near(P(2, 4), path.Corners[1]);
-        NavAssert.Near(P(4, 4), path.Corners[2]);
+        Assert.Equal(NavPathStatus.Complete, path.status);
+        Assert.Equal(4, path.cornerCount);
+        NavAssert.Near(P(2, 4), path.corners[1]);
+        NavAssert.Near(P(4, 4), path.corners[2]);
     }
 
     [Fact]
@@ -250,10 +250,10 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(P(1, 1), P(11, 11, 2), NavArea.All, path));
 
-        Assert.Equal(NavPathStatus.Complete, path.Status);
-        Assert.Equal(3, path.CornerCount);
-        NavAssert.Near(P(8, 4, 2), path.Corners[1]);
-        foreach (var corner in path.Corners)
+        Assert.Equal(NavPathStatus.Complete, path.status);
+        Assert.Equal(3, path.cornerCount);
+        NavAssert.Near(P(8, 4, 2), path.corners[1]);
+        foreach (var corner in path.corners)
         {
             NavAssert.OnMesh(mesh, corner);
         }
@@ -266,13 +266,13 @@ public class NavPathTests
         var path = new NavPath(initialCapacity: 2);
 
         mesh.FindPath(P(1, 9), P(9, 9), NavArea.All, path);
-        Assert.Equal(4, path.CornerCount);
-        var grown = path.Capacity;
+        Assert.Equal(4, path.cornerCount);
+        var grown = path.capacity;
 
         mesh.FindPath(P(1, 9), P(1, 3), NavArea.All, path);
-        Assert.Equal(2, path.CornerCount);
-        NavAssert.Near(P(1, 3), path.End);
-        Assert.Equal(grown, path.Capacity);
+        Assert.Equal(2, path.cornerCount);
+        NavAssert.Near(P(1, 3), path.end);
+        Assert.Equal(grown, path.capacity);
     }
 
     [Fact]
@@ -284,7 +284,7 @@ public class NavPathTests
 
         Assert.True(mesh.FindPath(P(1, 2), P(1e30f, 2), NavArea.All, path));
 
-        foreach (var corner in path.Corners)
+        foreach (var corner in path.corners)
         {
             NavAssert.OnMesh(mesh, corner);
         }
@@ -301,8 +301,8 @@ public class NavPathTests
 
         Assert.False(mesh.FindPath(P(x0, z0), P(x1, z1), NavArea.All, path));
 
-        Assert.Equal(NavPathStatus.Invalid, path.Status);
-        Assert.Equal(0, path.CornerCount);
+        Assert.Equal(NavPathStatus.Invalid, path.status);
+        Assert.Equal(0, path.cornerCount);
     }
 
     [Fact]
@@ -312,12 +312,12 @@ public class NavPathTests
         var path = new NavPath();
 
         Assert.False(mesh.FindPath(P(1, 1), P(8, 8), 4, path));
-        Assert.Equal(NavPathStatus.Invalid, path.Status);
+        Assert.Equal(NavPathStatus.Invalid, path.status);
     }
 
     static void AssertLegsMiss(NavObstacleShape shape, NavPath path)
     {
-        var corners = path.Corners;
+        var corners = path.corners;
         for (var i = 1; i < corners.Length; i++)
         {
             for (var s = 0; s <= 200; s++)

@@ -44,7 +44,7 @@ internal static class NavTestMeshes
         var builder = new NavMeshBuilder();
         add(builder);
         var mesh = builder.Build();
-        Assert.Empty(builder.Warnings);
+        Assert.Empty(builder.warnings);
         return mesh;
     }
 }

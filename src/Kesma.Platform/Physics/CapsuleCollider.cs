@@ -1,0 +1,95 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Platform.Physics;
+
+/// <summary>
+/// A capsule around <see cref="center"/>: <see cref="height"/> is the whole length, end caps included,
+/// along <see cref="direction"/>. A height below two radii makes a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    [Designer] Vector3 centerValue;
+    [Designer] float radiusValue = 0.5f;
+    [Designer] float heightValue = 2f;
+    [Designer] CapsuleDirection directionValue = CapsuleDirection.Y;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            if (!PhysicsWarnings.IsFinite(value))
+            {
+                PhysicsWarnings.Warn($"refused capsule center {value} on '{name}': it must be finite.");
+                return;
+            }
+            centerValue = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (!IsUsableLength(value))
+            {
+                PhysicsWarnings.Warn($"refused capsule radius {value} on '{name}': it must be above zero; it stays {radiusValue}.");
+                return;
+            }
+            radiusValue = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    public float height
+    {
+        get => heightValue;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                PhysicsWarnings.Warn($"refused capsule height {value} on '{name}': it must be zero or more; it stays {heightValue}.");
+                return;
+            }
+            heightValue = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    public CapsuleDirection direction
+    {
+        get => directionValue;
+        set
+        {
+            if (value is not (CapsuleDirection.X or CapsuleDirection.Y or CapsuleDirection.Z))
+            {
+                PhysicsWarnings.Warn($"refused capsule direction {(int)value} on '{name}': it must be X, Y or Z.");
+                return;
+            }
+            directionValue = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    internal override string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale)
+    {
+        // The library's capsule runs along its local y; turn it onto the chosen axis.
+        var (along, across, turn) = directionValue switch
+        {
+            CapsuleDirection.X => (scale.X, MathF.Max(scale.Y, scale.Z), JQuaternion.CreateRotationZ(MathF.PI / 2f)),
+            CapsuleDirection.Z => (scale.Z, MathF.Max(scale.X, scale.Y), JQuaternion.CreateRotationX(MathF.PI / 2f)),
+            _ => (scale.Y, MathF.Max(scale.X, scale.Z), JQuaternion.Identity),
+        };
+        float r = radiusValue * across;
+        if (!IsUsableLength(r)) return $"capsule of radius {radiusValue} scaled by {scale} has no volume";
+        float straight = MathF.Max(0f, heightValue * along - 2f * r);
+        RigidBodyShape primitive = straight > 1e-6f ? new CapsuleShape(r, straight) : new SphereShape(r);
+        into.Add(Place(primitive, centerValue * scale, turn, position, rotation));
+        return null;
+    }
+}

@@ -1,0 +1,630 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kesma.Platform.Hosting;
+using Kesma.Platform.Scenes;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+using JitterWorld = Jitter2.World;
+
+namespace Kesma.Platform.Physics;
+
+/// <summary>
+/// Owns the Jitter world and keeps it in step with the scene. Per fixed step: static colliders that moved
+/// and kinematic bodies catch up with their transforms, forces are applied, the world steps, dynamic
+/// bodies write their poses back to their transforms, and triggers report who came and went.
+/// </summary>
+/// <remarks>
+/// Every collider is a set of Jitter shapes on a Jitter body: its <see cref="RigidBody"/>'s, or a static
+/// body of its own when it has none. Triggers are shapes too (so queries find them) but a broad-phase
+/// filter keeps them out of the solver, and <see cref="TriggerTracker"/> senses their overlaps instead.
+/// </remarks>
+public sealed class PhysicsSystem : HostSystem
+{
+    internal static PhysicsSystem? current;
+
+    readonly JitterWorld world;
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> triggers = new();
+    readonly List<RigidBody> bodies = new();
+    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly List<Collider> colliderScratch = new();
+    readonly ProxyGatherer gatherer;
+    readonly TriggerTracker tracker;
+    int nextColliderId = 1;
+    bool shutDown;
+
+    public PhysicsSystem()
+    {
+        PhysicsSettings.Reset();
+        PhysicsWorld.ResetWarnings();
+        world = new JitterWorld
+        {
+            Gravity = PhysicsSettings.gravity,
+            BroadPhaseFilter = new LayerCollisionFilter(),
+        };
+        gatherer = new ProxyGatherer(world.DynamicTree);
+        tracker = new TriggerTracker(gatherer);
+        queries = new SceneQueries(world.DynamicTree, gatherer);
+        current = this;
+    }
+
+    internal SceneQueries queries { get; }
+
+    public int bodyCount => bodies.Count;
+    public int colliderCount => colliders.Count;
+    public int triggerCount => triggers.Count;
+
+    /// <summary>Collider pairs overlapping a trigger right now.</summary>
+    public int triggerPairCount => tracker.pairCount;
+
+    public override void OnPhysicsStep(float step)
+    {
+        if (shutDown) return;
+        SyncColliders();
+        for (int i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], step);
+        world.Step(step, PhysicsSettings.multiThreaded);
+        for (int i = 0; i < bodies.Count; i++) AfterStep(bodies[i]);
+        tracker.Scan(triggers);
+        tracker.Deliver();
+    }
+
+    public override void OnSceneUnloading() => tracker.Silence(World.current?.activeScene);
+
+    public override void OnShutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        foreach (var c in colliders) ForgetCollider(c);
+        foreach (var b in bodies) ForgetBody(b);
+        colliders.Clear();
+        triggers.Clear();
+        bodies.Clear();
+        tracker.Clear();
+        world.Dispose();
+        if (current == this) current = null;
+    }
+
+    internal void OnGravityChanged(Vector3 gravity) => world.Gravity = gravity;
+
+    internal JitterBody? JitterBodyOf(Collider c) => c.staticBody ?? c.body?.jitter;
+
+    // ----- colliders -----
+
+    internal void AddCollider(Collider c)
+    {
+        if (shutDown || c.system != null) return;
+        c.system = this;
+        c.id = nextColliderId++;
+        c.listIndex = colliders.Count;
+        colliders.Add(c);
+        Place(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.system != this) return;
+        var formerBody = c.body;
+        Detach(c);
+        if (c.triggerIndex >= 0) RemoveFrom(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+        RemoveFrom(colliders, c.listIndex, static (x, i) => x.listIndex = i);
+        c.triggerIndex = -1;
+        c.listIndex = -1;
+        c.system = null;
+        c.body = null;
+        // Out of the world first, so that a handler asking physics about the leave no longer finds it.
+        tracker.RemoveAllOf(c, formerBody);
+    }
+
+    /// <summary>(Re)builds the collider's shapes on the right Jitter body, from its transform as it is now.</summary>
+    void Place(Collider c)
+    {
+        Detach(c);
+        var t = c.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        var scale = Vector3.Abs(t.lossyScale);
+        c.syncedVersion = t.worldVersion;
+        c.geometryDirty = false;
+        c.appliedTrigger = c.isTrigger;
+        c.appliedScale = scale;
+        UpdateTriggerList(c);
+        if (!PoseUsable(position, rotation, scale))
+        {
+            if (!c.warnedPose)
+            {
+                c.warnedPose = true;
+                PhysicsWarnings.Warn($"collider on '{c.name}' has a non-finite pose ({position}, {rotation}, scale {scale}); it is left out until its transform is fixed.");
+            }
+            return;
+        }
+        c.warnedPose = false;
+
+        var body = RigidBody.FindFor(c);
+        if (body != null && body.system != this) body = null; // not registered yet: it adopts its colliders when it is
+        JVector relativePosition = JVector.Zero;
+        JQuaternion relativeRotation = JQuaternion.Identity;
+        JitterBody host;
+        if (body == null)
+        {
+            host = world.CreateRigidBody();
+            host.MotionType = MotionType.Static;
+            host.Position = position;
+            host.Orientation = rotation;
+            host.Tag = c;
+            c.staticBody = host;
+            c.relativePosition = Vector3.Zero;
+            c.relativeRotation = Quaternion.Identity;
+        }
+        else
+        {
+            host = body.jitter!;
+            var (p, q) = RelativePose(body, position, rotation);
+            relativePosition = p;
+            relativeRotation = q;
+            c.relativePosition = p;
+            c.relativeRotation = q;
+            c.body = body;
+            body.colliders.Add(c);
+            body.massDirty = true;
+        }
+
+        shapeScratch.Clear();
+        var problem = c.BuildShapes(shapeScratch, relativePosition, relativeRotation, scale);
+        if (problem != null)
+        {
+            if (!c.warnedGeometry)
+            {
+                c.warnedGeometry = true;
+                PhysicsWarnings.Warn($"collider on '{c.name}' refused: {problem}; it touches nothing until that changes.");
+            }
+            return;
+        }
+        c.warnedGeometry = false;
+        foreach (var shape in shapeScratch)
+        {
+            host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.shapes.Add(shape);
+        }
+        shapeScratch.Clear();
+        if (body != null) host.SetActivationState(true);
+    }
+
+    /// <summary>Takes the collider's shapes out of the world, leaving its registration and trigger pairs alone.</summary>
+    void Detach(Collider c)
+    {
+        if (c.staticBody != null)
+        {
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        else if (c.body?.jitter is { } host)
+        {
+            foreach (var shape in c.shapes) host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            host.SetActivationState(true);
+        }
+        if (c.body != null)
+        {
+            c.body.colliders.Remove(c);
+            c.body.massDirty = true;
+            c.body = null;
+        }
+        c.shapes.Clear();
+    }
+
+    void UpdateTriggerList(Collider c)
+    {
+        if (c.appliedTrigger && c.triggerIndex < 0)
+        {
+            c.triggerIndex = triggers.Count;
+            triggers.Add(c);
+        }
+        else if (!c.appliedTrigger && c.triggerIndex >= 0)
+        {
+            RemoveFrom(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
+            c.triggerIndex = -1;
+        }
+    }
+
+    void SyncColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.geometryDirty || c.isTrigger != c.appliedTrigger) Place(c);
+            else if (c.body == null)
+            {
+                // Static colliders cost one comparison while they stand still.
+                if (c.transform.worldVersion != c.syncedVersion) FollowStatic(c);
+            }
+            else if (c.body.sceneObject == c.sceneObject)
+            {
+                if (Vector3.Abs(c.transform.lossyScale) != c.appliedScale) Place(c);
+            }
+            else FollowWithinBody(c);
+        }
+    }
+
+    void FollowStatic(Collider c)
+    {
+        var t = c.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        var scale = Vector3.Abs(t.lossyScale);
+        c.syncedVersion = t.worldVersion;
+        if (c.staticBody == null || scale != c.appliedScale || RigidBody.FindFor(c) is { system: not null })
+        {
+            // Rescaled, newly under a body, or left out before for a bad pose: build it afresh.
+            Place(c);
+            return;
+        }
+        if (!PoseUsable(position, rotation, scale))
+        {
+            Place(c);
+            return;
+        }
+        c.staticBody.Position = position;
+        c.staticBody.Orientation = rotation;
+    }
+
+    /// <summary>A collider on a child object of its body: follows the child's pose relative to the body.</summary>
+    void FollowWithinBody(Collider c)
+    {
+        var body = c.body!;
+        var t = c.transform;
+        var scale = Vector3.Abs(t.lossyScale);
+        if (scale != c.appliedScale || RigidBody.FindFor(c) != body)
+        {
+            Place(c);
+            return;
+        }
+        var position = t.position;
+        var rotation = t.rotation;
+        if (!PoseUsable(position, rotation, scale)) return;
+        var (p, q) = RelativePose(body, position, rotation);
+        if (Vector3.DistanceSquared(p, c.relativePosition) < 1e-10f && MathF.Abs(Quaternion.Dot(q, c.relativeRotation)) > 1f - 1e-7f) return;
+        if (!c.TryMoveShapes(p, q))
+        {
+            Place(c);
+            return;
+        }
+        c.relativePosition = p;
+        c.relativeRotation = q;
+        foreach (var shape in c.shapes) world.DynamicTree.Update(shape);
+        body.massDirty = true;
+        body.jitter!.SetActivationState(true);
+    }
+
+    static (Vector3 position, Quaternion rotation) RelativePose(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        var bt = body.transform;
+        var inverse = Quaternion.Inverse(bt.rotation);
+        return (Vector3.Transform(position - bt.position, inverse), Quaternion.Normalize(inverse * rotation));
+    }
+
+    static bool PoseUsable(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        PhysicsWarnings.IsFinite(position) && PhysicsWarnings.IsFinite(rotation) && PhysicsWarnings.IsFinite(scale);
+
+    void ForgetCollider(Collider c)
+    {
+        c.shapes.Clear();
+        c.staticBody = null;
+        c.body = null;
+        c.system = null;
+        c.listIndex = c.triggerIndex = -1;
+    }
+
+    // ----- bodies -----
+
+    internal void AddBody(RigidBody b)
+    {
+        if (shutDown || b.system != null) return;
+        b.system = this;
+        b.listIndex = bodies.Count;
+        bodies.Add(b);
+        var j = world.CreateRigidBody();
+        j.Tag = b;
+        b.jitter = j;
+        b.appliedKinematic = !b.isKinematic; // force the first apply
+        b.appliedGravity = !b.useGravity;
+        b.appliedMass = float.NaN;
+        b.appliedLinearDrag = b.appliedAngularDrag = float.NaN;
+        b.appliedConstraints = ~b.constraints;
+        b.massDirty = true;
+        var t = b.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        if (PoseUsable(position, rotation, Vector3.One))
+        {
+            j.Position = position;
+            j.Orientation = rotation;
+        }
+        else WarnBodyPose(b, position, rotation);
+        b.syncedVersion = t.worldVersion;
+        b.writtenPosition = j.Position;
+        b.writtenRotation = j.Orientation;
+        ApplySettings(b, Time.fixedStep);
+        if (!b.isKinematic)
+        {
+            j.Velocity = b.storedVelocity;
+            j.AngularVelocity = b.storedAngularVelocity;
+        }
+
+        // Colliders already in the world below this body now belong to it.
+        colliderScratch.Clear();
+        b.sceneObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+            if (c.system == this && c.body != b && RigidBody.FindFor(c) == b) Place(c);
+        colliderScratch.Clear();
+    }
+
+    internal void RemoveBody(RigidBody b)
+    {
+        if (b.system != this) return;
+        var j = b.jitter!;
+        b.storedVelocity = j.Velocity;
+        b.storedAngularVelocity = j.AngularVelocity;
+        colliderScratch.Clear();
+        colliderScratch.AddRange(b.colliders);
+        foreach (var c in colliderScratch)
+        {
+            // The shapes go with the Jitter body; the colliders stay registered and find a new home below.
+            c.shapes.Clear();
+            c.body = null;
+        }
+        b.colliders.Clear();
+        world.Remove(j);
+        RemoveFrom(bodies, b.listIndex, static (x, i) => x.listIndex = i);
+        b.listIndex = -1;
+        b.jitter = null;
+        b.system = null;
+        foreach (var c in colliderScratch)
+            if (c.system == this && c.isActiveAndEnabled) Place(c);
+        colliderScratch.Clear();
+    }
+
+    void ForgetBody(RigidBody b)
+    {
+        b.colliders.Clear();
+        b.jitter = null;
+        b.system = null;
+        b.listIndex = -1;
+    }
+
+    void ApplySettings(RigidBody b, float step)
+    {
+        var j = b.jitter!;
+        if (b.isKinematic != b.appliedKinematic)
+        {
+            j.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            b.appliedKinematic = b.isKinematic;
+            if (!b.isKinematic)
+            {
+                // The solver keeps the velocity the body was following with; a freed body starts from it.
+                b.massDirty = true;
+                b.syncedVersion = ~b.transform.worldVersion; // pick up the transform's pose once
+            }
+        }
+        if (b.useGravity != b.appliedGravity)
+        {
+            j.AffectedByGravity = b.useGravity;
+            b.appliedGravity = b.useGravity;
+        }
+        if (b.mass != b.appliedMass)
+        {
+            if (!float.IsFinite(b.mass) || b.mass <= 0f)
+            {
+                var keep = float.IsNaN(b.appliedMass) ? 1f : b.appliedMass;
+                if (!b.warnedMass)
+                {
+                    b.warnedMass = true;
+                    PhysicsWarnings.Warn($"refused mass {b.mass} on '{b.name}': it must be above zero; it stays {keep}.");
+                }
+                b.mass = keep;
+            }
+            b.appliedMass = b.mass;
+            b.massDirty = true;
+        }
+        if (b.linearDrag != b.appliedLinearDrag || b.angularDrag != b.appliedAngularDrag || step != b.appliedStep)
+        {
+            b.linearDrag = UsableDrag(b, b.linearDrag);
+            b.angularDrag = UsableDrag(b, b.angularDrag);
+            b.appliedLinearDrag = b.linearDrag;
+            b.appliedAngularDrag = b.angularDrag;
+            b.appliedStep = step;
+            // Jitter multiplies by (1 - damping) per step; ours is 1 / (1 + drag × step).
+            j.Damping = (b.linearDrag * step / (1f + b.linearDrag * step), b.angularDrag * step / (1f + b.angularDrag * step));
+        }
+        if (b.constraints != b.appliedConstraints)
+        {
+            j.AllowedMotion = AllowedMotionOf(b.constraints);
+            b.appliedConstraints = b.constraints;
+        }
+        if (b.massDirty && !b.appliedKinematic) UpdateMass(b);
+    }
+
+    static float UsableDrag(RigidBody b, float drag)
+    {
+        if (float.IsFinite(drag) && drag >= 0f) return drag;
+        if (!b.warnedDrag)
+        {
+            b.warnedDrag = true;
+            PhysicsWarnings.Warn($"refused drag {drag} on '{b.name}': it must be zero or more; it is set to 0.");
+        }
+        return 0f;
+    }
+
+    static MotionAxes AllowedMotionOf(RigidBodyConstraints frozen)
+    {
+        var axes = MotionAxes.All;
+        if ((frozen & RigidBodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((frozen & RigidBodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((frozen & RigidBodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((frozen & RigidBodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((frozen & RigidBodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((frozen & RigidBodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>Inertia from the body's solid colliders, scaled so the whole weighs <see cref="RigidBody.mass"/>.</summary>
+    static void UpdateMass(RigidBody b)
+    {
+        var sum = JSymmetricMatrix.Zero;
+        float total = 0f;
+        foreach (var c in b.colliders)
+        {
+            if (c.appliedTrigger) continue;
+            foreach (var shape in c.shapes)
+            {
+                if (shape is TriangleShape) continue; // a surface has no volume to weigh
+                shape.CalculateMassInertia(out var inertia, out _, out var m);
+                if (!(m > 0f) || !float.IsFinite(m)) continue;
+                sum += inertia;
+                total += m;
+            }
+        }
+        var mass = b.appliedMass;
+        var scaled = total > 0f ? sum * (mass / total) : JSymmetricMatrix.Identity * (0.4f * mass);
+        b.jitter!.SetMassInertia(scaled, mass, false);
+        b.massDirty = false;
+    }
+
+    void BeforeStep(RigidBody b, float step)
+    {
+        ApplySettings(b, step);
+        if (b.appliedKinematic) FollowTransform(b, step);
+        else
+        {
+            var j = b.jitter!;
+            var t = b.transform;
+            if (t.worldVersion != b.syncedVersion)
+            {
+                // Game code moved the transform of a dynamic body: put the body there.
+                var position = t.position;
+                var rotation = t.rotation;
+                b.syncedVersion = t.worldVersion;
+                if (PoseUsable(position, rotation, Vector3.One))
+                {
+                    j.Position = position;
+                    j.Orientation = rotation;
+                }
+                else WarnBodyPose(b, position, rotation);
+            }
+            if (b.hasMoveTarget) j.Position = b.moveTarget;
+            if (b.hasMoveTurn) j.Orientation = b.moveTurn;
+            b.hasMoveTarget = b.hasMoveTurn = false;
+            if (b.velocityRequested) j.Velocity = b.storedVelocity;
+            if (b.angularVelocityRequested) j.AngularVelocity = b.storedAngularVelocity;
+            ApplyPushes(b, step);
+        }
+        b.velocityRequested = b.angularVelocityRequested = false;
+        b.ClearPending();
+    }
+
+    static void ApplyPushes(RigidBody b, float step)
+    {
+        var j = b.jitter!;
+        float inverseMass = 1f / b.appliedMass;
+        var dv = b.pendingAcceleration * step + b.pendingForce * (inverseMass * step) + b.pendingImpulse * inverseMass + b.pendingVelocityChange;
+        if (dv != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + dv;
+
+        var angular = b.pendingAngularAcceleration * step + b.pendingAngularVelocityChange;
+        var moment = b.pendingTorque * step + b.pendingAngularImpulse;
+        if (moment != Vector3.Zero)
+        {
+            // Torque turns the body through its inertia, which is kept in the body's own frame.
+            var orientation = j.Orientation;
+            var local = JVector.ConjugatedTransform(moment, orientation);
+            var inverseInertia = j.InverseInertia;
+            angular += (Vector3)JVector.Transform(JVector.Transform(local, inverseInertia), orientation);
+        }
+        if (angular != Vector3.Zero) j.AngularVelocity = (Vector3)j.AngularVelocity + angular;
+    }
+
+    /// <summary>A kinematic body gets the velocity that takes it to its target in one step, so it pushes properly.</summary>
+    static void FollowTransform(RigidBody b, float step)
+    {
+        var j = b.jitter!;
+        var t = b.transform;
+        var targetPosition = b.hasMoveTarget ? b.moveTarget : t.position;
+        var targetRotation = b.hasMoveTurn ? b.moveTurn : t.rotation;
+        b.writesBack = b.hasMoveTarget || b.hasMoveTurn;
+        b.hasMoveTarget = b.hasMoveTurn = false;
+        if (b.writesBack)
+        {
+            b.writePosition = targetPosition;
+            b.writeRotation = targetRotation;
+        }
+        if (!PoseUsable(targetPosition, targetRotation, Vector3.One))
+        {
+            WarnBodyPose(b, targetPosition, targetRotation);
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            b.writesBack = false;
+            return;
+        }
+
+        Vector3 position = j.Position;
+        var travel = targetPosition - position;
+        if (travel.Length() > PhysicsSettings.kinematicTeleportSpeed * step)
+        {
+            j.Position = targetPosition;
+            j.Velocity = JVector.Zero;
+        }
+        else j.Velocity = travel / step;
+
+        Quaternion rotation = j.Orientation;
+        var turn = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(rotation));
+        if (turn.W < 0f) turn = -turn; // the short way round
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f)
+        {
+            j.AngularVelocity = JVector.Zero;
+            return;
+        }
+        float angle = 2f * MathF.Atan2(sinHalf, turn.W);
+        j.AngularVelocity = axis / sinHalf * (angle / step);
+    }
+
+    void AfterStep(RigidBody b)
+    {
+        var j = b.jitter!;
+        var t = b.transform;
+        if (!b.appliedKinematic)
+        {
+            JVector position = j.Position;
+            JQuaternion rotation = j.Orientation;
+            if (position == b.writtenPosition && rotation == b.writtenRotation && t.worldVersion == b.syncedVersion) return;
+            b.writtenPosition = position;
+            b.writtenRotation = rotation;
+            t.SetPositionAndRotation(position, rotation);
+        }
+        else if (b.writesBack)
+        {
+            b.writesBack = false;
+            t.SetPositionAndRotation(b.writePosition, b.writeRotation);
+        }
+        else return;
+        _ = t.position; // read once so the transform is current, then remember its version
+        b.syncedVersion = t.worldVersion;
+    }
+
+    static void WarnBodyPose(RigidBody b, Vector3 position, Quaternion rotation)
+    {
+        if (b.warnedPose) return;
+        b.warnedPose = true;
+        PhysicsWarnings.Warn($"refused a non-finite pose ({position}, {rotation}) for the body on '{b.name}'; it stays where it was.");
+    }
+
+    static void RemoveFrom<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+}

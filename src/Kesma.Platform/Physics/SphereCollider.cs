@@ -1,0 +1,51 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Platform.Physics;
+
+/// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>. Under uneven scale the largest axis sets the radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    [Designer] Vector3 centerValue;
+    [Designer] float radiusValue = 0.5f;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            if (!PhysicsWarnings.IsFinite(value))
+            {
+                PhysicsWarnings.Warn($"refused sphere center {value} on '{name}': it must be finite.");
+                return;
+            }
+            centerValue = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (!IsUsableLength(value))
+            {
+                PhysicsWarnings.Warn($"refused sphere radius {value} on '{name}': it must be above zero; it stays {radiusValue}.");
+                return;
+            }
+            radiusValue = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    internal override string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale)
+    {
+        float r = radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        if (!IsUsableLength(r)) return $"sphere of radius {radiusValue} scaled by {scale} has no volume";
+        into.Add(Place(new SphereShape(r), centerValue * scale, JQuaternion.Identity, position, rotation));
+        return null;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Kesma.Desktop.Rendering;
+using Kesma.Platform;
+using Kesma.Platform.Rendering;
+using Kesma.Testing;
+
+namespace Kesma.Content.Tests.Rendering;
+
+[Collection("Serial")]
+public sealed class StaticMergeTests
+{
+    [Fact]
+    public void Merged_meshes_keep_world_places_bake_tints_and_split_by_outline_look()
+    {
+        var renderers = new List<MeshRenderer>();
+        MeshRenderer pulsing = null!;
+        using var host = TestHost.Start(s =>
+        {
+            var box = new MeshBuilder().Box(Vector3.Zero, Vector3.One, new Color(0.5f, 0.5f, 0.5f)).Build("box");
+            var plain = ToonShader.Create(Color.white);
+            var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
+            for (int i = 0; i < 3; i++)
+            {
+                var r = s.Object($"box {i}", new Vector3(i * 10, 0, 0)).AddComponent<MeshRenderer>().Use(box, i == 2 ? outlined : plain);
+                r.isStatic = true;
+                var block = new MaterialPropertyBlock();
+                block.SetColor(ToonShader.tint, new Color(1f, 0.5f, 0.25f));
+                r.SetPropertyBlock(block);
+                renderers.Add(r);
+            }
+            var p = ToonShader.Create(Color.white);
+            p.SetFloat(ToonShader.pulse, 1f);
+            pulsing = s.Object("pulsing").AddComponent<MeshRenderer>().Use(box, p);
+            pulsing.isStatic = true;
+        });
+
+        Assert.False(StaticMerge.CanMerge(pulsing, pulsing.values)); // a pulse changes every frame: stays instanced
+        var chunks = StaticMerge.Build(renderers);
+        Assert.Equal(2, chunks.Count);
+        var plainChunk = chunks.Single(c => !c.outlined);
+        var outlineChunk = chunks.Single(c => c.outlined);
+        Assert.Equal(48, plainChunk.mesh.vertexCount);
+        Assert.Equal(new Vector3(5, 0, 0), plainChunk.bounds.center); // boxes at x 0 and 10, in world space
+        Assert.Equal(2f, outlineChunk.instance.parameters.X);
+        // The tint is baked in linear light: linear(0.5 grey) × (1, 0.5, 0.25), back to sRGB for the vertex.
+        var expected = new Color(0.5f, 0.5f, 0.5f).linear;
+        var baked = plainChunk.mesh.colors[0].linear;
+        Assert.Equal(expected.r, baked.r, 4);
+        Assert.Equal(expected.g * 0.5f, baked.g, 4);
+        Assert.Equal(expected.b * 0.25f, baked.b, 4);
+        Assert.Equal(Vector4.One, plainChunk.instance.surface);
+    }
+}
