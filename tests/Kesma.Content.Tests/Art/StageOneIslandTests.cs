@@ -31,8 +31,8 @@ public sealed class StageOneIslandTests
         var (host, layout) = Start();
         using var running = host;
         var nav = Navigation(layout, out var builder);
-        Assert.Empty(builder.Warnings);
-        Assert.False(nav.IsEmpty);
+        Assert.Empty(builder.warnings);
+        Assert.False(nav.isEmpty);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class StageOneIslandTests
         foreach (var (name, point) in places)
         {
             Assert.True(nav.SamplePosition(point, 0.05f, NavArea.All, out var hit), $"{name} at {point} is off the walkable ground");
-            Assert.InRange(hit.Position.Y - point.Y, -0.01f, 0.01f);
+            Assert.InRange(hit.position.Y - point.Y, -0.01f, 0.01f);
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class StageOneIslandTests
         var nav = Navigation(layout, out _);
         var path = new NavPath();
         Assert.True(nav.FindPath(layout.spawnPoint, layout.pointsOfInterest[place], NavArea.All, path));
-        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(NavPathStatus.Complete, path.status);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class StageOneIslandTests
         // A way straight up the cliff would be far shorter than the walk round by the ramp's foot.
         var viaRamp = Vector3.Distance(layout.spawnPoint, layout.pointsOfInterest["ramp-foot"])
             + Vector3.Distance(layout.pointsOfInterest["ramp-foot"], layout.pointsOfInterest["plateau"]);
-        Assert.InRange(path.Length, viaRamp * 0.85f, viaRamp * 1.4f);
+        Assert.InRange(path.length, viaRamp * 0.85f, viaRamp * 1.4f);
         Assert.True(layout.pointsOfInterest["plateau"].Y - layout.spawnPoint.Y > 0.8f, "the plateau should stand a step above the start");
     }
 
