@@ -23,7 +23,10 @@ public sealed class Patroller : Component
 
     protected override void OnUpdate()
     {
-        if (agent.hasPath && agent.remainingDistance > 0.2f) return;
+        var target = towardsB ? pointB : pointA;
+        var offset = transform.position - target;
+        offset.Y = 0f;
+        if (offset.Length() > 0.3f) return;
         arrivals++;
         towardsB = !towardsB;
         agent.SetDestination(towardsB ? pointB : pointA);
