@@ -27,4 +27,16 @@ public static class Palette
     public static readonly Color panel = Color.FromBytes(255, 255, 255, 230);
     public static readonly Color accent = Color.FromBytes(255, 170, 40);
     public static readonly Color textDark = Color.FromBytes(50, 50, 70);
+
+    // The player's clothes and skin: a blue shirt reads against grass and sand alike, and the warm skin and
+    // dark hair keep the big head the first thing the eye finds.
+    public static readonly Color skin = Color.FromBytes(244, 196, 150);
+    public static readonly Color shirt = Color.FromBytes(66, 132, 210);
+    public static readonly Color trousers = Color.FromBytes(70, 74, 110);
+    public static readonly Color hair = Color.FromBytes(92, 60, 40);
+    public static readonly Color boots = Color.FromBytes(96, 62, 40);
+    public static readonly Color eyes = Color.FromBytes(40, 36, 50);
+
+    /// <summary>Tool heads: a bright steel that still reads as grey next to the rocks.</summary>
+    public static readonly Color steel = Color.FromBytes(190, 196, 210);
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Kesma.Content.Art;
+using Kesma.Game.Player;
+using Kesma.Platform;
+using Kesma.Platform.Animation;
+using Kesma.Platform.Rendering;
+using Kesma.Platform.Scenes;
+using B = Kesma.Content.Characters.CharacterBones;
+
+namespace Kesma.Content.Characters;
+
+/// <summary>
+/// Builds the player's figure: a hierarchy of bone objects (hips → spine → head and arms, hips → legs), each
+/// drawing its own low-poly piece, an animator with the shared controller on the root, the receiver of the
+/// clips' timing marks beside it, and an axe in the right hand's tool socket.
+/// </summary>
+public static class PlayerCharacter
+{
+    /// <summary>
+    /// How the tool socket turns a tool whose handle runs along +y: forward, down and a little out to the right,
+    /// as if carried, so the follow camera behind the character sees the head past the body.
+    /// </summary>
+    public static readonly Vector3 toolSocketEuler = new(105f, 25f, 0);
+
+    public static PlayerRig Build(SceneBuilder scene, Vector3 position)
+    {
+        var root = scene.Object("player", position);
+        var animator = root.AddComponent<Animator>();
+        animator.controller = CharacterAnimations.CreateController();
+        // Timing marks call operations on components of the animator's own object.
+        root.AddComponent<CharacterAnimationEvents>();
+
+        var look = ToonShader.Create(Color.white, outlinePixels: 2f);
+        var hips = Bone(scene, B.hips, CharacterClips.hipsRest, root, CharacterMeshes.Pelvis(), look);
+        var leg = CharacterMeshes.Leg();
+        Bone(scene, B.legLeft, new Vector3(-0.13f, -0.02f, 0), hips, leg, look);
+        Bone(scene, B.legRight, new Vector3(0.13f, -0.02f, 0), hips, leg, look);
+        var spine = Bone(scene, B.spine, new Vector3(0, 0.08f, 0), hips, CharacterMeshes.Torso(), look);
+        Bone(scene, B.head, new Vector3(0, 0.46f, 0), spine, CharacterMeshes.Head(), look);
+        var arm = CharacterMeshes.Arm();
+        var hand = CharacterMeshes.Hand();
+        var armLeft = Bone(scene, B.armLeft, new Vector3(-0.34f, 0.4f, 0), spine, arm, look);
+        Bone(scene, B.handLeft, new Vector3(0, -0.46f, 0), armLeft, hand, look);
+        var armRight = Bone(scene, B.armRight, new Vector3(0.34f, 0.4f, 0), spine, arm, look);
+        var handRight = Bone(scene, B.handRight, new Vector3(0, -0.46f, 0), armRight, hand, look);
+
+        var socket = scene.Object(B.toolSocket, new Vector3(0, -0.02f, 0.02f), handRight);
+        socket.transform.localRotation = EulerAngles.ToQuaternion(toolSocketEuler);
+        scene.Object("axe", parent: socket).AddComponent<MeshRenderer>().Use(ToolMeshes.Axe(), look);
+
+        return new PlayerRig(root, root, animator, socket.transform, B.all);
+    }
+
+    static SceneObject Bone(SceneBuilder scene, string name, Vector3 localPosition, SceneObject parent, Mesh mesh, Material material)
+    {
+        var bone = scene.Object(name, localPosition, parent);
+        bone.AddComponent<MeshRenderer>().Use(mesh, material);
+        return bone;
+    }
+}
