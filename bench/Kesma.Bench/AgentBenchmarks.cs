@@ -95,7 +95,7 @@ public class AgentBenchmarks
         return obstacle;
     }
 
-    /// <summary>Walks to the next point of a fixed round whenever it has arrived.</summary>
+    /// <summary>Walks to the next point of a fixed round whenever it is within a unit of the last one.</summary>
     sealed class Wanderer : Behaviour
     {
         public static readonly Vector3[] points =
@@ -113,7 +113,8 @@ public class AgentBenchmarks
 
         protected override void OnUpdate()
         {
-            if (agent.hasPath && agent.remainingDistance > 0f) return;
+            // Close enough, as the game's brains judge it: agents that keep apart cannot all stand on one point.
+            if (agent.hasPath && agent.remainingDistance > 1f) return;
             agent.SetDestination(points[next++ % points.Length]);
             given++;
         }

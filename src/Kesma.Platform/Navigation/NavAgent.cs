@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kesma.Platform.Scenes;
 
@@ -16,8 +17,8 @@ namespace Kesma.Platform.Navigation;
 /// </para>
 /// <para>
 /// Velocity from outside and path following: a <see cref="velocity"/> set before the navigation step is
-/// applied as it stands in that step (moved through, sliding along borders) instead of following the path,
-/// for that step only. It clears nothing: the path, the destination and <see cref="isStopped"/> are kept,
+/// applied as it stands in that step (its x and z; the height is the ground's; sliding along borders)
+/// instead of following the path, for that step only. It clears nothing: the path, the destination and <see cref="isStopped"/> are kept,
 /// and a frame in which nobody sets a velocity follows the path again, starting from the speed the outside
 /// velocity left (at most <see cref="speed"/>). A velocity set while the agent is disabled, or one with NaN
 /// or infinite parts, is refused. Reading <see cref="velocity"/> gives the velocity waiting to be applied
@@ -323,9 +324,9 @@ public sealed class NavAgent : Component
         currentSpeed = 0f;
     }
 
-    bool TryGetMesh(out NavMesh found)
+    bool TryGetMesh([NotNullWhen(true)] out NavMesh? found)
     {
-        found = NavigationSystem.current?.GetMesh(agentType)!;
+        found = NavigationSystem.current?.GetMesh(agentType);
         if (found != null) return true;
         NavWarnings.Once("no mesh", agentType, static kind => $"no navigation mesh for agent kind {kind}; its agents stand still");
         return false;

@@ -13,6 +13,9 @@ internal static class NavSurfaceWalker
     /// <summary>A crossing this close (as a fraction of the move) to the start of a step makes no progress.</summary>
     const float NoProgress = 1e-6f;
 
+    /// <summary>Polygon changes through a corner one move may make; a handful meet at any corner.</summary>
+    const int MaxCornerHops = 8;
+
     public static Vector3 Walk(NavSurface surface, int polygon, Vector2 from, Vector2 to, int areaMask, out int endPolygon)
     {
         var position = from;
@@ -20,6 +23,8 @@ internal static class NavSurfaceWalker
         var current = polygon;
         var slideEdge = -1;
         var stalls = 0;
+        var hops = 0;
+        var hoppedFrom = -1;
 
         // Every step enters a new polygon or slides along a new edge; the cap only guards against float
         // noise making two steps undo each other forever.
@@ -51,6 +56,20 @@ internal static class NavSurfaceWalker
             stalls = exitT <= NoProgress ? stalls + 1 : 0;
             if (along.LengthSquared() < 1e-12f || stalls >= 2)
             {
+                // Standing on a corner, the move may run along the line of an edge that this polygon only
+                // touches there (a path leg along the shore past the tip of a bay does): a neighbour across
+                // an edge that meets at the corner carries it on.
+                if (hops < MaxCornerHops && TryHopAtCorner(surface, current, crossing, target, hoppedFrom, areaMask, out var beyond))
+                {
+                    hoppedFrom = current;
+                    current = beyond;
+                    position = crossing;
+                    slideEdge = -1;
+                    stalls = 0;
+                    hops++;
+                    continue;
+                }
+
                 break; // pressed into a corner: nothing of the move runs along the border any more
             }
 
@@ -89,6 +108,39 @@ internal static class NavSurfaceWalker
             position = crossing;
         }
 
+        return false;
+    }
+
+    /// <summary>
+    /// A neighbour across an edge that passes through <paramref name="corner"/>, where the rest of the move
+    /// does not point back into this polygon, other than the polygon the last hop came from.
+    /// </summary>
+    static bool TryHopAtCorner(NavSurface surface, int polygon, Vector2 corner, Vector2 target, int hoppedFrom, int areaMask, out int neighbour)
+    {
+        var corners = surface.VerticesOf(polygon);
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var a = NavGeometry.Flat(corners[i]);
+            var b = NavGeometry.Flat(corners[(i + 1) % corners.Length]);
+            var edge = b - a;
+            var length = edge.Length();
+            if (length <= 0f || Vector2.Distance(NavGeometry.ClosestPointOnSegment(corner, a, b), corner) > NavSurface.EdgeSlack)
+            {
+                continue;
+            }
+
+            if (NavGeometry.Cross(edge, target - corner) > NavSurface.EdgeSlack * length)
+            {
+                continue; // the move heads inwards across this edge's line: the neighbour is behind it
+            }
+
+            if (TryPortal(surface, polygon, i, corner, areaMask, out neighbour) && neighbour != hoppedFrom)
+            {
+                return true;
+            }
+        }
+
+        neighbour = -1;
         return false;
     }
 

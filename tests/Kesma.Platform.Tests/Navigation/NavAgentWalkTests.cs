@@ -79,6 +79,34 @@ public sealed class NavAgentWalkTests
     }
 
     [Fact]
+    public void Stopping_holds_the_agent_on_its_path_and_resetting_the_path_forgets_the_destination()
+    {
+        var (host, scene) = Island(P(2, 10), setUp: a => a.acceleration = 0f);
+        using var _ = host;
+        NavAssert.Near(P(2, 10), scene.agent.destination); // no destination yet: where it stands
+        scene.agent.SetDestination(P(18, 10));
+        host.StepSeconds(0.5);
+
+        scene.agent.isStopped = true;
+        var held = scene.agent.transform.position;
+        host.StepSeconds(0.5);
+        Assert.Equal(held, scene.agent.transform.position);
+        Assert.True(scene.agent.hasPath);
+
+        scene.agent.isStopped = false;
+        host.StepSeconds(0.5);
+        Assert.True(scene.agent.transform.position.X > held.X + 1.5f, "the agent should walk on once it is no longer stopped");
+
+        scene.agent.ResetPath();
+        held = scene.agent.transform.position;
+        host.StepSeconds(0.5);
+        Assert.Equal(held, scene.agent.transform.position);
+        Assert.False(scene.agent.hasPath);
+        Assert.Equal(0f, scene.agent.remainingDistance);
+        NavAssert.Near(held, scene.agent.destination);
+    }
+
+    [Fact]
     public void Remaining_distance_shrinks_every_frame_to_zero_at_the_end()
     {
         var (host, scene) = Island(P(2, 10), wallOn: true);

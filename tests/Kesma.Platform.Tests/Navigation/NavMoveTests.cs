@@ -108,6 +108,34 @@ public class NavMoveTests
         Assert.True(Vector3.Distance(expected, moved) < 1e-3f, $"{name}: expected {expected}, got {moved}");
     }
 
+    /// <summary>
+    /// A 6 × 4 grid of 2 m squares with the square at x 2..4, z 0..2 left out: a bay whose tip corners
+    /// (2, 2) and (4, 2) touch squares that meet the shore only there. Path legs run along such shores.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 2f, 4f, 2f)]     // from one tip along the bay's head to the other
+    [InlineData(4f, 2f, 2f, 2f)]     // and back
+    [InlineData(1f, 2f, 5f, 2f)]     // past both tips on the line of the shore
+    [InlineData(2f, 2f, 2f, 3.5f)]   // from a tip straight inland along a square's side
+    [InlineData(4f, 2f, 5.5f, 2f)]   // from a tip along the shore line out over open ground
+    public void A_move_along_the_shore_from_the_tip_of_a_bay_carries_on_past_the_corner(float fx, float fz, float tx, float tz)
+    {
+        var mesh = Build(b =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                for (var j = 0; j < 2; j++)
+                {
+                    if (i == 1 && j == 0) continue;
+                    float x = i * 2f, z = j * 2f;
+                    b.AddPolygon([P(x, z), P(x + 2, z), P(x + 2, z + 2), P(x, z + 2)]);
+                }
+            }
+        });
+        Assert.True(mesh.MoveAlongSurface(P(fx, fz), P(tx, tz), NavArea.All, out var hit));
+        NavAssert.Near(P(tx, tz), hit.position);
+    }
+
     [Fact]
     public void A_move_into_an_obstacle_slides_along_its_side_and_goes_straight_once_it_is_switched_off()
     {
