@@ -1,0 +1,58 @@
+using System.Numerics;
+using Kesma.Game.Combat;
+using Kesma.Platform.Scenes;
+using Kesma.Testing;
+
+namespace Kesma.Game.Tests.Player;
+
+[Collection("Serial")]
+public sealed class TargetLookerTests
+{
+    static TestHost Scene(out TargetLooker looker)
+    {
+        TargetLooker? l = null;
+        var t = TestHost.Start(s =>
+        {
+            l = s.Object("walker").AddComponent<TargetLooker>();
+            l.rotationSpeed = 20f;
+            l.lockDistance = 5f;
+            s.Object("tree", new Vector3(3, 2, 0));
+        });
+        looker = l!;
+        return t;
+    }
+
+    [Fact]
+    public void Without_a_target_it_turns_along_its_travel_once_the_steps_add_up()
+    {
+        using var t = Scene(out var looker);
+        var walker = looker.transform;
+        for (int i = 0; i < 2; i++)
+        {
+            walker.position += new Vector3(0.004f, 0, 0); // 0.008 in all: still below the threshold
+            t.Step();
+        }
+        Assert.True(Vector3.Dot(walker.forward, Vector3.UnitZ) > 0.99f, "no turn for tiny steps");
+        for (int i = 0; i < 60; i++)
+        {
+            walker.position += new Vector3(0.05f, 0, 0);
+            t.Step();
+        }
+        Assert.True(Vector3.Dot(walker.forward, Vector3.UnitX) > 0.999f);
+    }
+
+    [Fact]
+    public void With_a_target_it_faces_it_flat_and_drops_it_beyond_the_lock_distance()
+    {
+        using var t = Scene(out var looker);
+        var tree = t.Find("tree").transform;
+        looker.SetTarget(tree);
+        t.Step(60);
+        Assert.True(Vector3.Dot(looker.transform.forward, Vector3.UnitX) > 0.999f);
+        Assert.Equal(0f, looker.transform.forward.Y, 4);
+
+        tree.position = new Vector3(30, 0, 0);
+        t.Step();
+        Assert.Null(looker.target);
+    }
+}
