@@ -16,7 +16,8 @@ public static class StageInterface
     static readonly Color accent = Color.FromBytes(255, 170, 40);
     static readonly Color darkText = Color.FromBytes(40, 40, 60);
 
-    public static CanvasManager Build(SceneBuilder s)
+    /// <param name="overSurface">Builds what sits on the touch surface under the panels (the joystick, the HUD).</param>
+    public static CanvasManager Build(SceneBuilder s, Action<SceneObject>? overSurface = null)
     {
         s.Object("input-dispatcher").AddComponent<InputDispatcher>();
         var canvas = s.Object("screen-canvas");
@@ -28,6 +29,7 @@ public static class StageInterface
         surface.AddComponent<Image>().color = Color.clear;
         surface.AddComponent<TouchSurface>();
         surface.AddComponent<GameStarter>();
+        overSurface?.Invoke(canvas);
 
         var manager = canvas.AddComponent<CanvasManager>();
         manager.mainMenuCanvasGroup = MainMenu(s, canvas, manager);

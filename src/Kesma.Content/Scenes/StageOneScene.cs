@@ -1,17 +1,157 @@
+using System.Numerics;
+using Kesma.Content.Art;
+using Kesma.Content.Characters;
+using Kesma.Content.Islands;
+using Kesma.Content.Props;
+using Kesma.Game.Combat;
 using Kesma.Game.Framework;
+using Kesma.Game.Player;
+using Kesma.Platform;
+using Kesma.Platform.Interface;
+using Kesma.Platform.Navigation;
+using Kesma.Platform.Physics;
+using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 
 namespace Kesma.Content.Scenes;
 
-/// <summary>The first stage: its managers and interface, so boot and stage flow run end to end.</summary>
+/// <summary>
+/// The first stage: the island and its sea, the player's character walking on the land's navigation mesh
+/// behind the follow camera, the floating joystick, the stage's panels and a first trigger area.
+/// </summary>
 public static class StageOneScene
 {
     public const string name = "stage-1";
 
+    /// <summary>Walking speed in units per second at a full push.</summary>
+    public const float walkingSpeed = 6f;
+
     public static void Build(SceneBuilder scene)
+    {
+        Managers(scene);
+        var layout = StageOneIsland.Build(scene);
+        scene.Object("land navigation").AddComponent<NavMeshSurface>().polygons
+            .AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
+        var player = Player(scene, layout.spawnPoint);
+        Cameras(scene, player);
+        TriggerArea(scene, layout.pointsOfInterest["first-site"]);
+        StageInterface.Build(scene, canvas => Joystick(scene, canvas));
+    }
+
+    static void Managers(SceneBuilder scene)
     {
         scene.Object("game-manager").AddComponent<GameManager>();
         scene.Object("input-manager").AddComponent<InputManager>();
-        StageInterface.Build(scene);
+        scene.Object("navmesh-manager").AddComponent<NavMeshManager>();
+        scene.Object("keyboard-joystick").AddComponent<KeyboardJoystick>();
+
+        var ambiance = scene.Object("ambiance").AddComponent<AmbianceManager>();
+        ambiance.shadowColor = new Color(0.62f, 0.66f, 0.84f, 1f);
+        ambiance.skyColor = Palette.skyTop;
+        ambiance.horizonColor = Palette.horizon;
+        ambiance.horizonLength = 0.45f;
+        ambiance.horizonShift = 0.02f;
+        ambiance.fogColor = Palette.horizon.WithAlpha(0.9f);
+        ambiance.linearFogStart = 40f;
+        ambiance.linearFogDepth = 60f;
+        ambiance.verticalFogStart = -1.5f;
+        ambiance.verticalFogDepth = 8f;
+    }
+
+    static PlayerRig Player(SceneBuilder scene, Vector3 spawn)
+    {
+        var rig = PlayerCharacter.Build(scene, spawn);
+        var root = rig.root;
+        var agent = root.AddComponent<NavAgent>();
+        agent.speed = walkingSpeed;
+        agent.radius = 0.35f;
+        var mover = root.AddComponent<AgentMover>();
+        mover.movementSpeed = walkingSpeed;
+        mover.inertiaCoeff = 12f;
+        mover.useJoystick = true;
+        mover.dragRange = 0.12f;
+        root.AddComponent<PlayerPosition>();
+        root.AddComponent<CameraTarget>();
+        root.AddComponent<InvisibleWalls>();
+        var looker = root.AddComponent<TargetLooker>();
+        looker.rotationSpeed = 12f;
+        looker.lockDistance = 8f;
+        root.AddComponent<BlendedMovementAnimator>().maxSpeed = walkingSpeed;
+        root.AddComponent<CharacterAnimator>();
+
+        // Only trigger volumes feel the player: a kinematic body carried by the agent.
+        root.AddComponent<RigidBody>().isKinematic = true;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0, 0.9f, 0);
+        capsule.height = 1.8f;
+        capsule.radius = 0.35f;
+        return rig;
+    }
+
+    static void Cameras(SceneBuilder scene, PlayerRig player)
+    {
+        // The follow camera moves a virtual camera; the main camera takes its pose after it, in the same frame.
+        var follow = scene.Object("player camera");
+        follow.AddComponent<VirtualCamera>().priority = 10;
+        var orbit = follow.AddComponent<OrbitCamController>();
+        orbit.zoom = 13f;
+        orbit.xAngle = 0f;
+        orbit.yAngle = 52f;
+        orbit.smoothing = 0.15f;
+
+        var camera = scene.Object("main camera");
+        var cam = camera.AddComponent<Kesma.Platform.Rendering.Camera>();
+        cam.fieldOfView = 45f;
+        cam.clearColor = Palette.skyTop;
+        camera.AddComponent<CameraBrain>().blendTime = 1.2f;
+
+        var cameras = scene.Object("camera-manager").AddComponent<CameraManager>();
+        cameras.mainCam = cam;
+        cameras.gameCam = follow.GetComponent<VirtualCamera>();
+
+        var bend = scene.Object("world bending").AddComponent<WorldBending>();
+        bend.pivot = player.root.transform;
+        bend.bendAmount = 0.0035f;
+    }
+
+    static void TriggerArea(SceneBuilder scene, Vector3 at)
+    {
+        var area = scene.Object("welcome-area", at);
+        var pad = scene.Object("welcome-pad", new Vector3(0, 0.04f, 0), area);
+        pad.transform.localScale = new Vector3(2.6f, 0.08f, 2.6f);
+        var renderer = pad.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Box(Color.white, "area pad"), ToonShader.Create(Color.white, transparent: true));
+        var volume = area.AddComponent<BoxCollider>();
+        volume.size = new Vector3(2.6f, 2f, 2.6f);
+        volume.center = new Vector3(0, 1f, 0);
+        volume.isTrigger = true;
+        area.AddComponent<PlayerCollisionSignaller>();
+        var glow = area.AddComponent<AreaHighlight>();
+        glow.pad = renderer;
+        glow.idle = Palette.foam.WithAlpha(0.45f);
+        glow.lit = Palette.accent.WithAlpha(0.85f);
+    }
+
+    static void Joystick(SceneBuilder scene, SceneObject canvas)
+    {
+        var holder = scene.Object("joystick", parent: canvas);
+        holder.AddComponent<RectTransform>().Fill();
+        holder.AddComponent<PanelGroup>().blocksTouches = false;
+        var visibility = holder.AddComponent<CanvasVisibilityController>();
+        visibility.startHidden = false;
+        var pieces = JoystickArt.Build(scene, holder);
+        // The cradle is placed by its centre: that is the point that jumps under the finger.
+        pieces.cradle.pivot = new Vector2(0.5f, 0.5f);
+        // The joystick is only a picture: presses must reach the touch surface below it.
+        foreach (var image in holder.GetComponentsInChildren<Image>(includeInactive: true)) image.takesTouches = false;
+
+        var joystick = holder.AddComponent<JoystickManager>();
+        joystick.fadeOutAtRelease = false;
+        joystick.stickRange = 0.06f;
+        joystick.stickResetSmoothing = 14f;
+        joystick.screenRestPosition = new Vector2(0.5f, 0.18f);
+        joystick.inputCurve = new Curve(new Curve.Key(0f, 0f, 1.6f, 1.6f), new Curve.Key(1f, 1f, 0.6f, 0.6f));
+        joystick.cradle = pieces.cradle;
+        joystick.stick = pieces.stick;
+        joystick.directionIndicator = pieces.directionIndicator;
     }
 }
