@@ -26,10 +26,22 @@ public static class ArtPreviewScene
     /// <summary>The whole island from high above the start, to judge its shape and colours.</summary>
     public static void BuildOverview(SceneBuilder scene) => Build(scene, new Vector3(0, 30f, -26f), new Vector3(-2f, 0, 7f));
 
-    /// <summary>Close on the two characters, to judge their poses.</summary>
-    public static void BuildCloseUp(SceneBuilder scene) => Build(scene, new Vector3(0.8f, 1.6f, 4.2f), new Vector3(-1.1f, 0.9f, 0.6f));
+    /// <summary>Close on the two characters, to judge their poses, with every tool floating beside them.</summary>
+    public static void BuildCloseUp(SceneBuilder scene)
+    {
+        var layout = Build(scene, new Vector3(0.8f, 1.6f, 4.2f), new Vector3(-1.1f, 0.9f, 0.6f));
+        var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
+        Mesh[] tools = [ToolMeshes.Axe(), ToolMeshes.Pickaxe(), ToolMeshes.Sword(), ToolMeshes.Pistol()];
+        for (int i = 0; i < tools.Length; i++)
+        {
+            // Side on to the camera, working end (+z) to the right of the picture.
+            var tool = scene.Object(tools[i].name, layout.spawnPoint + new Vector3(0.9f - i * 0.55f, 0.5f, 1.6f));
+            tool.transform.localRotation = EulerAngles.ToQuaternion(new Vector3(0, 90f, 0));
+            tool.AddComponent<MeshRenderer>().Use(tools[i], outlined);
+        }
+    }
 
-    static void Build(SceneBuilder scene, Vector3 viewOffset, Vector3 lookAtOffset)
+    static IslandLayout Build(SceneBuilder scene, Vector3 viewOffset, Vector3 lookAtOffset)
     {
         var layout = StageOneIsland.Build(scene);
         var walker = PlayerCharacter.Build(scene, layout.spawnPoint);
@@ -68,5 +80,6 @@ public static class ArtPreviewScene
         var joystick = JoystickArt.Build(scene, hud, new Vector2(0.18f, 0.24f));
         joystick.directionIndicator.sceneObject.SetActive(true);
         joystick.stick.anchoredPosition = new Vector2(40f, 55f);
+        return layout;
     }
 }

@@ -198,6 +198,42 @@ public sealed class CharacterRigTests
     }
 
     [Fact]
+    public void The_game_own_drivers_walk_the_rig_and_open_and_close_its_swings()
+    {
+        var (host, rig) = Start();
+        using var running = host;
+        var mover = rig.root.AddComponent<BlendedMovementAnimator>();
+        mover.maxSpeed = 3f;
+        var actions = rig.root.AddComponent<CharacterAnimator>();
+        var events = rig.animatorObject.GetComponent<CharacterAnimationEvents>()!;
+        int opened = 0, closed = 0;
+        events.AttackSweepStartedEvent += () => opened++;
+        events.AttackSweepEndedEvent += () => closed++;
+        host.Step();
+
+        // Walk ahead at full speed while chopping, for two seconds.
+        actions.StartAttackAnimation();
+        var leg = rig.Bone(B.legLeft);
+        float widestSwing = 0f;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            rig.root.transform.position += new Vector3(0, 0, 3f / 60f);
+            host.Step();
+            widestSwing = MathF.Max(widestSwing, AngleDegrees(leg.localRotation));
+        }
+        Assert.InRange(rig.animator.GetFloat(A.forward), 0.9f, 1.1f);
+        Assert.InRange(widestSwing, 18f, 40f);
+        Assert.Equal(A.sweepState, rig.animator.GetCurrentStateName(A.upperBodyLayer));
+        Assert.InRange(opened, 3, 4);
+        Assert.InRange(closed - opened, -1, 0);
+
+        actions.EndAttackAnimation();
+        host.StepSeconds(1);
+        Assert.Equal(A.upperIdleState, rig.animator.GetCurrentStateName(A.upperBodyLayer));
+        Assert.Equal(0.01f, rig.animator.GetLayerWeight(A.upperBodyLayer), 3);
+    }
+
+    [Fact]
     public void At_the_island_start_the_character_stands_on_the_walkable_ground()
     {
         IslandLayout? layout = null;

@@ -16,6 +16,9 @@ public sealed class MeshBudgetTests
         { "palm tree", 60, 140 },
         { "rock", 30, 80 },
         { "axe", 12, 60 },
+        { "pickaxe", 12, 70 },
+        { "sword", 12, 60 },
+        { "pistol", 12, 60 },
         { "coin", 12, 40 },
         { "log", 12, 40 },
         { "pelvis", 10, 40 },
@@ -33,6 +36,9 @@ public sealed class MeshBudgetTests
         "palm tree" => LowPolyMeshes.PalmTree(),
         "rock" => LowPolyMeshes.Rock(),
         "axe" => ToolMeshes.Axe(),
+        "pickaxe" => ToolMeshes.Pickaxe(),
+        "sword" => ToolMeshes.Sword(),
+        "pistol" => ToolMeshes.Pistol(),
         "coin" => LowPolyMeshes.Coin(),
         "log" => LowPolyMeshes.Log(),
         "pelvis" => CharacterMeshes.Pelvis(),
@@ -63,6 +69,9 @@ public sealed class MeshBudgetTests
     [InlineData("palm tree", 3f, 5f)]
     [InlineData("rock", 0.6f, 2f)]
     [InlineData("axe", 0.7f, 1.3f)]
+    [InlineData("pickaxe", 0.7f, 1.3f)]
+    [InlineData("sword", 0.7f, 1.3f)]
+    [InlineData("pistol", 0.2f, 0.5f)]
     public void A_prop_has_the_size_the_art_direction_gives_it(string name, float lowest, float highest)
     {
         var size = Make(name).bounds.size;
@@ -88,11 +97,21 @@ public sealed class MeshBudgetTests
         Assert.InRange(b.size.Y, 0f, 0.05f);
     }
 
-    [Fact]
-    public void The_axe_sits_on_its_grip_with_the_handle_along_y()
+    [Theory]
+    [InlineData("axe")]
+    [InlineData("pickaxe")]
+    [InlineData("sword")]
+    public void A_long_tool_sits_on_its_grip_with_the_handle_along_y(string name)
     {
-        var b = ToolMeshes.Axe().bounds;
-        Assert.True(b.min.Y < 0f && b.max.Y > 0.7f, $"axe spans {b.min.Y}..{b.max.Y} along y");
+        var b = Make(name).bounds;
+        Assert.True(b.min.Y < 0f && b.max.Y > 0.7f, $"{name} spans {b.min.Y}..{b.max.Y} along y");
         Assert.True(b.size.Y > b.size.X && b.size.Y > b.size.Z);
+    }
+
+    [Fact]
+    public void The_pistol_grip_is_at_the_origin_and_its_muzzle_points_along_z()
+    {
+        var b = ToolMeshes.Pistol().bounds;
+        Assert.True(b.min.Y < 0.02f && b.max.Z > 0.25f && b.min.Z > -0.1f, $"pistol spans {b.min}..{b.max}");
     }
 }
