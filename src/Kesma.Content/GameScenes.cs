@@ -16,6 +16,9 @@ public static class GameScenes
         registry.Add(StageOneScene.name, StageOneScene.Build);
         registry.AddDevelopment("look-book", LookBookScene.Build);
         registry.AddDevelopment(TestBenchScene.name, TestBenchScene.Build);
+        registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);
+        registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
+        registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);
         registry.AddDevelopment("look-book-boxes", s => LookBookScene.BuildBoxField(s, 2000));
         registry.AddDevelopment("look-book-moving-boxes", s => LookBookScene.BuildBoxField(s, 2000, isStatic: false));
         return registry;
