@@ -93,14 +93,32 @@ sealed unsafe class InterfaceRenderer : IDisposable
             var shadowRect = new Rectangle(rect.X + off * 0.3f, rect.Y + off, rect.Width, rect.Height);
             Fill(shadowRect, roundness, new PColor(0.05f, 0.08f, 0.15f, 0.22f * tint.a));
         }
+        // Elements turn about their pivot; the screen's y runs down, so a counter-clockwise turn is negative here.
+        var turn = ScreenTurn(img);
         if (img.texture != null)
         {
             var tex = TextureFor(img.texture);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, ToRaylib(tint));
+            if (turn == 0f)
+            {
+                Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, ToRaylib(tint));
+                return;
+            }
+            var pivot = img.rectTransform.pivot;
+            var origin = new Vector2(pivot.X * rect.Width, (1f - pivot.Y) * rect.Height);
+            var placed = new Rectangle(rect.X + origin.X, rect.Y + origin.Y, rect.Width, rect.Height);
+            Raylib.DrawTexturePro(tex, src, placed, origin, -turn, ToRaylib(tint));
             return;
         }
         Fill(rect, roundness, tint);
+    }
+
+    /// <summary>The element's turn about the screen normal in degrees, counter-clockwise, in (−180, 180].</summary>
+    static float ScreenTurn(InterfaceElement e)
+    {
+        var z = Kesma.Platform.Scenes.EulerAngles.FromQuaternion(e.transform.rotation).Z;
+        if (z > 180f) z -= 360f;
+        return MathF.Abs(z) < 0.01f ? 0f : z;
     }
 
     static void Fill(Rectangle rect, float roundness, PColor c)

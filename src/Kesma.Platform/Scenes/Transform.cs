@@ -176,6 +176,14 @@ public sealed class Transform
         sceneObject.RefreshActivation(wasActive);
     }
 
+    /// <summary>Moves this transform to the end of its parent's children: interface elements drawn last lie on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
     public Transform? Find(string childName)
     {
         foreach (var c in children)
