@@ -95,7 +95,8 @@ public static class StageOneScene
         follow.AddComponent<VirtualCamera>().priority = 10;
         var orbit = follow.AddComponent<OrbitCamController>();
         orbit.zoom = 13f;
-        orbit.xAngle = 0f;
+        // From the south, so screen up looks north across the island from the landing beach.
+        orbit.xAngle = 180f;
         orbit.yAngle = 52f;
         orbit.smoothing = 0.15f;
 
