@@ -44,7 +44,7 @@ public class PhysicsBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    static void BuildYard(SceneBuilder s)
+    internal static void BuildYard(SceneBuilder s)
     {
         Solid(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(yard, 1, yard));
         Solid(s, "north", new Vector3(0, 2, yard / 2), new Vector3(yard, 5, 1));

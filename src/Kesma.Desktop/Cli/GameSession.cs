@@ -65,6 +65,9 @@ public sealed class GameSession : IDisposable
         CheckStartScene(options, registry);
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
+        // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
+        // the time); a seeded run stays on one thread so it replays exactly.
+        Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;
         if (options.scene != null)
         {
             h.Load(options.scene);
