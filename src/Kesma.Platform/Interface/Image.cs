@@ -2,13 +2,13 @@ using Kesma.Platform.Scenes;
 
 namespace Kesma.Platform.Interface;
 
-/// <summary>A flat-coloured or textured rectangle.</summary>
+/// <summary>
+/// A flat-coloured or textured rectangle. Procedural sprites (rings, knobs, arrows, icons) are textures
+/// drawn in code, shown through <see cref="texture"/>.
+/// </summary>
 public sealed class Image : InterfaceElement
 {
-    /// <summary>Name of a texture or procedural sprite the renderer knows; null draws a flat colour.</summary>
-    [Designer] public string? sprite;
-
-    /// <summary>A texture to show, tinted by the colour; wins over <see cref="sprite"/>.</summary>
+    /// <summary>A texture to show, tinted by the colour; none draws a flat colour.</summary>
     [Designer] public Rendering.Texture? texture;
 
     /// <summary>Corner radius in canvas units; 0 draws sharp corners.</summary>
