@@ -67,7 +67,7 @@ public static class WindowRunner
 
     sealed class Loop(LaunchOptions options, GameHost host, RenderSystem render)
     {
-        bool hadFocus;
+        readonly FocusWatch focus = new(options.neverPause);
         bool mouseDown;
         int appliedFps = int.MinValue;
         int appliedVSync = int.MinValue;
@@ -148,23 +148,23 @@ public static class WindowRunner
             }
         }
 
-        // Only a change from focused to unfocused is a loss: under Xvfb a window may never be focused at all.
         void HandleFocus()
         {
-            bool focused = Raylib.IsWindowFocused();
-            if (focused)
+            switch (focus.Update(Raylib.IsWindowFocused()))
             {
-                if (host.paused && hadFocus) host.SetPaused(false);
-                hadFocus = true;
-                return;
+                case FocusWatch.Change.Pause:
+                    if (mouseDown)
+                    {
+                        // The finger is lost with the focus: it ends, so no drag stays stuck.
+                        host.fingers.Cancel(0);
+                        mouseDown = false;
+                    }
+                    host.SetPaused(true);
+                    break;
+                case FocusWatch.Change.Resume:
+                    host.SetPaused(false);
+                    break;
             }
-            if (!hadFocus || options.neverPause || host.paused) return;
-            if (mouseDown)
-            {
-                host.fingers.Cancel(0);
-                mouseDown = false;
-            }
-            host.SetPaused(true);
         }
 
         void HandleMouse()
