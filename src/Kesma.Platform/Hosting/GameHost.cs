@@ -183,7 +183,7 @@ public sealed class GameHost : IDisposable
     {
         if (options.rethrowErrors) throw new HostedFaultException(where, e);
         errorReported?.Invoke(e, where);
-        Console.Error.WriteLine($"[error] {(where == null ? "engine" : where.ToString())}: {e}");
+        Services.Log.Error($"{(where == null ? "engine" : where.ToString())}: {e}");
     }
 
     public void Dispose()
@@ -193,11 +193,11 @@ public sealed class GameHost : IDisposable
         foreach (var s in systems)
         {
             try { s.OnShutdown(); }
-            catch (Exception e) { Console.Error.WriteLine($"[error] shutting down {s.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Services.Log.Error($"shutting down {s.GetType().Name}: {e.Message}"); }
         }
         // Objects die with the host, so nothing (a registered singleton, say) outlives it into the next one.
         try { world.Shutdown(); }
-        catch (Exception e) { Console.Error.WriteLine($"[error] shutting the scenes down: {e.Message}"); }
+        catch (Exception e) { Services.Log.Error($"shutting the scenes down: {e.Message}"); }
         RoutineScheduler.Reset(static (e, _) => throw e);
         Touches.current.Clear();
         if (World.current == world) World.current = null;

@@ -45,12 +45,12 @@ public sealed class NavMeshSurface : Component
         mesh = builder.Build();
         foreach (var warning in builder.warnings)
         {
-            Console.Error.WriteLine($"[warning] navigation: {name}: {warning.message}");
+            Services.Log.Warning($"navigation: {name}: {warning.message}");
         }
 
         if (mesh.isEmpty)
         {
-            Console.Error.WriteLine($"[warning] navigation: {name}: the surface for agent kind {agentType} has no walkable polygon");
+            Services.Log.Warning($"navigation: {name}: the surface for agent kind {agentType} has no walkable polygon");
         }
 
         var system = NavigationSystem.current;

@@ -6,7 +6,7 @@ namespace Kesma.Platform.Navigation;
 /// </summary>
 internal static class NavWarnings
 {
-    const string Prefix = "[warning] navigation: ";
+    const string Prefix = "navigation: ";
 
     static readonly HashSet<string> said = new();
 
@@ -27,7 +27,7 @@ internal static class NavWarnings
             if (!said.Add(cause)) return;
         }
 
-        Console.Error.WriteLine(Prefix + message);
+        Services.Log.Warning(Prefix + message);
     }
 
     /// <summary>The same, for causes that differ by agent kind; the message is only formatted when it is written.</summary>
@@ -40,7 +40,7 @@ internal static class NavWarnings
             said.Add(key);
         }
 
-        Console.Error.WriteLine(Prefix + message(agentType));
+        Services.Log.Warning(Prefix + message(agentType));
     }
 
     // Interned per (cause, kind) so the per-frame repeat does not build a key string either.
