@@ -97,4 +97,25 @@ public sealed class StageOneWalkTests
         Assert.Equal(1, exits);
         Assert.False(signaller.IsPlayerInside());
     }
+
+    [Theory]
+    [InlineData(5.0)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NaN)]
+    [InlineData(-1.0)]
+    public void A_frame_time_spike_moves_the_player_no_further_than_a_capped_frame(double spike)
+    {
+        using var t = StartedStage();
+        Drag(t, new Vector2(0, 0.2f), 1);
+        var player = AgentMover.instance.transform;
+        var camera = CameraManager.instance.mainCam.transform;
+        var before = player.position;
+        var cameraBefore = camera.position;
+        t.host.Step(spike);
+        var step = Vector3.Distance(before, player.position);
+        Assert.True(step <= StageOneScene.walkingSpeed * Time.maxFrameTime + 0.05f, $"one frame moved the player {step}");
+        Assert.True(Vector3.Distance(cameraBefore, camera.position) < 2f, "the camera jumped");
+        Assert.True(NavigationSystem.SamplePosition(player.position, 0.05f, NavArea.All, 0, out _));
+        t.FingerUp();
+    }
 }
