@@ -14,16 +14,7 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            if (!PhysicsWarnings.IsFinite(value))
-            {
-                PhysicsWarnings.Warn($"refused box center {value} on '{name}': it must be finite.");
-                return;
-            }
-            centerValue = value;
-            MarkGeometryDirty();
-        }
+        set => SetCenter(ref centerValue, value, "box");
     }
 
     /// <summary>Full edge lengths; each must be above zero.</summary>

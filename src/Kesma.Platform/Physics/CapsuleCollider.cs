@@ -19,31 +19,13 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            if (!PhysicsWarnings.IsFinite(value))
-            {
-                PhysicsWarnings.Warn($"refused capsule center {value} on '{name}': it must be finite.");
-                return;
-            }
-            centerValue = value;
-            MarkGeometryDirty();
-        }
+        set => SetCenter(ref centerValue, value, "capsule");
     }
 
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (!IsUsableLength(value))
-            {
-                PhysicsWarnings.Warn($"refused capsule radius {value} on '{name}': it must be above zero; it stays {radiusValue}.");
-                return;
-            }
-            radiusValue = value;
-            MarkGeometryDirty();
-        }
+        set => SetRadius(ref radiusValue, value, "capsule");
     }
 
     public float height

@@ -86,6 +86,30 @@ public abstract class Collider : Component
 
     internal static bool IsUsableLength(float value) => float.IsFinite(value) && value > 1e-6f;
 
+    /// <summary>Takes a new shape centre unless it is not finite, which is refused with one warning.</summary>
+    private protected void SetCenter(ref Vector3 field, Vector3 value, string shape)
+    {
+        if (!PhysicsWarnings.IsFinite(value))
+        {
+            PhysicsWarnings.Warn($"refused {shape} center {value} on '{name}': it must be finite.");
+            return;
+        }
+        field = value;
+        MarkGeometryDirty();
+    }
+
+    /// <summary>Takes a new radius unless it is not above zero, which is refused with one warning.</summary>
+    private protected void SetRadius(ref float field, float value, string shape)
+    {
+        if (!IsUsableLength(value))
+        {
+            PhysicsWarnings.Warn($"refused {shape} radius {value} on '{name}': it must be above zero; it stays {field}.");
+            return;
+        }
+        field = value;
+        MarkGeometryDirty();
+    }
+
     // ----- state kept by the physics system while the collider is registered -----
 
     internal PhysicsSystem? system;

@@ -14,31 +14,13 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            if (!PhysicsWarnings.IsFinite(value))
-            {
-                PhysicsWarnings.Warn($"refused sphere center {value} on '{name}': it must be finite.");
-                return;
-            }
-            centerValue = value;
-            MarkGeometryDirty();
-        }
+        set => SetCenter(ref centerValue, value, "sphere");
     }
 
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (!IsUsableLength(value))
-            {
-                PhysicsWarnings.Warn($"refused sphere radius {value} on '{name}': it must be above zero; it stays {radiusValue}.");
-                return;
-            }
-            radiusValue = value;
-            MarkGeometryDirty();
-        }
+        set => SetRadius(ref radiusValue, value, "sphere");
     }
 
     internal override string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale)
