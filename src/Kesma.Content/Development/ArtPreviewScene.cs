@@ -59,7 +59,10 @@ public static class ArtPreviewScene
         cam.fieldOfView = 45f;
         cam.clearColor = Palette.skyTop;
         camera.AddComponent<CameraBrain>().blendTime = 0f;
-        camera.AddComponent<LookBookAmbiance>();
+        SunnyAmbiance.Add(camera, linearFogStart: 45f, linearFogDepth: 60f);
+        // Development scenes draw as fast as a stage does, without waiting for the display.
+        HostSettings.targetFrameRate = 999;
+        HostSettings.vSyncCount = 0;
 
         var follow = scene.Object("follow camera");
         var vc = follow.AddComponent<VirtualCamera>();

@@ -59,7 +59,10 @@ public static class LookBookScene
         cam.fieldOfView = 45f;
         cam.clearColor = Palette.skyTop;
         camera.AddComponent<CameraBrain>().blendTime = 1.5f;
-        camera.AddComponent<LookBookAmbiance>();
+        SunnyAmbiance.Add(camera, linearFogStart: 45f, linearFogDepth: 60f);
+        // Development scenes draw as fast as a stage does, without waiting for the display.
+        HostSettings.targetFrameRate = 999;
+        HostSettings.vSyncCount = 0;
 
         var focus = scene.Object("focus", new Vector3(0, 0.5f, 3));
         var overview = scene.Object("overview camera");

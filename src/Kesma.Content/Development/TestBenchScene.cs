@@ -38,14 +38,7 @@ public static class TestBenchScene
         cam.fieldOfView = 50f;
         cam.clearColor = Palette.skyTop;
         camera.transform.LookAt(Vector3.Zero);
-        var ambiance = scene.Object("ambiance").AddComponent<AmbianceManager>();
-        ambiance.shadowColor = new Color(0.62f, 0.66f, 0.84f, 1f);
-        ambiance.skyColor = Palette.skyTop;
-        ambiance.horizonColor = Palette.horizon;
-        ambiance.horizonLength = 0.45f;
-        ambiance.fogColor = Palette.horizon.WithAlpha(0.9f);
-        ambiance.linearFogStart = 50f;
-        ambiance.linearFogDepth = 60f;
+        SunnyAmbiance.Add(scene.Object("ambiance"), linearFogStart: 50f, linearFogDepth: 60f);
     }
 
     static void Ground(SceneBuilder scene)

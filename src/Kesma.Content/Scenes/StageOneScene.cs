@@ -45,17 +45,7 @@ public static class StageOneScene
         scene.Object("navmesh-manager").AddComponent<NavMeshManager>();
         scene.Object("keyboard-joystick").AddComponent<KeyboardJoystick>();
 
-        var ambiance = scene.Object("ambiance").AddComponent<AmbianceManager>();
-        ambiance.shadowColor = new Color(0.62f, 0.66f, 0.84f, 1f);
-        ambiance.skyColor = Palette.skyTop;
-        ambiance.horizonColor = Palette.horizon;
-        ambiance.horizonLength = 0.45f;
-        ambiance.horizonShift = 0.02f;
-        ambiance.fogColor = Palette.horizon.WithAlpha(0.9f);
-        ambiance.linearFogStart = 40f;
-        ambiance.linearFogDepth = 60f;
-        ambiance.verticalFogStart = -1.5f;
-        ambiance.verticalFogDepth = 8f;
+        SunnyAmbiance.Add(scene.Object("ambiance"), linearFogStart: 40f, linearFogDepth: 60f);
     }
 
     static PlayerRig Player(SceneBuilder scene, Vector3 spawn)

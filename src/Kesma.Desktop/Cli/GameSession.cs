@@ -61,8 +61,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Creates the host and opens the first scene (the entry scene, a stage, or a development scene).</summary>
     public GameHost StartHost()
     {
+        // The start scene was checked when the session opened, before any window or folder existed.
         var registry = GameScenes.Create();
-        CheckStartScene(options, registry);
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
@@ -95,12 +95,14 @@ public sealed class GameSession : IDisposable
             throw new UsageException($"--stage must name a stage from 1 to {registry.buildCount - 1}, not {stage}");
     }
 
-    public int activeBuildIndex => World_activeIndex();
-
-    static int World_activeIndex()
+    /// <summary>The build index of the scene on screen; -1 for a development scene or before any loads.</summary>
+    public int activeBuildIndex
     {
-        try { return SceneManager.activeScene.buildIndex; }
-        catch (InvalidOperationException) { return -1; }
+        get
+        {
+            try { return SceneManager.activeScene.buildIndex; }
+            catch (InvalidOperationException) { return -1; }
+        }
     }
 
     public bool isLevelActive => GameManager.instance is { } gm && gm.isLevelActive;

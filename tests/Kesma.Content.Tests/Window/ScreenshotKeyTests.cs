@@ -35,10 +35,13 @@ public sealed class ScreenshotKeyTests : IDisposable
               [ -n "$wid" ] && break
               sleep 0.1
             done
-            sleep 1
-            xdotool windowfocus --sync "$wid" >/dev/null 2>&1
-            xdotool key --window "$wid" F2
-            for i in $(seq 1 50); do ls "{folder}"/kesma-*.png >/dev/null 2>&1 && break; sleep 0.1; done
+            # The window may still be loading its first scene: press again until a picture appears.
+            for i in $(seq 1 20); do
+              xdotool windowfocus --sync "$wid" >/dev/null 2>&1
+              xdotool key --window "$wid" F2
+              sleep 0.5
+              ls "{folder}"/kesma-*.png >/dev/null 2>&1 && break
+            done
             kill $game 2>/dev/null
             wait $game 2>/dev/null
             exit 0
@@ -56,8 +59,8 @@ public sealed class ScreenshotKeyTests : IDisposable
         {
             File.Delete(script);
         }
-        var shots = Directory.GetFiles(folder, "kesma-*.png");
-        Assert.Single(shots);
-        Assert.True(new FileInfo(shots[0]).Length > 10_000);
+        var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "kesma-*.png") : Array.Empty<string>();
+        Assert.NotEmpty(shots);
+        Assert.All(shots, s => Assert.True(new FileInfo(s).Length > 10_000, $"{s} is too small to be a picture"));
     }
 }
