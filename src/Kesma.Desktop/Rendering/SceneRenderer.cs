@@ -59,7 +59,7 @@ sealed unsafe class SceneRenderer
     }
 
     readonly GpuProgram sky;
-    readonly ToonUniforms opaqueSurface, opaqueOutline, transparentSurface, transparentOutline;
+    readonly ToonUniforms opaqueSurface, opaqueTextured, opaqueOutline, transparentSurface, transparentTextured, transparentOutline;
     readonly int skyRight, skyUp, skyForward, skyTan, skyFallback;
     readonly uint skyVao, skyVbo;
 
@@ -80,9 +80,11 @@ sealed unsafe class SceneRenderer
 
     public SceneRenderer()
     {
-        opaqueSurface = Toon(ToonShader.name, ToonShaderSource.surfaceVertex, ToonShaderSource.surfaceOpaque);
+        opaqueSurface = Toon(ToonShader.name, ToonShaderSource.surfaceVertex, ToonShaderSource.SurfaceFragment(false, false));
+        opaqueTextured = Toon(ToonShader.name + " textured", ToonShaderSource.surfaceVertex, ToonShaderSource.SurfaceFragment(true, false));
         opaqueOutline = Toon(ToonShader.name + " outline", ToonShaderSource.outlineVertex, ToonShaderSource.outlineOpaque);
-        transparentSurface = Toon(ToonShader.transparentName, ToonShaderSource.surfaceVertex, ToonShaderSource.surfaceTransparent);
+        transparentSurface = Toon(ToonShader.transparentName, ToonShaderSource.surfaceVertex, ToonShaderSource.SurfaceFragment(false, true));
+        transparentTextured = Toon(ToonShader.transparentName + " textured", ToonShaderSource.surfaceVertex, ToonShaderSource.SurfaceFragment(true, true));
         transparentOutline = Toon(ToonShader.transparentName + " outline", ToonShaderSource.outlineVertex, ToonShaderSource.outlineTransparent);
         sky = new GpuProgram("Kesma/Sky", ToonShaderSource.skyVertex, ToonShaderSource.skyFragment, ToonShaderSource.skyVertex);
         skyRight = sky.Location("u_cameraRight");
@@ -132,16 +134,10 @@ sealed unsafe class SceneRenderer
         Rlgl.DisableColorBlend();
 
         var pixelWorld = 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / Math.Max(1, height);
-        opaqueSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
         // Our faces wind the other way round on screen from OpenGL's (the view is mirrored), so "front" is culled.
         Rlgl.SetCullFace(0);
-        foreach (var b in liveBatches)
-        {
-            BindTexture(b.texture);
-            opaqueSurface.SetTextured(b.texture != whiteTexture);
-            fixed (InstanceData* p = b.items) b.gpu.Draw(p, b.count);
-            drawCalls++;
-        }
+        DrawOpaqueSurfaces(opaqueSurface, textured: false, viewProj, camPos, camForward, pixelWorld);
+        DrawOpaqueSurfaces(opaqueTextured, textured: true, viewProj, camPos, camForward, pixelWorld);
         opaqueOutline.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
         Rlgl.SetCullFace(1);
         foreach (var b in liveBatches)
@@ -163,6 +159,24 @@ sealed unsafe class SceneRenderer
         Rlgl.DisableDepthTest();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
+    }
+
+    // Plain faces and textured ones go through programs of their own; each is bound once, and only when used.
+    void DrawOpaqueSurfaces(ToonUniforms program, bool textured, in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld)
+    {
+        bool bound = false;
+        foreach (var b in liveBatches)
+        {
+            if ((b.texture != whiteTexture) != textured) continue;
+            if (!bound)
+            {
+                program.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
+                bound = true;
+            }
+            BindTexture(b.texture);
+            fixed (InstanceData* p = b.items) b.gpu.Draw(p, b.count);
+            drawCalls++;
+        }
     }
 
     void DrawSky(Camera cam)
@@ -320,8 +334,7 @@ sealed unsafe class SceneRenderer
                 gpu.Draw(&one, 1);
                 drawCalls++;
             }
-            transparentSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
-            transparentSurface.SetTextured(tex != whiteTexture);
+            (tex != whiteTexture ? transparentTextured : transparentSurface).Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
             Rlgl.SetCullFace(0);
             gpu.Draw(&one, 1);
             drawCalls++;
@@ -371,7 +384,6 @@ sealed unsafe class SceneRenderer
         Rlgl.DisableDepthMask();
         Rlgl.SetCullFace(0);
         BindTexture(whiteTexture);
-        transparentSurface.SetTextured(false);
         fixed (InstanceData* p = particleBatch.items) particleBatch.gpu.Draw(p, particleBatch.count);
         drawCalls++;
         Rlgl.EnableDepthMask();
@@ -456,10 +468,8 @@ sealed unsafe class SceneRenderer
         foreach (var id in gpuTextures.Values) Rlgl.UnloadTexture(id);
         Rlgl.UnloadVertexArray(skyVao);
         Rlgl.UnloadVertexBuffer(skyVbo);
-        opaqueSurface.program.Unload();
-        opaqueOutline.program.Unload();
-        transparentSurface.program.Unload();
-        transparentOutline.program.Unload();
+        foreach (var t in new[] { opaqueSurface, opaqueTextured, opaqueOutline, transparentSurface, transparentTextured, transparentOutline })
+            t.program.Unload();
         sky.Unload();
     }
 }

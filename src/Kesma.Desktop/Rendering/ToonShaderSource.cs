@@ -4,8 +4,9 @@ namespace Kesma.Desktop.Rendering;
 /// The toon shader in GLSL 330: a surface program and an inverted-hull outline program (the hull is pushed
 /// out along the smoothed normals by a width in pixels), each with an opaque and a transparent fragment
 /// stage. Colours arrive linear, shading happens linear, and the last step converts to sRGB.
-/// A software rasteriser shades vertices on one thread and pixels on all of them, so the vertex stages
-/// stay lean and the lighting, fog and colour conversion of surfaces happen per pixel. The material's
+/// Faces are flat, so light and colour conversion are worked out once per vertex; a pixel only blends in
+/// the fog its vertices interpolate (and, for a textured face, multiplies in the texture). Under a software
+/// rasteriser the pixel stage is where the frame goes, so it is kept to a handful of operations. The material's
 /// tint, exposure, mask and pulse reach the GPU already folded into one multiplier and one added colour
 /// per object (see <see cref="InstanceData"/>).
 /// </summary>
@@ -64,70 +65,86 @@ static class ToonShaderSource
         layout(location = 9) in vec4 instanceSurface; // tint × exposure × what the overlays leave, alpha
         layout(location = 10) in vec4 instanceOverlay; // mask and pulse colour, already weighted
         uniform mat4 u_viewProj;
-        out vec3 v_world;
-        flat out vec3 v_normal;
-        flat out vec4 v_color;
+        uniform vec3 u_lightDirection;
+        uniform vec4 _kesmaAmbiance_shadowColor;
+        flat out vec4 v_color;     // linear albedo, alpha
+        flat out vec3 v_light;     // what the light leaves of it
+        flat out vec3 v_overlay;   // added after the light
+        flat out vec3 v_screen;    // the finished colour of an untextured face, before fog
+        flat out vec3 v_fogScreen; // the fog colour as it reaches the screen
+        out float v_fog;
         out vec2 v_uv;
-        flat out vec3 v_overlay;
-        """ + bend + """
+        """ + bend + colour + """
 
         void main()
         {
             vec4 world = bent(instanceModel * vec4(vertexPosition, 1.0));
-            v_world = world.xyz;
-            v_normal = mat3(instanceModel) * vertexNormal;
+            vec3 normal = normalize(mat3(instanceModel) * vertexNormal);
+            float ndl = dot(normal, u_lightDirection);
+            // A hard band between light and shade and a gentle slope in the light: flat faces read as planes.
+            float lit = smoothstep(0.0, 0.06, ndl);
+            vec3 shadowTint = mix(vec3(0.72, 0.74, 0.86), _kesmaAmbiance_shadowColor.rgb, _kesmaAmbiance_shadowColor.a);
+            v_light = mix(shadowTint, vec3(1.0), lit) * (0.88 + 0.12 * clamp(ndl, 0.0, 1.0));
             v_color = vertexColor * instanceSurface;
-            v_uv = vertexTexCoord;
             v_overlay = instanceOverlay.rgb;
+            v_screen = toScreen(v_color.rgb * v_light + v_overlay);
+            v_fogScreen = toScreen(_kesmaAmbiance_fogColor.rgb);
+            v_fog = fogAmount(world.xyz);
+            v_uv = vertexTexCoord;
             gl_Position = u_viewProj * world;
         }
         """;
 
-    const string surfaceFragment = """
-        #version 330
-        in vec3 v_world;
-        flat in vec3 v_normal;
+    // Shared by the four surface variants; TEXTURED and TRANSPARENT are defined in front of it as needed.
+    // The texture is a variant of its own, not a branch: a software rasteriser samples whatever a branch
+    // guards, so one untextured program keeps plain faces (nearly all of the world) at a mix per pixel.
+    const string surfaceFragmentBody = """
         flat in vec4 v_color;
-        in vec2 v_uv;
+        flat in vec3 v_light;
         flat in vec3 v_overlay;
+        flat in vec3 v_screen;
+        flat in vec3 v_fogScreen;
+        in float v_fog;
+        in vec2 v_uv;
         uniform sampler2D _tex;
-        uniform float u_textured;
-        uniform vec3 u_lightDirection;
-        uniform vec4 _kesmaAmbiance_shadowColor;
         out vec4 fragColor;
-        """ + colour + """
+
+        // Linear to sRGB from three square roots (within about 0.3 % of the exact curve); far cheaper than pow.
+        vec3 toScreen(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            vec3 s1 = sqrt(c);
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3;
+        }
 
         vec4 shade()
         {
-            vec4 albedo = v_color;
-            if (u_textured > 0.5)
-            {
-                vec4 t = texture(_tex, v_uv);
-                albedo *= vec4(t.rgb * t.rgb, t.a); // textures hold sRGB; squared is near enough linear here
-            }
-            float ndl = dot(normalize(v_normal), u_lightDirection);
-            // A hard band between light and shade and a gentle slope in the light: flat faces read as planes.
-            float lit = smoothstep(0.0, 0.06, ndl);
-            vec3 shadowTint = mix(vec3(0.72, 0.74, 0.86), _kesmaAmbiance_shadowColor.rgb, _kesmaAmbiance_shadowColor.a);
-            vec3 light = mix(shadowTint, vec3(1.0), lit) * (0.88 + 0.12 * clamp(ndl, 0.0, 1.0));
-            return vec4(toScreen(fogged(albedo.rgb * light + v_overlay, v_world)), albedo.a);
+        #ifdef TEXTURED
+            vec4 t = texture(_tex, v_uv);
+            vec4 albedo = v_color * vec4(t.rgb * t.rgb, t.a); // textures hold sRGB; squared is near enough linear here
+            return vec4(mix(toScreen(albedo.rgb * v_light + v_overlay), v_fogScreen, v_fog), albedo.a);
+        #else
+            return vec4(mix(v_screen, v_fogScreen, v_fog), v_color.a);
+        #endif
         }
-        """;
-
-    public const string surfaceOpaque = surfaceFragment + """
-
-        void main() { fragColor = vec4(shade().rgb, 1.0); }
-        """;
-
-    public const string surfaceTransparent = surfaceFragment + """
 
         void main()
         {
             vec4 c = shade();
+        #ifdef TRANSPARENT
             if (c.a <= 0.002) discard;
             fragColor = vec4(c.rgb, clamp(c.a, 0.0, 1.0));
+        #else
+            fragColor = vec4(c.rgb, 1.0);
+        #endif
         }
         """;
+
+    /// <summary>The surface's pixel stage for a plain or textured, opaque or see-through face.</summary>
+    public static string SurfaceFragment(bool textured, bool transparent) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (transparent ? "#define TRANSPARENT\n" : "") + surfaceFragmentBody;
 
     public const string outlineVertex = """
         #version 330

@@ -8,7 +8,7 @@ namespace Kesma.Desktop.Rendering;
 sealed class ToonUniforms
 {
     public GpuProgram program { get; }
-    readonly int viewProj, cameraPos, cameraForward, pixelWorld, lightDirection, texture, textured;
+    readonly int viewProj, cameraPos, cameraForward, pixelWorld, lightDirection, texture;
 
     public ToonUniforms(GpuProgram program)
     {
@@ -19,7 +19,6 @@ sealed class ToonUniforms
         pixelWorld = program.Location("u_pixelWorld");
         lightDirection = program.Location("u_lightDirection");
         texture = program.Location("_tex");
-        textured = program.Location("u_textured");
         foreach (var name in AmbianceGlobals.names) program.BindGlobal(Kesma.Platform.Rendering.Shader.PropertyToID(name));
         program.BindGlobal(WorldBending.pivotGlobalId);
     }
@@ -41,8 +40,5 @@ sealed class ToonUniforms
         GpuProgram.SetInt(texture, 0);
         program.WriteGlobals();
     }
-
-    /// <summary>Plain white needs no sampling; the shader skips the texture then.</summary>
-    public void SetTextured(bool on) => GpuProgram.Set(textured, on ? 1f : 0f);
 
 }
