@@ -32,9 +32,8 @@ public class PhysicsBenchmarks
         host = new GameHost(registry, new HostOptions { seed = 1 });
         host.Load(0);
         PhysicsSettings.multiThreaded = multiThreaded;
-        // Long enough for the bodies to spread out and every buffer to reach its working size. Jitter's own
-        // contact pools keep growing for a minute or two of game time as contacts reach new highs; after
-        // that a frame allocates a byte or so on average, and nothing of ours.
+        // Long enough for the bodies to spread out and every buffer to reach its working size (the library's
+        // per-body bookkeeping is reserved as bodies join, so this is quick).
         host.StepFrames(6000, 1.0 / 60.0);
     }
 

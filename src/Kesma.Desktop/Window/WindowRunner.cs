@@ -4,6 +4,7 @@ using Kesma.Desktop.Cli;
 using Kesma.Desktop.Rendering;
 using Kesma.Platform;
 using Kesma.Platform.Hosting;
+using Kesma.Platform.Services;
 using Raylib_cs;
 
 namespace Kesma.Desktop.Window;
@@ -160,9 +161,11 @@ public static class WindowRunner
                         mouseDown = false;
                     }
                     host.SetPaused(true);
+                    Log.Info("The window lost focus: the game is paused.");
                     break;
                 case FocusWatch.Change.Resume:
                     host.SetPaused(false);
+                    Log.Info("The window has focus again: the game goes on.");
                     break;
             }
         }

@@ -152,6 +152,7 @@ public sealed class PhysicsSystem : HostSystem
             host.Position = position;
             host.Orientation = rotation;
             host.Tag = c;
+            JitterReserve.ForBody(host, isStatic: true);
             c.staticBody = host;
             c.relativePosition = Vector3.Zero;
             c.relativeRotation = Quaternion.Identity;
@@ -324,6 +325,7 @@ public sealed class PhysicsSystem : HostSystem
         bodies.Add(b);
         var j = world.CreateRigidBody();
         j.Tag = b;
+        JitterReserve.ForBody(j, isStatic: false);
         b.jitter = j;
         b.appliedKinematic = !b.isKinematic; // force the first apply
         b.appliedGravity = !b.useGravity;

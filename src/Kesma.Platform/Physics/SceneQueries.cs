@@ -32,7 +32,7 @@ internal sealed class SceneQueries
     {
         var sphere = new SupportPrimitives.Sphere(radius);
         var reach = new Vector3(radius);
-        return Overlap(sphere, Quaternion.Identity, center, reach, results, layerMask, includeTriggers);
+        return Overlap(sphere, Quaternion.Identity, center, reach, results, layerMask, includeTriggers, sphereRadius: radius);
     }
 
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Collider[] results, int layerMask, bool includeTriggers)
@@ -45,7 +45,9 @@ internal sealed class SceneQueries
         return Overlap(box, rotation, center, reach, results, layerMask, includeTriggers);
     }
 
-    int Overlap<TShape>(in TShape query, Quaternion rotation, Vector3 center, Vector3 reach, Collider[] results, int layerMask, bool includeTriggers)
+    /// <param name="sphereRadius">For a sphere query, its radius: spheres and boxes then get an exact test of their own.</param>
+    int Overlap<TShape>(in TShape query, Quaternion rotation, Vector3 center, Vector3 reach, Collider[] results, int layerMask, bool includeTriggers,
+        float sphereRadius = -1f)
         where TShape : ISupportMappable
     {
         int found = gatherer.Gather(new JBoundingBox(center - reach, center + reach));
@@ -61,12 +63,43 @@ internal sealed class SceneQueries
             if (collider.stamp == stamp || !Accepts(collider, layerMask, includeTriggers)) continue;
             var host = shape.RigidBody;
             if (host == null) continue;
-            if (!NarrowPhase.Overlap(query, shape, orientation, host.Orientation, position, host.Position)) continue;
+            bool touches = sphereRadius >= 0f && shape is ColliderShape placed && TrySphereTouches(placed, host, position, sphereRadius, out var exact)
+                ? exact
+                : NarrowPhase.Overlap(query, shape, orientation, host.Orientation, position, host.Position);
+            if (!touches) continue;
             collider.stamp = stamp;
             results[written++] = collider;
         }
         gatherer.Release();
         return written;
+    }
+
+    /// <summary>
+    /// Whether a sphere touches a placed sphere or box, worked out directly (the general test iterates, and
+    /// target finders ask many sphere queries a frame). False when the shape is of another kind.
+    /// </summary>
+    static bool TrySphereTouches(ColliderShape placed, Jitter2.Dynamics.RigidBody host, in JVector center, float radius, out bool touches)
+    {
+        var primitive = placed.OriginalShape;
+        touches = false;
+        if (primitive is not SphereShape && primitive is not BoxShape) return false;
+        // The query's centre in the primitive's own frame: undo the body's pose, then the placement in the body.
+        var inBody = JVector.ConjugatedTransform(center - host.Position, host.Orientation);
+        var turn = placed.Transformation;
+        var local = JVector.TransposedTransform(inBody - placed.Translation, turn);
+        if (primitive is SphereShape sphere)
+        {
+            float reach = radius + sphere.Radius;
+            touches = local.LengthSquared() <= reach * reach;
+            return true;
+        }
+        var half = ((BoxShape)primitive).Size * 0.5f;
+        var outside = new JVector(
+            MathF.Max(MathF.Abs(local.X) - half.X, 0f),
+            MathF.Max(MathF.Abs(local.Y) - half.Y, 0f),
+            MathF.Max(MathF.Abs(local.Z) - half.Z, 0f));
+        touches = outside.LengthSquared() <= radius * radius;
+        return true;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RaycastHit hit)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kesma.Content.Tests.Window;
 
 /// <summary>The screenshot key in a real window under Xvfb, pressed through xdotool.</summary>
@@ -13,28 +11,16 @@ public sealed class ScreenshotKeyTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    static bool Has(string tool) =>
-        Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
-
     [Fact]
     public void F2_saves_a_picture_into_the_data_folder()
     {
-        if (!Has("xvfb-run") || !Has("xdotool"))
+        if (XvfbScript.missingTools is { } missing)
         {
-            Console.WriteLine("SKIPPED: xvfb-run or xdotool is not installed (apt-get install xvfb xauth xdotool); F2 was not checked.");
+            Console.WriteLine($"SKIPPED: {missing}; F2 was not checked.");
             return;
         }
-        var exe = Path.Combine(AppContext.BaseDirectory, "kesma-islands.dll");
-        var script = Path.Combine(Path.GetTempPath(), $"kesma-f2-{Guid.NewGuid():N}.sh");
-        File.WriteAllText(script, $"""
-            #!/bin/bash
-            dotnet "{exe}" --scene look-book --frames 2000 --data-dir "{folder}" &
-            game=$!
-            for i in $(seq 1 100); do
-              wid=$(xdotool search --name "Kesma Islands" 2>/dev/null | head -1)
-              [ -n "$wid" ] && break
-              sleep 0.1
-            done
+        XvfbScript.Run(XvfbScript.StartGame($"--scene look-book --frames 2000 --data-dir \"{folder}\"") + $"""
+
             # The window may still be loading its first scene: press again until a picture appears.
             for i in $(seq 1 20); do
               xdotool windowfocus --sync "$wid" >/dev/null 2>&1
@@ -42,23 +28,7 @@ public sealed class ScreenshotKeyTests : IDisposable
               sleep 0.5
               ls "{folder}"/kesma-*.png >/dev/null 2>&1 && break
             done
-            kill $game 2>/dev/null
-            wait $game 2>/dev/null
-            exit 0
-            """);
-        try
-        {
-            var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script }) start.ArgumentList.Add(a);
-            using var p = Process.Start(start)!;
-            p.StandardOutput.ReadToEndAsync();
-            p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the window run did not end");
-        }
-        finally
-        {
-            File.Delete(script);
-        }
+            """ + "\n" + XvfbScript.StopGame);
         var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "kesma-*.png") : Array.Empty<string>();
         Assert.NotEmpty(shots);
         Assert.All(shots, s => Assert.True(new FileInfo(s).Length > 10_000, $"{s} is too small to be a picture"));

@@ -159,4 +159,62 @@ public sealed class OverlapQueryTests
         Assert.Null(buffer[0]);
         Assert.Contains(log.lines, l => l.level == PlatformLogLevel.Warning && l.text.StartsWith("physics: "));
     }
+    // Sphere queries against spheres and boxes take a direct test; these probes sit just inside and just
+    // outside the reach of turned, shifted and scaled shapes, on a moving body and on static ground.
+    public static TheoryData<bool, string, Vector3> Probes()
+    {
+        var data = new TheoryData<bool, string, Vector3>();
+        var probes = new (string, Vector3)[]
+        {
+            ("box face", new Vector3(1, 0, 0)), ("box face", new Vector3(0, -1, 0)), ("box face", new Vector3(0, 0, 1)),
+            ("box edge", new Vector3(1, 1, 0)), ("box edge", new Vector3(0, -1, -1)),
+            ("box corner", new Vector3(1, 1, 1)), ("box corner", new Vector3(-1, 1, -1)),
+            ("ball", new Vector3(1, 0, 0)), ("ball", new Vector3(0, 1, 1)), ("ball", new Vector3(-1, -1, 1)),
+        };
+        foreach (var onBody in new[] { true, false })
+            foreach (var (kind, direction) in probes) data.Add(onBody, kind, direction);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Probes))]
+    public void Sphere_queries_touch_exactly_within_reach_of_turned_and_scaled_shapes(bool onBody, string kind, Vector3 direction)
+    {
+        const float radius = 0.4f, margin = 0.03f;
+        BoxCollider box = null!;
+        SphereCollider ball = null!;
+        using var t = PhysicsScene.Start(s =>
+        {
+            var root = s.Object("root", new Vector3(2, 0, 1));
+            root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.52f);
+            if (onBody) PhysicsScene.Body(root, kinematic: true);
+            box = PhysicsScene.Box(s, "box", new Vector3(0.5f, 0, 0), new Vector3(1f, 0.6f, 0.4f), parent: root);
+            box.center = new Vector3(0.1f, 0, 0);
+            box.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.79f);
+            ball = PhysicsScene.Sphere(s, "ball", new Vector3(-2f, 0.5f, 0), 0.25f, parent: root);
+            ball.center = new Vector3(0, 0.3f, 0);
+            ball.transform.localScale = new Vector3(2f, 2f, 2f);
+        });
+        t.Step();
+        var buffer = new Collider[4];
+
+        foreach (var (offset, expected) in new[] { (-margin, true), (margin, false) })
+        {
+            Vector3 point;
+            if (kind == "ball")
+            {
+                var centre = Vector3.Transform(ball.center, ball.transform.localToWorldMatrix);
+                point = centre + Vector3.Normalize(direction) * (0.5f + radius + offset);
+            }
+            else
+            {
+                // The nearest point of the box to the probe is the face, edge or corner the direction names.
+                var half = new Vector3(0.5f, 0.3f, 0.2f);
+                var local = box.center + direction * half + Vector3.Normalize(direction) * (radius + offset);
+                point = Vector3.Transform(local, box.transform.localToWorldMatrix);
+            }
+            int found = PhysicsWorld.OverlapSphere(point, radius, buffer);
+            Assert.True(expected == (found == 1), $"{kind} {direction} at {offset:+0.00;-0.00}: found {found}");
+        }
+    }
 }
