@@ -69,6 +69,7 @@ public static class WindowRunner
     sealed class Loop(LaunchOptions options, GameHost host, RenderSystem render)
     {
         readonly FocusWatch focus = new(options.neverPause);
+        readonly TouchFingers touches = new();
         bool mouseDown;
         int appliedFps = int.MinValue;
         int appliedVSync = int.MinValue;
@@ -88,6 +89,7 @@ public static class WindowRunner
                 HandleKeys();
                 HandleFocus();
                 HandleMouse();
+                HandleTouches();
                 beforeFrame?.Invoke(host);
                 bool shoot = options.screenshotPath != null && (lastFrame || closing);
                 if (shoot) render.RequestCapture(options.screenshotPath!);
@@ -160,6 +162,7 @@ public static class WindowRunner
                         host.fingers.Cancel(0);
                         mouseDown = false;
                     }
+                    touches.CancelAll(host.fingers);
                     host.SetPaused(true);
                     Log.Info("The window lost focus: the game is paused.");
                     break;
@@ -168,6 +171,21 @@ public static class WindowRunner
                     Log.Info("The window has focus again: the game goes on.");
                     break;
             }
+        }
+
+        void HandleTouches()
+        {
+            int count = Math.Min(Raylib.GetTouchPointCount(), TouchFingers.maxTouches);
+            Span<int> ids = stackalloc int[TouchFingers.maxTouches];
+            Span<Vector2> pixels = stackalloc Vector2[TouchFingers.maxTouches];
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight(), rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            for (int i = 0; i < count; i++)
+            {
+                ids[i] = Raylib.GetTouchPointId(i);
+                pixels[i] = WindowMaths.MouseToFingerPixels(Raylib.GetTouchPosition(i), sw, sh, rw, rh);
+            }
+            Vector2? mouse = mouseDown ? WindowMaths.MouseToFingerPixels(Raylib.GetMousePosition(), sw, sh, rw, rh) : null;
+            touches.Update(ids[..count], pixels[..count], mouse, host.fingers);
         }
 
         void HandleMouse()
