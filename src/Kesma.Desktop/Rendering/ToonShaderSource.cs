@@ -22,6 +22,18 @@ static class ToonShaderSource
         }
         """;
 
+    // Linear to sRGB from three square roots (within about 0.3 % of the exact curve); far cheaper than pow.
+    const string toScreen = """
+        vec3 toScreen(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            vec3 s1 = sqrt(c);
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3;
+        }
+        """;
+
     const string colour = """
         // Every global arrives as a vec4; numbers sit in x.
         uniform vec3 u_cameraPos;
@@ -33,15 +45,7 @@ static class ToonShaderSource
         uniform vec4 _kesmaAmbiance_verticalFogDepth;
         uniform vec4 _kesmaAmbiance_verticalFogBlend;
 
-        // Linear to sRGB from three square roots (within about 0.3 % of the exact curve); far cheaper than pow.
-        vec3 toScreen(vec3 c)
-        {
-            c = clamp(c, 0.0, 1.0);
-            vec3 s1 = sqrt(c);
-            vec3 s2 = sqrt(s1);
-            vec3 s3 = sqrt(s2);
-            return 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3;
-        }
+        """ + toScreen + """
 
         // How much fog covers a point: linear with distance, and rising from below a height.
         float fogAmount(vec3 worldPos)
@@ -109,15 +113,7 @@ static class ToonShaderSource
         uniform sampler2D _tex;
         out vec4 fragColor;
 
-        // Linear to sRGB from three square roots (within about 0.3 % of the exact curve); far cheaper than pow.
-        vec3 toScreen(vec3 c)
-        {
-            c = clamp(c, 0.0, 1.0);
-            vec3 s1 = sqrt(c);
-            vec3 s2 = sqrt(s1);
-            vec3 s3 = sqrt(s2);
-            return 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3;
-        }
+        """ + toScreen + """
 
         vec4 shade()
         {
@@ -223,14 +219,7 @@ static class ToonShaderSource
         uniform vec4 _kesmaAmbiance_horizonShift;
         out vec4 fragColor;
 
-        vec3 toScreen(vec3 c)
-        {
-            c = clamp(c, 0.0, 1.0);
-            vec3 s1 = sqrt(c);
-            vec3 s2 = sqrt(s1);
-            vec3 s3 = sqrt(s2);
-            return 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3;
-        }
+        """ + toScreen + """
 
         void main()
         {
