@@ -94,11 +94,11 @@ sealed unsafe class SceneRenderer
         skyFallback = sky.Location("u_fallback");
         foreach (var name in AmbianceGlobals.names) sky.BindGlobal(PlatformShader.PropertyToID(name));
 
-        // One big triangle covers the screen; the sky shader turns each pixel into a view direction.
-        var tri = stackalloc float[] { -1, -1, 0, 3, -1, 0, -1, 3, 0 };
+        // A grid of cells over the screen, in clip space; each corner becomes a view direction in the shader.
+        var grid = SkyGrid();
         skyVao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(skyVao);
-        skyVbo = Rlgl.LoadVertexBuffer(tri, 9 * 4, false);
+        fixed (float* g = grid) skyVbo = Rlgl.LoadVertexBuffer(g, grid.Length * 4, false);
         Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 12, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.DisableVertexArray();
@@ -107,6 +107,29 @@ sealed unsafe class SceneRenderer
         particleBatch.gpu = new GpuMesh(particleMesh);
         whiteTexture = TextureId(Texture.white);
         particleBatch.texture = whiteTexture;
+    }
+
+    // Rows follow the horizon gradient closely; columns only need to follow the slight bend of perspective.
+    const int skyColumns = 8, skyRows = 32;
+    const int skyVertexCount = skyColumns * skyRows * 6;
+
+    static float[] SkyGrid()
+    {
+        var v = new float[skyVertexCount * 3];
+        int n = 0;
+        void Corner(int cx, int cy)
+        {
+            v[n++] = -1f + 2f * cx / skyColumns;
+            v[n++] = -1f + 2f * cy / skyRows;
+            v[n++] = 0f;
+        }
+        for (int y = 0; y < skyRows; y++)
+            for (int x = 0; x < skyColumns; x++)
+            {
+                Corner(x, y); Corner(x + 1, y); Corner(x + 1, y + 1);
+                Corner(x, y); Corner(x + 1, y + 1); Corner(x, y + 1);
+            }
+        return v;
     }
 
     static ToonUniforms Toon(string name, string vertex, string fragment) =>
@@ -194,7 +217,7 @@ sealed unsafe class SceneRenderer
         GpuProgram.Set(skyFallback, cam.clearColor.linear.ToVector4());
         sky.WriteGlobals();
         Rlgl.EnableVertexArray(skyVao);
-        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DrawVertexArray(0, skyVertexCount);
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

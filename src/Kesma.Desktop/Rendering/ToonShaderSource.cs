@@ -77,6 +77,7 @@ static class ToonShaderSource
         flat out vec3 v_screen;    // the finished colour of an untextured face, before fog
         flat out vec3 v_fogScreen; // the fog colour as it reaches the screen
         out float v_fog;
+        out vec3 v_fogged;         // an untextured face's finished colour, fog and all
         out vec2 v_uv;
         """ + bend + colour + """
 
@@ -94,6 +95,9 @@ static class ToonShaderSource
             v_screen = toScreen(v_color.rgb * v_light + v_overlay);
             v_fogScreen = toScreen(_kesmaAmbiance_fogColor.rgb);
             v_fog = fogAmount(world.xyz);
+            // The face's colour is the same at every corner, so blending in the fog here and interpolating
+            // the result gives each pixel exactly what blending per pixel would.
+            v_fogged = mix(v_screen, v_fogScreen, v_fog);
             v_uv = vertexTexCoord;
             gl_Position = u_viewProj * world;
         }
@@ -109,6 +113,7 @@ static class ToonShaderSource
         flat in vec3 v_screen;
         flat in vec3 v_fogScreen;
         in float v_fog;
+        in vec3 v_fogged;
         in vec2 v_uv;
         uniform sampler2D _tex;
         out vec4 fragColor;
@@ -122,7 +127,7 @@ static class ToonShaderSource
             vec4 albedo = v_color * vec4(t.rgb * t.rgb, t.a); // textures hold sRGB; squared is near enough linear here
             return vec4(mix(toScreen(albedo.rgb * v_light + v_overlay), v_fogScreen, v_fog), albedo.a);
         #else
-            return vec4(mix(v_screen, v_fogScreen, v_fog), v_color.a);
+            return vec4(v_fogged, v_color.a);
         #endif
         }
 
@@ -193,21 +198,11 @@ static class ToonShaderSource
         void main() { fragColor = vec4(1.0, 0.0, 1.0, 1.0); }
         """;
 
+    // The sky is a grid over the screen whose corners work out their colour; the gradient is smooth, so
+    // the pixels between them only take what they interpolate.
     public const string skyVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        out vec2 v_ndc;
-        void main()
-        {
-            v_ndc = vertexPosition.xy;
-            // On the far plane: drawn after the world, the depth test leaves only the open sky to shade.
-            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
-        }
-        """;
-
-    public const string skyFragment = """
-        #version 330
-        in vec2 v_ndc;
         uniform vec3 u_cameraRight;
         uniform vec3 u_cameraUp;
         uniform vec3 u_cameraForward;
@@ -217,20 +212,30 @@ static class ToonShaderSource
         uniform vec4 _kesmaAmbiance_horizonColor;
         uniform vec4 _kesmaAmbiance_horizonLength;
         uniform vec4 _kesmaAmbiance_horizonShift;
-        out vec4 fragColor;
+        out vec3 v_color;
 
         """ + toScreen + """
 
         void main()
         {
-            vec3 dir = normalize(u_cameraForward + v_ndc.x * u_tanHalf.x * u_cameraRight + v_ndc.y * u_tanHalf.y * u_cameraUp);
+            vec2 ndc = vertexPosition.xy;
+            vec3 dir = normalize(u_cameraForward + ndc.x * u_tanHalf.x * u_cameraRight + ndc.y * u_tanHalf.y * u_cameraUp);
             vec3 c = u_fallback.rgb;
             if (_kesmaAmbiance_skyColor.a + _kesmaAmbiance_horizonColor.a > 0.0)
             {
                 float t = clamp((dir.y + _kesmaAmbiance_horizonShift.x) / max(_kesmaAmbiance_horizonLength.x, 0.001), 0.0, 1.0);
                 c = mix(_kesmaAmbiance_horizonColor.rgb, _kesmaAmbiance_skyColor.rgb, t);
             }
-            fragColor = vec4(toScreen(c), 1.0);
+            v_color = toScreen(c);
+            // On the far plane: drawn after the world, the depth test leaves only the open sky to fill.
+            gl_Position = vec4(ndc, 1.0, 1.0);
         }
+        """;
+
+    public const string skyFragment = """
+        #version 330
+        in vec3 v_color;
+        out vec4 fragColor;
+        void main() { fragColor = vec4(v_color, 1.0); }
         """;
 }
