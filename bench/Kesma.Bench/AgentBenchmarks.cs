@@ -32,10 +32,7 @@ public class AgentBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var registry = new SceneRegistry();
-        registry.Add("agents", Build);
-        host = new GameHost(registry, new HostOptions { seed = 1 });
-        host.Load(0);
+        host = BenchHost.Open("agents", Build);
         host.StepFrames(600, FrameTime); // past the first paths and every buffer's growth
         Console.WriteLine($"// agents: {host.GetSystem<NavigationSystem>()!.agentCount}, polygons: {host.GetSystem<NavigationSystem>()!.GetMesh(0)!.polygonCount}");
     }

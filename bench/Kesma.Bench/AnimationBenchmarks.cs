@@ -41,13 +41,10 @@ public class AnimationBenchmarks
     public void Setup()
     {
         var controller = BuildController();
-        var registry = new SceneRegistry();
-        registry.Add("crowd", s =>
+        host = BenchHost.Open("crowd", s =>
         {
             for (int i = 0; i < Characters; i++) BuildCharacter(s, controller, i);
         });
-        host = new GameHost(registry, new HostOptions { seed = 1 });
-        host.Load(0);
         system = host.GetSystem<AnimationSystem>()!;
         SceneManager.FindComponents(animators);
         // Bind bones and mark listeners, and let every sweep pass its marks once.

@@ -27,10 +27,7 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var registry = new SceneRegistry();
-        registry.Add("yard", BuildYard);
-        host = new GameHost(registry, new HostOptions { seed = 1 });
-        host.Load(0);
+        host = BenchHost.Open("yard", BuildYard);
         PhysicsSettings.multiThreaded = multiThreaded;
         // Long enough for the bodies to spread out and every buffer to reach its working size (the library's
         // per-body bookkeeping is reserved as bodies join, so this is quick).

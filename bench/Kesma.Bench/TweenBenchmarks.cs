@@ -26,10 +26,7 @@ public class TweenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var registry = new SceneRegistry();
-        registry.Add("tweens", static _ => { });
-        host = new GameHost(registry, new HostOptions { seed = 1 });
-        host.Load(0);
+        host = BenchHost.Open("tweens", static _ => { });
         system = host.GetSystem<TweenSystem>()!;
         for (int i = 0; i < TweenCount; i++) Make(i);
         // Past the frame they were made in, and past any first-start work, before measuring.

@@ -23,8 +23,7 @@ public class WorldBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var registry = new SceneRegistry();
-        registry.Add("busy yard", s =>
+        host = BenchHost.Open("busy yard", s =>
         {
             PhysicsBenchmarks.BuildYard(s);
             s.Object("walkable").AddComponent<NavMeshSurface>().AddPolygon(new[]
@@ -38,8 +37,6 @@ public class WorldBenchmarks
                 walker.AddComponent<Wanderer>().seed = i;
             }
         });
-        host = new GameHost(registry, new HostOptions { seed = 1 });
-        host.Load(0);
         PhysicsSettings.multiThreaded = multiThreaded;
         host.StepFrames(6000, 1.0 / 60.0);
     }
