@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
         Touches.current.Clear();
         Keyboard.Reset();
         Gamepad.Reset();
+        Services.AppWindow.ResetQuit();
         RoutineScheduler.Reset(ReportError);
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();
@@ -86,6 +87,19 @@ public sealed class GameHost : IDisposable
         throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
     }
 
+    /// <summary>
+    /// True while a system holds the world (a pause panel shows): fingers, keys and the interface still
+    /// work and drawing goes on, but no game time passes and the scene's frame steps wait.
+    /// </summary>
+    public bool worldHeld { get; private set; }
+
+    bool SystemsHoldWorld()
+    {
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].holdsWorld) return true;
+        return false;
+    }
+
     /// <summary>Pausing calls every component's pause step and holds game time; drawing goes on.</summary>
     public void SetPaused(bool value)
     {
@@ -102,12 +116,17 @@ public sealed class GameHost : IDisposable
         long drawTicks = 0;
 
         Time.BeginFrame(realDelta, paused);
+        bool held = false;
         if (!paused)
         {
             fingers.Sample(Touches.current);
             Keyboard.Sample();
             RunSystems(Phase.Input);
-
+            held = worldHeld = SystemsHoldWorld();
+            if (held) Time.HoldFrame();
+        }
+        if (!paused && !held)
+        {
             world.MergePending();
             physicsAccumulator += Time.frameTime;
             var step = Time.fixedStep;
@@ -129,7 +148,7 @@ public sealed class GameHost : IDisposable
         RunSystems(Phase.Draw);
         drawTicks = Stopwatch.GetTimestamp() - drawStart;
 
-        if (!paused)
+        if (!paused && !held)
         {
             RoutineScheduler.AdvanceEndOfFrame();
             if (world.hasPendingLoad) RunSystems(Phase.SceneUnloading);
@@ -147,10 +166,12 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Steps frames of a fixed duration until at least <paramref name="seconds"/> of game time pass.</summary>
+    /// <remarks>While the world is held no game time passes, so real time counts instead: stepping never hangs on a pause.</remarks>
     public void StepSeconds(double seconds, double frameTime)
     {
         var end = Time.gameTimeAsDouble + seconds - 1e-9;
-        while (Time.gameTimeAsDouble < end) Step(frameTime);
+        var realEnd = Time.realTimeAsDouble + seconds - 1e-9;
+        while (Time.gameTimeAsDouble < end && !(worldHeld && Time.realTimeAsDouble >= realEnd)) Step(frameTime);
     }
 
     enum Phase { Input, Physics, AfterRoutines, Draw, SceneUnloading }
