@@ -148,9 +148,10 @@ public sealed class GameHost : IDisposable
         RunSystems(Phase.Draw);
         drawTicks = Stopwatch.GetTimestamp() - drawStart;
 
-        if (!paused && !held)
+        if (!paused)
         {
-            RoutineScheduler.AdvanceEndOfFrame();
+            if (!held) RoutineScheduler.AdvanceEndOfFrame();
+            // Even a held frame ends: what the interface destroyed or loaded (a panel's own buttons) happens.
             if (world.hasPendingLoad) RunSystems(Phase.SceneUnloading);
             world.EndOfFrame();
         }
