@@ -22,7 +22,7 @@ public static class PausePanelBuilder
     const float cardWidth = 760f;
     const float cardTop = 190f; // the title's band
     const float cardBottom = 56f;
-    static readonly Color backdrop = Color.FromBytes(20, 30, 40, 90);
+    static readonly Color backdrop = Color.FromBytes(20, 30, 40, 110);
     static readonly Color rowFill = Color.FromBytes(238, 240, 246);
     static readonly Color offMark = Color.FromBytes(180, 184, 196);
 
@@ -103,9 +103,11 @@ public static class PausePanelBuilder
         row.GetComponent<Image>()!.color = rowFill;
         var label = Label(s, row, name + "-label", text, Palette.textDark);
         label.alignment = TextAlignment.Left;
-        label.rectTransform.Fill();
-        label.rectTransform.anchoredPosition = new Vector2(44, 0);
-        label.rectTransform.sizeDelta = new Vector2(-88, 0);
+        // From the row's left edge to just short of the state mark.
+        var labelRect = label.rectTransform.Fill();
+        labelRect.pivot = new Vector2(0f, 0.5f);
+        labelRect.anchoredPosition = new Vector2(44, 0);
+        labelRect.sizeDelta = new Vector2(-244, 0);
 
         var mark = s.Object(name + "-state", parent: row);
         mark.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(150, 72));

@@ -31,7 +31,7 @@ public sealed class GameHost : IDisposable
         Touches.current.Clear();
         Keyboard.Reset();
         Gamepad.Reset();
-        Services.AppWindow.ResetQuit();
+        Services.AppWindow.Reset();
         RoutineScheduler.Reset(ReportError);
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();

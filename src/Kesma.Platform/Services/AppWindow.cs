@@ -37,6 +37,10 @@ public static class AppWindow
         window.Quit();
     }
 
-    /// <summary>A new host starts with no quit asked for.</summary>
-    internal static void ResetQuit() => quitRequested = false;
+    /// <summary>A new host starts with no quit asked for and, without a real window, windowed.</summary>
+    internal static void Reset()
+    {
+        quitRequested = false;
+        if (window is RememberedWindow) window = new RememberedWindow();
+    }
 }
