@@ -45,6 +45,14 @@ public class TextLabelBenchmarks
         for (int i = 0; i < 100; i++) Change();
     }
 
+    /// <summary>The way it went before: the number made into a new string every change.</summary>
+    [Benchmark(Baseline = true)]
+    public unsafe long ChangeThroughAString()
+    {
+        label.text = (++number).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return (long)cache.For(label.shownText, label.textVersion);
+    }
+
     /// <summary>A new number and its bytes for drawing, without the rest of the frame.</summary>
     [Benchmark]
     public unsafe long Change()
