@@ -19,8 +19,8 @@ sealed unsafe class InterfaceRenderer : IDisposable
 {
     static readonly PColor outlineColor = PColor.FromBytes(30, 30, 50);
 
-    readonly List<InterfaceElement> elements = new();
-    readonly Dictionary<TextLabel, TextCache> texts = new();
+    readonly List<InterfaceElement> elements = new(256); // room for every panel of a stage, shown or not
+    readonly Dictionary<TextLabel, TextCache> texts = new(128);
     readonly Dictionary<Kesma.Platform.Rendering.Texture, Texture2D> textures = new();
     readonly Font font;
     readonly bool ownFont;

@@ -12,10 +12,10 @@ namespace Kesma.Platform.Interface;
 public sealed class InterfaceSystem : HostSystem
 {
     readonly List<Canvas> canvases = new();
-    readonly List<InterfaceElement> elements = new();
+    readonly List<InterfaceElement> elements = new(256); // room for every panel of a stage, shown or not
     readonly List<InputDispatcher> dispatchers = new();
     readonly List<IPointerDownHandler> handlers = new();
-    readonly List<Button> buttons = new();
+    readonly List<Button> buttons = new(64); // sized so the first press and lift of a run allocate nothing
 
     public InterfaceSystem() => ModalPanel.Reset();
 

@@ -23,7 +23,15 @@ public sealed class ModalPanel : Component
         }
     }
 
-    public bool isShown => shown.Contains(this);
+    public bool isShown => IsShown(this);
+
+    // By reference, by hand: the list's own search would make an equality comparer on first use.
+    static bool IsShown(ModalPanel panel)
+    {
+        for (int i = 0; i < shown.Count; i++)
+            if (ReferenceEquals(shown[i], panel)) return true;
+        return false;
+    }
 
     /// <summary>Whether presses and keys may reach that object: always, unless a modal panel shows and the object is outside every one that does.</summary>
     public static bool Admits(SceneObject obj)
@@ -32,14 +40,14 @@ public sealed class ModalPanel : Component
         for (var t = obj.transform; t != null; t = t.parent)
         {
             var panel = t.sceneObject.GetComponent<ModalPanel>();
-            if (panel != null && shown.Contains(panel)) return true;
+            if (panel != null && IsShown(panel)) return true;
         }
         return false;
     }
 
     protected override void OnEnabled()
     {
-        if (!shown.Contains(this)) shown.Add(this);
+        if (!IsShown(this)) shown.Add(this);
     }
 
     protected override void OnDisabled() => shown.Remove(this);

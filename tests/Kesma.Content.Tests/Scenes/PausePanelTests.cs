@@ -90,6 +90,20 @@ public sealed class PausePanelTests
     }
 
     [Fact]
+    public void Pausing_pressing_beside_the_card_and_resuming_allocate_nothing()
+    {
+        using var t = StartedStage();
+        t.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.TapKey("ESCAPE");
+        t.Step(60);
+        t.TapAt(t.Pixels(0.1f, 0.1f));
+        t.Tap(Row("resume"));
+        t.Step(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Quit_asks_the_run_to_end()
     {
         using var t = StartedStage();

@@ -16,7 +16,7 @@ public sealed class PausePanel : Component
     /// <summary>Where the rows hang, top to bottom.</summary>
     [Designer] public Transform rows = null!;
 
-    readonly List<IPauseRow> refreshed = new();
+    readonly List<IPauseRow> refreshed = new(16);
 
     public bool isOpen => panel.activeSelf;
 
@@ -38,7 +38,16 @@ public sealed class PausePanel : Component
     /// <summary>Ends the run cleanly once this frame is over.</summary>
     public void Quit() => AppWindow.Quit();
 
-    protected override void OnCreate() => AppWindow.fullscreenChanged += OnFullscreenChanged;
+    protected override void OnCreate()
+    {
+        AppWindow.fullscreenChanged += OnFullscreenChanged;
+        // Bring the panel's parts to life with the scene, so the first Esc of a run costs nothing.
+        if (!panel.activeSelf)
+        {
+            panel.SetActive(true);
+            panel.SetActive(false);
+        }
+    }
 
     protected override void OnDestroyed() => AppWindow.fullscreenChanged -= OnFullscreenChanged;
 
