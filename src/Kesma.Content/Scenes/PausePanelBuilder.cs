@@ -42,6 +42,7 @@ public static class PausePanelBuilder
         var panel = s.Object("pause-panel", parent: root);
         panel.AddComponent<RectTransform>().Fill();
         panel.AddComponent<ModalPanel>();
+        pause.fade = panel.AddComponent<PanelGroup>();
         pause.panel = panel;
 
         // The world stays in sight, a little dimmed; a press beside the card lands here and goes nowhere.
@@ -75,6 +76,7 @@ public static class PausePanelBuilder
         layout.spacing = rowSpacing;
         layout.padding = 0;
         pause.rows = rows.transform;
+        pause.rise = card.GetComponent<RectTransform>();
 
         AddButtonRow(s, pause, "resume", "RESUME", pause.Close, primary: true).key = pauseKey;
         AddSwitchRow(s, pause, "fullscreen", "FULLSCREEN", () => AppWindow.isFullscreen, AppWindow.SetFullscreen);

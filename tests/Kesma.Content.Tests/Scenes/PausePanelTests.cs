@@ -41,6 +41,9 @@ public sealed class PausePanelTests
         t.DragAt(t.Pixels(0.5f, 0.3f), t.Pixels(0.8f, 0.3f), 1.0);
         t.HoldAt(t.Pixels(0.1f, 0.1f), 0.5);
         Assert.Equal(time, Time.gameTimeAsDouble);
+        // Its own opening runs on the real clock: faded in and risen into place while the world stood still.
+        Assert.Equal(1f, Row("pause-panel").GetComponent<PanelGroup>()!.alpha);
+        Assert.Equal(Vector2.Zero, Row("pause-card").GetComponent<RectTransform>()!.anchoredPosition);
         Assert.True(at == player.position, $"the player moved from {at} to {player.position}");
         Assert.Equal(InputManager.TouchState.None, InputManager.instance.touchState);
 
@@ -90,12 +93,16 @@ public sealed class PausePanelTests
     }
 
     [Fact]
-    public void Pausing_pressing_beside_the_card_and_resuming_allocate_nothing()
+    public void Pausing_costs_its_two_opening_tweens_and_the_held_frames_presses_and_resuming_allocate_nothing()
     {
         using var t = StartedStage();
         t.Step(60);
         var before = GC.GetAllocatedBytesForCurrentThread();
         t.TapKey("ESCAPE");
+        var opening = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(opening, 0, 512); // the fade and the rise, started as every tween is
+
+        before = GC.GetAllocatedBytesForCurrentThread();
         t.Step(60);
         t.TapAt(t.Pixels(0.1f, 0.1f));
         t.Tap(Row("resume"));

@@ -1,5 +1,8 @@
+using System.Numerics;
+using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
+using Kesma.Platform.Tweens;
 
 namespace Kesma.Game.Framework;
 
@@ -16,6 +19,19 @@ public sealed class PausePanel : Component
     /// <summary>Where the rows hang, top to bottom.</summary>
     [Designer] public Transform rows = null!;
 
+    /// <summary>Fades the panel in as it opens; on the real clock, since game time stands still.</summary>
+    [Designer] public PanelGroup? fade;
+
+    /// <summary>Rises into place from <see cref="riseFrom"/> canvas units below as the panel opens, with a little overshoot.</summary>
+    [Designer] public RectTransform? rise;
+    [Designer] public float riseFrom = -40f;
+    [Designer] public float fadeSeconds = 0.12f;
+    [Designer] public float riseSeconds = 0.25f;
+
+    Tween? fading, rising;
+    Action<float>? placeRise;
+    Vector2 restPosition;
+
     readonly List<IPauseRow> refreshed = new(16);
 
     public bool isOpen => panel.activeSelf;
@@ -25,9 +41,34 @@ public sealed class PausePanel : Component
         if (isOpen) return;
         panel.SetActive(true);
         RefreshRows();
+        StopAnimations();
+        if (fade != null)
+        {
+            fade.alpha = 0f;
+            fading = fade.TweenAlpha(1f, fadeSeconds).SetRealTime();
+        }
+        if (rise != null && placeRise != null)
+        {
+            placeRise(riseFrom);
+            rising = Tweens.Float(riseFrom, 0f, riseSeconds, placeRise).SetEase(Ease.OutBack).SetRealTime();
+        }
     }
 
-    public void Close() => panel.SetActive(false);
+    public void Close()
+    {
+        StopAnimations();
+        panel.SetActive(false);
+    }
+
+    /// <summary>Ends the opening animations where they end, so the panel never stays faded or low.</summary>
+    void StopAnimations()
+    {
+        fading?.Kill();
+        rising?.Kill();
+        fading = rising = null;
+        if (fade != null) fade.alpha = 1f;
+        placeRise?.Invoke(0f);
+    }
 
     public void Toggle()
     {
@@ -41,6 +82,11 @@ public sealed class PausePanel : Component
     protected override void OnCreate()
     {
         AppWindow.fullscreenChanged += OnFullscreenChanged;
+        if (rise != null)
+        {
+            restPosition = rise.anchoredPosition;
+            placeRise = y => rise.anchoredPosition = restPosition + new Vector2(0f, y);
+        }
         // Bring the panel's parts to life with the scene, so the first Esc of a run costs nothing.
         if (!panel.activeSelf)
         {
