@@ -44,4 +44,40 @@ public sealed class PauseWindowTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(json.RootElement.GetProperty("frames").GetInt32() > 0);
     }
+
+    static (int width, int height) PngSize(string path)
+    {
+        var head = new byte[24];
+        using (var f = File.OpenRead(path)) f.ReadExactly(head);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20)));
+    }
+
+    [Fact]
+    public void The_fullscreen_row_and_F11_switch_the_same_window()
+    {
+        if (XvfbScript.missingTools is { } missing)
+        {
+            Console.WriteLine($"SKIPPED: {missing}; the fullscreen row was not checked.");
+            return;
+        }
+        // An 800x600 window on a 1280x720 screen: fullscreen pictures are the screen's size. The row's
+        // centre is at x 400, y 337 from the top; each key and the button are held a few frames.
+        XvfbScript.Run(XvfbScript.StartGame($"--stage 1 --window 800x600 --data-dir \"{folder}\"") + """
+
+            sleep 2
+            xdotool windowfocus --sync "$wid" >/dev/null 2>&1
+            press() { xdotool keydown --window "$wid" "$1"; sleep 0.1; xdotool keyup --window "$wid" "$1"; sleep 0.6; }
+            press Escape
+            xdotool mousemove --window "$wid" 400 337; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+            sleep 1
+            press F2
+            press F11
+            sleep 0.5
+            press F2
+            """ + "\n" + XvfbScript.StopGame);
+        var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "kesma-*.png").Order().ToArray() : [];
+        Assert.Equal(2, shots.Length);
+        Assert.Equal((1280, 720), PngSize(shots[0]));
+        Assert.Equal((800, 600), PngSize(shots[1]));
+    }
 }
