@@ -41,6 +41,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         try
         {
             // Raylib's own warning about a missing device would be a second line saying the same.
+            AlsaMessages.Quieten();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
