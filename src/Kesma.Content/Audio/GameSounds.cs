@@ -42,10 +42,11 @@ public static class GameSounds
         ]),
         (pop, 0.5f, 0.08f,
         [
-            new() { wave = Waveform.Sine, frequency = 320f, slide = 3.5f, attack = 0.003f, decay = 0.07f },
-            new() { wave = Waveform.Triangle, frequency = 640f, slide = 3f, attack = 0.003f, decay = 0.04f, lowPass = 3000f, volume = 0.3f },
+            // A quick upward bloop, like a cork.
+            new() { wave = Waveform.Sine, frequency = 480f, slide = 6f, attack = 0.003f, decay = 0.07f },
+            new() { wave = Waveform.Triangle, frequency = 960f, slide = 5f, attack = 0.003f, decay = 0.04f, lowPass = 3000f, volume = 0.3f },
         ]),
-        (coin, 0.42f, 0.03f,
+        (coin, 0.32f, 0.03f,
         [
             // The two rising notes every player knows from a coin, in a soft square.
             new() { wave = Waveform.Square, frequency = 988f, attack = 0.002f, sustain = 0.04f, decay = 0.03f, lowPass = 2600f, volume = 0.7f },
@@ -81,7 +82,7 @@ public static class GameSounds
             new() { wave = Waveform.Sine, frequency = 2093f, attack = 0.004f, decay = 0.6f, vibratoDepth = 0.005f, delay = 0.24f, volume = 0.8f },
             new() { wave = Waveform.Triangle, frequency = 523f, attack = 0.01f, decay = 0.7f, lowPass = 1500f, delay = 0.24f, volume = 0.4f },
         ]),
-        (hit, 0.5f, 0.08f,
+        (hit, 0.4f, 0.08f,
         [
             new() { wave = Waveform.Square, frequency = 210f, slide = -2.5f, attack = 0.002f, decay = 0.09f, lowPass = 1300f },
             new() { wave = Waveform.Noise, attack = 0.002f, decay = 0.05f, lowPass = 1800f, volume = 0.6f },
