@@ -43,6 +43,12 @@ public static class Synthesizer
         float low1 = 0, low2 = 0, highState = 0;
         uint noise = patch.seed == 0 ? 1u : patch.seed;
         float highAlpha = patch.highPass > 0 ? OnePole(patch.highPass) : 0f;
+        // Slides are steady ratios per sample: multiplying keeps the loop free of a power per sample.
+        double pitch = patch.frequency;
+        double pitchStep = Math.Pow(2, patch.slide / (double)sampleRate);
+        float cutoff = patch.lowPass;
+        float cutoffStep = MathF.Pow(2, patch.lowPassSlide / sampleRate);
+        float lowAlpha = cutoff > 0 ? OnePole(cutoff) : 0f;
 
         for (int i = 0; i < count; i++)
         {
@@ -52,7 +58,8 @@ public static class Synthesizer
             if (at < 0) continue;
 
             float t = i / (float)sampleRate;
-            double f = patch.frequency * Math.Pow(2, patch.slide * t);
+            double f = pitch;
+            pitch *= pitchStep;
             if (patch.vibratoDepth != 0) f *= 1 + patch.vibratoDepth * Math.Sin(2 * Math.PI * patch.vibratoRate * t);
             phase += Math.Max(0, f) / sampleRate;
             phase -= Math.Floor(phase);
@@ -66,13 +73,17 @@ public static class Synthesizer
                 _ => NextNoise(ref noise),
             };
 
-            if (patch.lowPass > 0)
+            if (lowAlpha > 0)
             {
                 // Two poles in a row: a gentler, rounder top than one, still cheap.
-                var a = OnePole(patch.lowPass * MathF.Pow(2, patch.lowPassSlide * t));
-                low1 += a * (x - low1);
-                low2 += a * (low1 - low2);
+                low1 += lowAlpha * (x - low1);
+                low2 += lowAlpha * (low1 - low2);
                 x = low2;
+                if (patch.lowPassSlide != 0)
+                {
+                    cutoff *= cutoffStep;
+                    lowAlpha = OnePole(cutoff);
+                }
             }
             if (highAlpha > 0)
             {

@@ -89,6 +89,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (disposed) return;
         UnloadMusic();
+        if (!TryRender(clip)) return;
         var samples = clip.Samples();
         int size = PcmConversion.WavSize(samples.Length);
         // The stream reads the file from this memory while it plays, so it must not move: native memory.
@@ -140,7 +141,25 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     void LoadAll()
     {
         foreach (var clip in SoundBank.clips)
-            if (!clip.isMusic) VoicesOf(clip);
+        {
+            // The music is made here too, while the game starts, rather than as a hitch on a stage's first frame.
+            if (clip.isMusic) TryRender(clip);
+            else VoicesOf(clip);
+        }
+    }
+
+    static bool TryRender(SoundClip clip)
+    {
+        try
+        {
+            clip.Samples();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"the sound '{clip.name}' could not be made ({e.Message}); it plays silent");
+            return false;
+        }
     }
 
     // Clips registered after the device opened are loaded the first time they play.
@@ -157,6 +176,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         if (tried[index]) return effects[index];
         tried[index] = true;
+        if (!TryRender(clip)) return null;
         var pcm = PcmConversion.ToPcm16(clip.Samples());
         Sound sound;
         fixed (short* data = pcm)
