@@ -27,6 +27,8 @@ public class AudioBenchmarks
         GameSounds.Register();
         host = BenchHost.Open("audio", static s => s.Object("camera").AddComponent<Camera>());
         audio = host.GetSystem<AudioSystem>()!;
+        // All hundred go the whole way to the backend; none is turned away as one too many in a frame.
+        audio.maxPlaysPerFrame = int.MaxValue;
         audio.PlayMusic(GameSounds.music);
         host.StepFrames(5, 1.0 / 60.0);
     }

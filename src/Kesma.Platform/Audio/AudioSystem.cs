@@ -18,6 +18,9 @@ public sealed class AudioSystem : HostSystem
     readonly HashSet<string> unknownNames = new(StringComparer.Ordinal);
     SoundClip? musicClip;
     float appliedMusicVolume = -1f;
+    // Per clip: the frame it last played in and how often in that frame.
+    int[] playedFrame = [];
+    int[] playedCount = [];
 
     public AudioSystem(int? seed = null)
     {
@@ -49,6 +52,12 @@ public sealed class AudioSystem : HostSystem
 
     /// <summary>How far to one side a sound may sit (1 = one speaker only); a soft stereo keeps both ears busy.</summary>
     public float maxPan { get; set; } = 0.6f;
+
+    /// <summary>
+    /// How often one effect may start in a single frame: a burst of pieces landing together sounds as a
+    /// few, not as a wall of the same sound at many times its level.
+    /// </summary>
+    public int maxPlaysPerFrame { get; set; } = 4;
 
     /// <summary>The track looping now, or null.</summary>
     public string? music => musicClip?.name;
@@ -148,7 +157,7 @@ public sealed class AudioSystem : HostSystem
             level *= gain;
             pan = side;
         }
-        if (level <= 0f) return true;
+        if (level <= 0f || !TakeTurn(clip)) return true;
         var sound = new PlayedSound(clip, Math.Min(level, 1f), finalPitch, pan, position, Time.frameCount);
         try
         {
@@ -158,6 +167,25 @@ public sealed class AudioSystem : HostSystem
         {
             Fail(e);
         }
+        return true;
+    }
+
+    bool TakeTurn(SoundClip clip)
+    {
+        int i = clip.index;
+        if (i >= playedFrame.Length)
+        {
+            int size = Math.Max(i + 1, SoundBank.clips.Count);
+            Array.Resize(ref playedFrame, size);
+            Array.Resize(ref playedCount, size);
+        }
+        if (playedFrame[i] != Time.frameCount)
+        {
+            playedFrame[i] = Time.frameCount;
+            playedCount[i] = 0;
+        }
+        if (playedCount[i] >= maxPlaysPerFrame) return false;
+        playedCount[i]++;
         return true;
     }
 

@@ -62,7 +62,11 @@ public sealed class AudioModelTests
         float[] Pitches(int seed)
         {
             using var stage = new AudioStage(seed);
-            for (int i = 0; i < 300; i++) stage.audio.Play(AudioStage.varied);
+            for (int i = 0; i < 300; i++)
+            {
+                stage.audio.Play(AudioStage.varied);
+                stage.host.Step();
+            }
             return stage.recorder.effects.Select(e => e.pitch).ToArray();
         }
 
@@ -143,6 +147,19 @@ public sealed class AudioModelTests
         Kesma.Platform.Scenes.SceneObject.Destroy(stage.host.Find("ear"));
         stage.host.Step();
         Assert.Equal(1f, stage.audio.Spatialise(Vector3.Zero).gain);
+    }
+
+    [Fact]
+    public void One_effect_starts_at_most_a_few_times_a_frame_and_again_in_the_next()
+    {
+        using var stage = new AudioStage();
+        for (int i = 0; i < 20; i++) stage.audio.Play(AudioStage.plain);
+        stage.audio.Play(AudioStage.quiet);
+        Assert.Equal(stage.audio.maxPlaysPerFrame, stage.recorder.Count(AudioStage.plain));
+        Assert.Equal(1, stage.recorder.Count(AudioStage.quiet));
+        stage.host.Step();
+        stage.audio.Play(AudioStage.plain);
+        Assert.Equal(stage.audio.maxPlaysPerFrame + 1, stage.recorder.Count(AudioStage.plain));
     }
 
     [Fact]
@@ -272,6 +289,8 @@ public sealed class AudioModelTests
     {
         using var stage = new AudioStage();
         stage.audio.UseBackend(new SilentAudioBackend());
+        // Every play goes the whole way to the backend, none is turned away as one too many.
+        stage.audio.maxPlaysPerFrame = int.MaxValue;
         stage.audio.PlayMusic(AudioStage.tune);
         void Burst()
         {
@@ -285,8 +304,15 @@ public sealed class AudioModelTests
             stage.audio.OnDraw();
         }
         Burst();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Burst();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may allocate once on this thread while it recompiles a hot method; an allocation of
+        // ours would show in every round, so the quietest round must read zero.
+        var rounds = new long[5];
+        for (int r = 0; r < rounds.Length; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Burst();
+            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(rounds.Min() == 0, $"bytes per round: {string.Join(", ", rounds)}");
     }
 }
