@@ -22,13 +22,10 @@ public sealed class ClosestTargetFinder : Behaviour
     public Collider[] colliderCache = [];
     public List<IHitable> validHitables = new();
 
-    ByDistance byDistance = null!;
-
     protected override void OnCreate()
     {
         colliderCache = new Collider[Math.Max(0, cacheSize)];
         validHitables = new List<IHitable>(Math.Max(0, cacheSize));
-        byDistance = new ByDistance(this);
     }
 
     /// <summary>
@@ -46,7 +43,7 @@ public sealed class ClosestTargetFinder : Behaviour
         }
         if (validHitables.Count == 0) return validHitables;
         cachedPosition = transform.position;
-        validHitables.Sort(byDistance);
+        SortByDistance();
         return validHitables;
     }
 
@@ -65,9 +62,21 @@ public sealed class ClosestTargetFinder : Behaviour
         return dx.CompareTo(dy);
     }
 
-    // Sorting through a comparer object made once, rather than a method group, keeps each query free of allocation.
-    sealed class ByDistance(ClosestTargetFinder finder) : IComparer<IHitable>
+    // An insertion sort of our own: the library's sort wraps any comparer in a new delegate on every call,
+    // and the lists here hold a few entries, at most the buffer's size.
+    void SortByDistance()
     {
-        public int Compare(IHitable? x, IHitable? y) => finder.CompareUnitsByDistance(x!, y!);
+        var list = validHitables;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && CompareUnitsByDistance(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 }
