@@ -13,7 +13,7 @@ namespace Kesma.Content.Economy;
 /// </summary>
 public static class ResourceHud
 {
-    public static readonly Vector2 counterSize = new(250, 96);
+    public static readonly Vector2 counterSize = new(220, 96);
     public const float iconSize = 84f;
     public const float countFontSize = 60f;
 

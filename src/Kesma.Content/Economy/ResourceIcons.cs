@@ -80,15 +80,15 @@ public static class ResourceIcons
         float d = q.Length();
         float inside = Cover(0.95f - d);
         if (inside <= 0f) return (outline, 0f);
-        var cut = Color.Lerp(bark, Color.FromBytes(246, 222, 170), 0.65f);
+        var cut = Color.Lerp(bark, Color.FromBytes(246, 222, 170), 0.5f);
         Color c;
-        if (d > 0.84f) c = outline;
-        else if (d > 0.66f) c = bark;
+        if (d > 0.83f) c = outline;
+        else if (d > 0.6f) c = Color.Lerp(bark, outline, 0.15f);
         else
         {
-            // Rings: a slightly darker band every fifth of the radius.
-            float ring = d / 0.66f * 3.2f;
-            c = ring - MathF.Floor(ring) > 0.78f ? Color.Lerp(cut, bark, 0.45f) : cut;
+            // Growth rings: a darker band every third of the way out, and a dark heart.
+            float ring = d / 0.6f * 3f;
+            c = d < 0.08f || ring - MathF.Floor(ring) > 0.72f ? Color.Lerp(cut, bark, 0.7f) : cut;
         }
         return (c, inside);
     }
