@@ -2,6 +2,7 @@ using System.Numerics;
 using Kesma.Content.Art;
 using Kesma.Content.Audio;
 using Kesma.Content.Characters;
+using Kesma.Content.Economy;
 using Kesma.Content.Islands;
 using Kesma.Content.Props;
 using Kesma.Game.Combat;
@@ -31,6 +32,7 @@ public static class StageOneScene
     {
         Managers(scene);
         var layout = StageOneIsland.Build(scene);
+        StageEconomy.Build(scene, layout);
         scene.Object("land navigation").AddComponent<NavMeshSurface>().polygons
             .AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         var player = Player(scene, layout.spawnPoint);
