@@ -1,3 +1,4 @@
+using Kesma.Content.Audio;
 using Kesma.Content.Development;
 using Kesma.Content.Scenes;
 using Kesma.Platform.Scenes;
@@ -11,6 +12,7 @@ public static class GameScenes
 
     public static SceneRegistry Create()
     {
+        GameSounds.Register();
         var registry = new SceneRegistry();
         registry.Add(entryScene, EntryScene.Build);
         registry.Add(StageOneScene.name, StageOneScene.Build);
