@@ -6,6 +6,7 @@ using Kesma.Platform.Scenes;
 namespace Kesma.Content.Tests.Rendering;
 
 /// <summary>The bytes the window draws a label from: made again only when the label's text changes.</summary>
+[Collection("Serial")]
 public sealed unsafe class TextCacheTests
 {
     static string Read(sbyte* p) => Marshal.PtrToStringUTF8((IntPtr)p)!;

@@ -5,6 +5,7 @@ using Kesma.Platform.Scenes;
 
 namespace Kesma.Game.Tests.Framework;
 
+[Collection("Serial")]
 public sealed class PauseSwitchRowTests
 {
     [Theory]
