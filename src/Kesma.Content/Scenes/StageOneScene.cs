@@ -132,8 +132,6 @@ public static class StageOneScene
         var pieces = JoystickArt.Build(scene, holder);
         // The cradle is placed by its centre: that is the point that jumps under the finger.
         pieces.cradle.pivot = new Vector2(0.5f, 0.5f);
-        // The arrow rides the ring where the knob goes: drawn last, it stays on top of the knob.
-        pieces.directionIndicator.transform.SetAsLastSibling();
         // The joystick is only a picture: presses must reach the touch surface below it.
         foreach (var image in holder.GetComponentsInChildren<Image>(includeInactive: true)) image.takesTouches = false;
 
