@@ -26,12 +26,17 @@ public static class StageOneScene
     /// <summary>Walking speed in units per second at a full push.</summary>
     public const float walkingSpeed = 6f;
 
+    /// <summary>How wide the character is: its agent, its body's capsule, and the room kept round every prop.</summary>
+    public const float playerRadius = 0.35f;
+
     public static void Build(SceneBuilder scene)
     {
         Managers(scene);
         var layout = StageOneIsland.Build(scene);
-        scene.Object("land navigation").AddComponent<NavMeshSurface>().polygons
-            .AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
+        var land = scene.Object("land navigation").AddComponent<NavMeshSurface>();
+        land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
+        land.obstacleClearance = playerRadius;
+        PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
@@ -54,7 +59,7 @@ public static class StageOneScene
         var root = rig.root;
         var agent = root.AddComponent<NavAgent>();
         agent.speed = walkingSpeed;
-        agent.radius = 0.35f;
+        agent.radius = playerRadius;
         var mover = root.AddComponent<AgentMover>();
         mover.movementSpeed = walkingSpeed;
         mover.inertiaCoeff = 12f;
@@ -74,7 +79,7 @@ public static class StageOneScene
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0, 0.9f, 0);
         capsule.height = 1.8f;
-        capsule.radius = 0.35f;
+        capsule.radius = playerRadius;
         return rig;
     }
 
