@@ -21,9 +21,9 @@ public static class PropObstacles
     public static (Vector3 centre, float radius) Footprint(string kind) => kind switch
     {
         // The main lump and the smaller one beside it, in one circle.
-        IslandProp.rock => (new Vector3(0.12f, 0f, 0.05f), 0.98f),
+        IslandProp.rock => (new Vector3(0.08f, 0f, 0.05f), 1.02f),
         // The trunk, and room for the head under the leaves.
-        IslandProp.roundTree => (Vector3.Zero, 0.55f),
+        IslandProp.roundTree => (Vector3.Zero, 0.64f),
         // The foot of the trunk and the start of its lean (along +x).
         IslandProp.palm => (new Vector3(0.12f, 0f, 0f), 0.38f),
         _ => (Vector3.Zero, 0.5f),
