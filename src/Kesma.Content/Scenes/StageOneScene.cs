@@ -113,18 +113,26 @@ public static class StageOneScene
     static void TriggerArea(SceneBuilder scene, Vector3 at)
     {
         var area = scene.Object("welcome-area", at);
-        var pad = scene.Object("welcome-pad", new Vector3(0, 0.04f, 0), area);
-        pad.transform.localScale = new Vector3(2.6f, 0.08f, 2.6f);
-        var renderer = pad.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Box(Color.white, "area pad"), ToonShader.Create(Color.white, transparent: true));
         var volume = area.AddComponent<BoxCollider>();
         volume.size = new Vector3(2.6f, 2f, 2.6f);
         volume.center = new Vector3(0, 1f, 0);
         volume.isTrigger = true;
         area.AddComponent<PlayerCollisionSignaller>();
+
+        // Flat on the ground, a hair above it so the grass never shows through; none of it blocks walking.
+        MeshRenderer Flat(string name, Mesh mesh, float lift)
+        {
+            var o = scene.Object(name, new Vector3(0, lift, 0), area);
+            return o.AddComponent<MeshRenderer>().Use(mesh, ToonShader.Create(Color.white, transparent: true));
+        }
         var glow = area.AddComponent<AreaHighlight>();
-        glow.pad = renderer;
-        glow.idle = Palette.foam.WithAlpha(0.45f);
-        glow.lit = Palette.accent.WithAlpha(0.85f);
+        glow.fill = Flat("welcome-fill", AreaMeshes.Disc(1.2f), 0.05f);
+        glow.ring = Flat("welcome-ring", AreaMeshes.Ring(1.2f, 1.42f, segments: 48, dashes: 12), 0.06f);
+        glow.burst = Flat("welcome-burst", AreaMeshes.Ring(1.3f, 1.42f), 0.07f);
+        glow.idleRing = Color.white.WithAlpha(0.9f);
+        glow.litRing = Palette.accent.WithAlpha(0.95f);
+        glow.idleFill = Palette.foam.WithAlpha(0.22f);
+        glow.litFill = Palette.accent.WithAlpha(0.35f);
     }
 
     static void Joystick(SceneBuilder scene, SceneObject canvas)

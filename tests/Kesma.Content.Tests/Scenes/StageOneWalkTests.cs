@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kesma.Content;
+using Kesma.Content.Props;
 using Kesma.Content.Scenes;
 using Kesma.Game.Framework;
 using Kesma.Game.Player;
@@ -184,6 +185,59 @@ public sealed class StageOneWalkTests
         Assert.Equal(1, enters);
         Assert.Equal(1, exits);
         Assert.False(signaller.IsPlayerInside());
+    }
+
+    [Fact]
+    public void Stepping_into_the_welcome_area_warms_its_ring_over_a_moment_with_a_pulse_and_a_burst()
+    {
+        using var t = StartedStage();
+        var area = SceneManager.Find("welcome-area")!;
+        var signaller = area.GetComponent<PlayerCollisionSignaller>()!;
+        var look = area.GetComponent<AreaHighlight>()!;
+        var ring = look.ring.transform;
+        var burst = look.burst;
+
+        // Waiting, it is a readable ring on the ground, and it breathes.
+        var sizes = new List<float>();
+        for (int i = 0; i < 100; i++)
+        {
+            t.Step();
+            sizes.Add(ring.localScale.X);
+        }
+        Assert.True(sizes.Max() - sizes.Min() > 0.03f, "the waiting ring does not breathe");
+        Assert.True(look.idleRing.a >= 0.8f);
+        Assert.True(NavigationSystem.current!.GetMesh(0)!.TryGetHeight(ring.position, NavArea.All, out var ground));
+        Assert.InRange(ring.position.Y - ground, 0f, 0.15f);
+        Assert.Equal(0f, look.litAmount, 3);
+        Assert.False(burst.enabled);
+
+        var player = AgentMover.instance.transform;
+        var start = t.Pixels(0.5f, 0.3f);
+        t.FingerDown(start);
+        t.Step(2);
+        t.FingerMove(start + ScreenDirectionOf(area.transform.position - player.position) * 0.2f * Screen.width);
+        t.StepUntil(signaller.IsPlayerInside, 240);
+        t.FingerUp();
+
+        // Not a one-frame swap: the lit colours come in over a few frames, with a pulse and a spreading burst.
+        var lit = new List<float>();
+        var pulse = 0f;
+        var burstSizes = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            t.Step();
+            lit.Add(look.litAmount);
+            pulse = MathF.Max(pulse, ring.localScale.X);
+            if (burst.enabled) burstSizes.Add(burst.transform.localScale.X);
+        }
+        Assert.True(signaller.IsPlayerInside());
+        Assert.InRange(lit[0], 0.05f, 0.5f);
+        Assert.True(lit[10] > lit[0] && lit[10] < 1f);
+        Assert.True(lit[^1] > 0.98f, $"still only {lit[^1]} lit after a second");
+        Assert.True(pulse > 1.08f, $"the ring swelled only to {pulse}");
+        Assert.True(burstSizes.Count > 10 && burstSizes.Count < 40, $"the burst showed for {burstSizes.Count} frames");
+        Assert.True(burstSizes[^1] > burstSizes[0] + 0.5f, "the burst did not spread");
+        Assert.False(burst.enabled);
     }
 
     [Theory]
