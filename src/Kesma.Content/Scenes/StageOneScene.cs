@@ -24,7 +24,7 @@ public static class StageOneScene
     public const string name = "stage-1";
 
     /// <summary>Walking speed in units per second at a full push.</summary>
-    public const float walkingSpeed = 6f;
+    public const float walkingSpeed = Kesma.Content.Characters.CharacterClips.walkSpeed;
 
     /// <summary>How wide the character is: its agent, its body's capsule, and the room kept round every prop.</summary>
     public const float playerRadius = 0.35f;
