@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kesma.Content.Art;
+using Kesma.Content.Audio;
 using Kesma.Content.Characters;
+using Kesma.Content.Economy;
 using Kesma.Content.Islands;
 using Kesma.Content.Props;
 using Kesma.Game.Combat;
@@ -33,6 +35,7 @@ public static class StageOneScene
     {
         Managers(scene);
         var layout = StageOneIsland.Build(scene);
+        StageEconomy.Build(scene, layout);
         var land = scene.Object("land navigation").AddComponent<NavMeshSurface>();
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
@@ -51,6 +54,7 @@ public static class StageOneScene
         scene.Object("keyboard-joystick").AddComponent<KeyboardJoystick>();
 
         SunnyAmbiance.Add(scene.Object("ambiance"), linearFogStart: 40f, linearFogDepth: 60f);
+        scene.Object("music").AddComponent<StageMusic>();
     }
 
     static PlayerRig Player(SceneBuilder scene, Vector3 spawn)
@@ -73,6 +77,8 @@ public static class StageOneScene
         looker.lockDistance = 8f;
         root.AddComponent<BlendedMovementAnimator>().maxSpeed = walkingSpeed;
         root.AddComponent<CharacterAnimator>();
+        // Two steps per walk cycle at full speed.
+        root.AddComponent<FootstepSounds>().stepLength = walkingSpeed * CharacterClips.walkCycle * 0.5f;
 
         // Only trigger volumes feel the player: a kinematic body carried by the agent.
         root.AddComponent<RigidBody>().isKinematic = true;
@@ -118,6 +124,7 @@ public static class StageOneScene
         volume.center = new Vector3(0, 1f, 0);
         volume.isTrigger = true;
         area.AddComponent<PlayerCollisionSignaller>();
+        area.AddComponent<EnterSound>().sound = GameSounds.pop;
 
         // Flat on the ground, a hair above it so the grass never shows through; none of it blocks walking.
         MeshRenderer Flat(string name, Mesh mesh, float lift)
