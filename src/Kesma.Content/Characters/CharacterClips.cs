@@ -41,6 +41,7 @@ public static class CharacterClips
 
     /// <summary>Where the legs hang from the hips.</summary>
     public static readonly Vector3 legRestLeft = new(-0.13f, -0.02f, 0), legRestRight = new(0.13f, -0.02f, 0);
+
     public const float sweepLength = 0.6f;
     public const float shootLength = 0.5f;
 
@@ -51,26 +52,25 @@ public static class CharacterClips
     public const float shotAt = 0.4f;
     public const float shotEndsAt = 0.9f;
 
+    /// <summary>Keys per cycle: enough that the steady slide of a planted foot stays straight between them.</summary>
     const int keysPerStride = 16;
 
     /// <summary>Standing: slow breathing through the chest and arms, once a pass; legs straight, feet flat.</summary>
     public static AnimationClip Idle()
     {
         var clip = new AnimationClip("idle", locomotionLength, looping: true);
-        for (int k = 0; k <= keysPerStride; k++)
+        Cycle(clip, locomotionLength, phase =>
         {
-            float u = k == keysPerStride ? 0f : k / (float)keysPerStride;
-            var phase = u * MathF.Tau;
             var s = MathF.Sin(phase);
-            new Pose
+            return new Pose
             {
                 hipsHeight = hipsRest.Y + 0.006f * (1f + MathF.Cos(phase)),
                 spine = new(2f + 1.5f * s, 0, 0),
                 head = new(-1.5f * s, 0, 0),
                 armLeft = new(0, 0, -5f - 2f * s),
                 armRight = new(0, 0, 5f + 2f * s),
-            }.Key(clip, k / (float)keysPerStride * locomotionLength);
-        }
+            };
+        });
         return clip;
     }
 
