@@ -47,15 +47,13 @@ public sealed class AreaHighlight : Behaviour
     {
         signaller = GetComponent<PlayerCollisionSignaller>()!;
         signaller.PlayerEnterEvent += OnArrival;
-        burst.enabled = false;
         Apply();
     }
 
-    void OnArrival()
-    {
-        sinceArrival = 0f;
-        burst.enabled = true;
-    }
+    void OnArrival() => sinceArrival = 0f;
+
+    /// <summary>True while the burst ring of the last arrival is spreading.</summary>
+    public bool isBursting => sinceArrival >= 0f && sinceArrival < burstSeconds;
 
     protected override void OnUpdate()
     {
@@ -80,13 +78,9 @@ public sealed class AreaHighlight : Behaviour
         }
         ring.transform.localScale = new System.Numerics.Vector3(size, 1f, size);
 
-        if (!burst.enabled) return;
-        var b = sinceArrival / burstSeconds;
-        if (b >= 1f)
-        {
-            burst.enabled = false;
-            return;
-        }
+        // The burst ring stays on its object and only shows while it spreads: switching it on and off mid-play
+        // would cost the renderer's lists a change each time.
+        var b = isBursting ? sinceArrival / burstSeconds : 1f;
         var spread = 1f + (burstReach - 1f) * Ease.Evaluate(Ease.OutCubic, b);
         burst.transform.localScale = new System.Numerics.Vector3(spread, 1f, spread);
         burst.material.SetColor(ToonShader.tint, litRing.WithAlpha(litRing.a * (1f - b) * (1f - b)).linear);

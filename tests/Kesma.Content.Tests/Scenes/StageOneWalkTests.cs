@@ -209,7 +209,7 @@ public sealed class StageOneWalkTests
         Assert.True(NavigationSystem.current!.GetMesh(0)!.TryGetHeight(ring.position, NavArea.All, out var ground));
         Assert.InRange(ring.position.Y - ground, 0f, 0.15f);
         Assert.Equal(0f, look.litAmount, 3);
-        Assert.False(burst.enabled);
+        Assert.False(look.isBursting);
 
         var player = AgentMover.instance.transform;
         var start = t.Pixels(0.5f, 0.3f);
@@ -228,7 +228,7 @@ public sealed class StageOneWalkTests
             t.Step();
             lit.Add(look.litAmount);
             pulse = MathF.Max(pulse, ring.localScale.X);
-            if (burst.enabled) burstSizes.Add(burst.transform.localScale.X);
+            if (look.isBursting) burstSizes.Add(burst.transform.localScale.X);
         }
         Assert.True(signaller.IsPlayerInside());
         Assert.InRange(lit[0], 0.05f, 0.5f);
@@ -237,7 +237,7 @@ public sealed class StageOneWalkTests
         Assert.True(pulse > 1.08f, $"the ring swelled only to {pulse}");
         Assert.True(burstSizes.Count > 10 && burstSizes.Count < 40, $"the burst showed for {burstSizes.Count} frames");
         Assert.True(burstSizes[^1] > burstSizes[0] + 0.5f, "the burst did not spread");
-        Assert.False(burst.enabled);
+        Assert.False(look.isBursting);
     }
 
     [Theory]
