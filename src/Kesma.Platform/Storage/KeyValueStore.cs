@@ -210,11 +210,12 @@ public sealed class KeyValueStore : IDisposable
             // atomic, but could lose the last changes on a power cut, and a resource count the player just
             // earned is exactly such a change. Writes happen when something changes, not every frame, and a
             // FULL write costs about a quarter of a millisecond on our machines (NORMAL: a twentieth).
-            Check(connection, connection.ExecuteUntil("PRAGMA journal_mode=WAL;", deadline), deadline);
-            Check(connection, connection.ExecuteUntil("PRAGMA synchronous=FULL;", deadline), deadline);
+            // The shape is judged first, so a file we set aside leaves exactly as we found it.
             string? shape = connection.PrepareTable(deadline, out int code);
             Check(connection, code, deadline);
             if (shape != null) throw new DamagedStoreException(shape);
+            Check(connection, connection.ExecuteUntil("PRAGMA journal_mode=WAL;", deadline), deadline);
+            Check(connection, connection.ExecuteUntil("PRAGMA synchronous=FULL;", deadline), deadline);
 
             var refused = new List<string>();
             Check(connection, connection.ReadAll(deadline, values, refused), deadline);
