@@ -42,7 +42,9 @@ public sealed class GameSession : IDisposable
         {
             throw new RunFailure(e.Message);
         }
-        Log.AttachFile(folder.PathOf("kesma.log"));
+        var logPath = folder.PathOf(logFileName);
+        LogRotation.RotateIfLarge(logPath);
+        Log.AttachFile(logPath);
         KeyValueStore store;
         try
         {
@@ -50,21 +52,32 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
+            Log.Error(e.Message);
             Log.DetachFile();
-            throw new RunFailure($"cannot open the key-value store in '{folder.path}': {e.Message}");
+            folder.Dispose();
+            folder.DeleteIfTemporary();
+            throw new RunFailure(e is KeyValueStoreLockedException ? e.Message : $"cannot open the key-value store in '{folder.path}': {e.Message}");
         }
         Stores.dataFolder = folder;
         Stores.keyValues = store;
         return new GameSession(options, folder, store);
     }
 
-    /// <summary>Creates the host and opens the first scene (the entry scene, a stage, or a development scene).</summary>
-    public GameHost StartHost()
+    public const string logFileName = "kesma.log";
+
+    /// <summary>
+    /// Creates the host and opens the first scene (the entry scene, a stage, or a development scene), and
+    /// writes the run's start line to the log. <paramref name="renderer"/> names the GL renderer, or "headless".
+    /// </summary>
+    public GameHost StartHost(string renderer, int width, int height)
     {
         // The start scene was checked when the session opened, before any window or folder existed.
         var registry = GameScenes.Create();
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
+        h.AddSystem(new PendingWritesSystem(store));
+        var seed = options.seed is int s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : "from the clock";
+        RunLogLine.Append($"{CommandLineHelp.version} started: data folder '{folder.path}', window {width}x{height}, renderer {renderer}, seed {seed}.");
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
         // the time); a seeded run stays on one thread so it replays exactly.
         Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;
@@ -85,6 +98,10 @@ public sealed class GameSession : IDisposable
         }
         return h;
     }
+
+    /// <summary>The run's last line in the log: how many frames, and why it ended.</summary>
+    public void WriteExitLine(string why) =>
+        RunLogLine.Append($"Kesma Islands stopped after {host?.stats.frames ?? 0} frames: {why}.");
 
     /// <summary>Refuses a --scene or --stage that names nothing, before any window or folder is opened.</summary>
     static void CheckStartScene(LaunchOptions options, SceneRegistry registry)
@@ -115,8 +132,10 @@ public sealed class GameSession : IDisposable
         host?.Dispose();
         host = null;
         Stores.Reset();
+        // Pending writes get their last try while the log can still say what was lost.
         store.Dispose();
         Log.DetachFile();
+        folder.Dispose();
         folder.DeleteIfTemporary();
     }
 }
