@@ -52,11 +52,12 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            Log.Error(e.Message);
+            var failure = e is KeyValueStoreLockedException ? e.Message : $"cannot open the key-value store in '{folder.path}': {e.Message}";
+            RunLogLine.Append($"Kesma Islands could not start: {failure}");
             Log.DetachFile();
             folder.Dispose();
             folder.DeleteIfTemporary();
-            throw new RunFailure(e is KeyValueStoreLockedException ? e.Message : $"cannot open the key-value store in '{folder.path}': {e.Message}");
+            throw new RunFailure(failure);
         }
         Stores.dataFolder = folder;
         Stores.keyValues = store;
