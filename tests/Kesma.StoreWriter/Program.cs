@@ -26,6 +26,8 @@ public static class Program
         Stores.dataFolder = folder;
         Stores.keyValues = store;
         var output = Console.Out;
+        // A game has written before the lock comes (the stage keys at start), so its write path is warm.
+        if (mode == "frames") { store.SetInt("frame", -1); if (args.Length > 3) WarmFailure(); }
         output.WriteLine("ready");
         switch (mode)
         {
@@ -52,6 +54,25 @@ public static class Program
         }
     }
 
+    static void WarmFailure()
+    {
+        var scratch = DataFolder.CreateTemporary();
+        using (var other = KeyValueStore.Open(scratch))
+        {
+            other.SetInt("a", 1);
+            using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={other.path};Pooling=False");
+            holder.Open();
+            using var begin = holder.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE;";
+            begin.ExecuteNonQuery();
+            other.SetInt("a", 2);
+            other.SetInt("a", 3);
+            holder.Close();
+            other.SetInt("a", 4);
+        }
+        scratch.DeleteIfTemporary();
+    }
+
     /// <summary>One change a frame, as a game that writes progress every frame would, while the test holds the lock.</summary>
     static int TimeFrames(KeyValueStore store, int frames, TextWriter output)
     {
@@ -65,9 +86,12 @@ public static class Program
             store.RetryPendingWrites();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        Array.Sort(times);
+        double first = times[0];
+        // The first frame also pays for compiling the write path and for the one log line of the refusal.
+        var rest = times[1..];
+        Array.Sort(rest);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames {frames} pending {store.hasPendingChanges} p50 {times[frames / 2]:F3} ms p99 {times[frames * 99 / 100]:F3} ms max {times[^1]:F3} ms"));
+            $"frames {frames} pending {store.hasPendingChanges} first {first:F3} ms, then p50 {rest[rest.Length / 2]:F3} ms p99 {rest[rest.Length * 99 / 100]:F3} ms max {rest[^1]:F3} ms"));
         return 0;
     }
 }

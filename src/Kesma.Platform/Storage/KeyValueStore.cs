@@ -33,6 +33,7 @@ public sealed class KeyValueStore : IDisposable
     // was made anew because its folder was deleted.
     bool pendingRewrite;
     bool recreated;
+    bool lockRefused;
     string? failure;
     long nextRetry;
     bool disposed;
@@ -298,7 +299,9 @@ public sealed class KeyValueStore : IDisposable
             return false;
         }
 
-        code = WriteChanges(connection!);
+        connection!.WaitForLocks(!lockRefused);
+        code = WriteChanges(connection);
+        lockRefused = SqliteResult.IsBusy(code);
         if (code == SqliteResult.ok)
         {
             pendingKeys.Clear();

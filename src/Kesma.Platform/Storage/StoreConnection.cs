@@ -14,7 +14,7 @@ namespace Kesma.Platform.Storage;
 internal sealed class StoreConnection : IDisposable
 {
     /// <summary>The longest one statement waits for another connection's lock.</summary>
-    public const int busyMilliseconds = 3;
+    public const int busyMilliseconds = 1;
 
     const string upsertSql = "INSERT INTO kv(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
     const string deleteSql = "DELETE FROM kv WHERE key = ?1;";
@@ -64,6 +64,12 @@ internal sealed class StoreConnection : IDisposable
     }
 
     public int Execute(string sql) => raw.sqlite3_exec(handle, sql);
+
+    /// <summary>
+    /// Whether statements wait their few milliseconds for a lock. A lock that just refused a write is
+    /// likely still held: the tries after it ask once and return at once, so a frame pays nothing for them.
+    /// </summary>
+    public void WaitForLocks(bool wait) => raw.sqlite3_busy_timeout(handle, wait ? busyMilliseconds : 0);
 
     /// <summary>Runs <paramref name="sql"/>, trying again while another connection is busy until <paramref name="deadline"/>.</summary>
     public int ExecuteUntil(string sql, long deadline)
