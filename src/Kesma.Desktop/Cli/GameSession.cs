@@ -16,12 +16,11 @@ namespace Kesma.Desktop.Cli;
 public sealed class GameSession : IDisposable
 {
     readonly DataFolder folder;
-    readonly KeyValueStore store;
+    KeyValueStore? store;
 
-    GameSession(LaunchOptions options, DataFolder folder, KeyValueStore store)
+    GameSession(LaunchOptions options, DataFolder folder)
     {
         this.folder = folder;
-        this.store = store;
         this.options = options;
     }
 
@@ -29,7 +28,10 @@ public sealed class GameSession : IDisposable
     public GameHost? host { get; private set; }
     public string dataFolderPath => folder.path;
 
-    /// <summary>Opens the data folder and the stores. Development scenes get a throwaway folder unless one is named.</summary>
+    /// <summary>
+    /// Claims the data folder and attaches the log; <see cref="OpenStore"/> comes next. Development scenes
+    /// get a throwaway folder unless one is named.
+    /// </summary>
     public static GameSession Open(LaunchOptions options)
     {
         CheckStartScene(options, GameScenes.Create());
@@ -45,7 +47,14 @@ public sealed class GameSession : IDisposable
         var logPath = folder.PathOf(logFileName);
         LogRotation.RotateIfLarge(logPath);
         Log.AttachFile(logPath);
-        KeyValueStore store;
+        Stores.dataFolder = folder;
+        return new GameSession(options, folder);
+    }
+
+    /// <summary>Opens the key-value store (waiting up to about two seconds for another program's lock).</summary>
+    /// <exception cref="RunFailure">It cannot be opened, with the reason.</exception>
+    public void OpenStore()
+    {
         try
         {
             store = KeyValueStore.Open(folder);
@@ -54,31 +63,25 @@ public sealed class GameSession : IDisposable
         {
             var failure = e is KeyValueStoreLockedException ? e.Message : $"cannot open the key-value store in '{folder.path}': {e.Message}";
             RunLogLine.Append($"Kesma Islands could not start: {failure}");
-            Log.DetachFile();
-            folder.Dispose();
-            folder.DeleteIfTemporary();
             throw new RunFailure(failure);
         }
-        Stores.dataFolder = folder;
         Stores.keyValues = store;
-        return new GameSession(options, folder, store);
     }
 
     public const string logFileName = "kesma.log";
 
     /// <summary>
-    /// Creates the host and opens the first scene (the entry scene, a stage, or a development scene), and
-    /// writes the run's start line to the log. <paramref name="renderer"/> names the GL renderer, or "headless".
+    /// Creates the host and opens the first scene (the entry scene, a stage, or a development scene). Nothing
+    /// here touches the window, so a windowed run does it while the window is being opened.
     /// </summary>
-    public GameHost StartHost(string renderer, int width, int height)
+    public GameHost BuildHost()
     {
+        var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
         // The start scene was checked when the session opened, before any window or folder existed.
         var registry = GameScenes.Create();
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
         h.AddSystem(new PendingWritesSystem(store));
-        var seed = options.seed is int s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : "from the clock";
-        RunLogLine.Append($"{CommandLineHelp.version} started: data folder '{folder.path}', window {width}x{height}, renderer {renderer}, seed {seed}.");
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
         // the time); a seeded run stays on one thread so it replays exactly.
         Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;
@@ -98,6 +101,13 @@ public sealed class GameSession : IDisposable
             h.Load(0);
         }
         return h;
+    }
+
+    /// <summary>The run's first line in the log. <paramref name="renderer"/> names the GL renderer, or "headless".</summary>
+    public void WriteStartLine(string renderer, int width, int height)
+    {
+        var seed = options.seed is int s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : "from the clock";
+        RunLogLine.Append($"{CommandLineHelp.version} started: data folder '{folder.path}', window {width}x{height}, renderer {renderer}, seed {seed}.");
     }
 
     /// <summary>The run's last line in the log: how many frames, and why it ended.</summary>
@@ -134,7 +144,7 @@ public sealed class GameSession : IDisposable
         host = null;
         Stores.Reset();
         // Pending writes get their last try while the log can still say what was lost.
-        store.Dispose();
+        store?.Dispose();
         Log.DetachFile();
         folder.Dispose();
         folder.DeleteIfTemporary();

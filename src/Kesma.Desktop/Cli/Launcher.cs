@@ -50,9 +50,23 @@ public static class Launcher
                 if (!options.headless)
                 {
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
-                    var code = Window.WindowRunner.Run(options,
-                        () => session.StartHost(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
+                    // Opening the window is mostly the system's and the driver's time: the store is opened and
+                    // the scene built meanwhile on another thread, and the main thread takes both over once the
+                    // window is there. A failure there ends the run once the window is open.
+                    var building = Task.Run(() =>
+                    {
+                        session.OpenStore();
+                        return session.BuildHost();
+                    });
+                    var code = Window.WindowRunner.Run(options, () =>
+                        {
+                            var host = building.GetAwaiter().GetResult();
+                            session.WriteStartLine(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                            return host;
+                        },
                         input == null ? null : input.BeforeFrame);
+                    // A window that never opened never took the host over; the build must end before the session does.
+                    try { building.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session);
                     session.WriteExitLine(code != 0 ? "the run failed"
                         : options.screenshotPath != null ? "the screenshot was taken"
@@ -60,7 +74,9 @@ public static class Launcher
                         : "the window was closed");
                     return code;
                 }
-                session.StartHost("headless", options.windowWidth, options.windowHeight);
+                session.OpenStore();
+                session.BuildHost();
+                session.WriteStartLine("headless", options.windowWidth, options.windowHeight);
                 HeadlessRunner.Run(session, input);
                 WriteReport(session);
                 session.WriteExitLine(options.frames != null ? "its frame count was reached" : "the play script ended");
