@@ -72,9 +72,11 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Creates the host and opens the first scene (the entry scene, a stage, or a development scene). Nothing
-    /// here touches the window, so a windowed run does it while the window is being opened.
+    /// here touches the window library, so a windowed run does it while the window is being opened, and gives
+    /// the host its sound afterwards on the main thread (<see cref="AttachAudio"/>): the audio device is the
+    /// window library's too. Sound starts on a scene's first frame, so it is attached in time.
     /// </summary>
-    public GameHost BuildHost()
+    public GameHost BuildHost(bool withAudio)
     {
         var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
         // The start scene was checked when the session opened, before any window or folder existed.
@@ -82,6 +84,7 @@ public sealed class GameSession : IDisposable
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
         h.AddSystem(new PendingWritesSystem(store));
+        if (withAudio) AttachAudio();
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
         // the time); a seeded run stays on one thread so it replays exactly.
         Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;
@@ -102,6 +105,11 @@ public sealed class GameSession : IDisposable
         }
         return h;
     }
+
+    /// <summary>The player's sound settings and, in a window, the audio device.</summary>
+    public void AttachAudio() =>
+        Audio.DesktopAudio.Attach(host ?? throw new InvalidOperationException("The host is not built."), options.headless,
+            store ?? throw new InvalidOperationException("The key-value store is not open."));
 
     /// <summary>The run's first line in the log. <paramref name="renderer"/> names the GL renderer, or "headless".</summary>
     public void WriteStartLine(string renderer, int width, int height)

@@ -56,11 +56,12 @@ public static class Launcher
                     var building = Task.Run(() =>
                     {
                         session.OpenStore();
-                        return session.BuildHost();
+                        return session.BuildHost(withAudio: false);
                     });
                     var code = Window.WindowRunner.Run(options, () =>
                         {
                             var host = building.GetAwaiter().GetResult();
+                            session.AttachAudio();
                             session.WriteStartLine(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                             return host;
                         },
@@ -75,7 +76,7 @@ public static class Launcher
                     return code;
                 }
                 session.OpenStore();
-                session.BuildHost();
+                session.BuildHost(withAudio: true);
                 session.WriteStartLine("headless", options.windowWidth, options.windowHeight);
                 HeadlessRunner.Run(session, input);
                 WriteReport(session);
