@@ -118,9 +118,10 @@ public sealed class GameSession : IDisposable
         RunLogLine.Append($"{CommandLineHelp.version} started: data folder '{folder.path}', window {width}x{height}, renderer {renderer}, seed {seed}.");
     }
 
-    /// <summary>The run's last line in the log: how many frames, and why it ended.</summary>
-    public void WriteExitLine(string why) =>
-        RunLogLine.Append($"Kesma Islands stopped after {host?.stats.frames ?? 0} frames: {why}.");
+    string? exitReason;
+
+    /// <summary>Why the run ended; the log's last line says it when the session closes, after the store's own last words.</summary>
+    public void RecordExitReason(string why) => exitReason = why;
 
     /// <summary>Refuses a --scene or --stage that names nothing, before any window or folder is opened.</summary>
     static void CheckStartScene(LaunchOptions options, SceneRegistry registry)
@@ -148,11 +149,13 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        int frames = host?.stats.frames ?? 0;
         host?.Dispose();
         host = null;
         Stores.Reset();
         // Pending writes get their last try while the log can still say what was lost.
         store?.Dispose();
+        if (exitReason != null) RunLogLine.Append($"Kesma Islands stopped after {frames} frames: {exitReason}.");
         Log.DetachFile();
         folder.Dispose();
         folder.DeleteIfTemporary();

@@ -69,7 +69,7 @@ public static class Launcher
                     // A window that never opened never took the host over; the build must end before the session does.
                     try { building.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session);
-                    session.WriteExitLine(code != 0 ? "the run failed"
+                    session.RecordExitReason(code != 0 ? "the run failed"
                         : options.screenshotPath != null ? "the screenshot was taken"
                         : options.frames != null ? "its frame count was reached"
                         : "the window was closed");
@@ -80,25 +80,25 @@ public static class Launcher
                 session.WriteStartLine("headless", options.windowWidth, options.windowHeight);
                 HeadlessRunner.Run(session, input);
                 WriteReport(session);
-                session.WriteExitLine(options.frames != null ? "its frame count was reached" : "the play script ended");
+                session.RecordExitReason(options.frames != null ? "its frame count was reached" : "the play script ended");
                 return 0;
             }
             catch (UsageException e)
             {
-                session.WriteExitLine("a usage error");
+                session.RecordExitReason("a usage error");
                 ConsoleText.Fail(e.Message);
                 return 2;
             }
             catch (RunFailure e)
             {
-                session.WriteExitLine(e.Message);
+                session.RecordExitReason(e.Message);
                 ConsoleText.Fail(e.Message);
                 return 1;
             }
             catch (Exception e)
             {
                 Log.Error($"the game stopped on a fault: {e}");
-                session.WriteExitLine("a fault");
+                session.RecordExitReason("a fault");
                 ConsoleText.Fail($"the game stopped on a fault: {e.Message}");
                 return 1;
             }

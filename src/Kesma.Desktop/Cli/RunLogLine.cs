@@ -15,6 +15,9 @@ public static class RunLogLine
     {
         var path = Log.attachedFilePath;
         if (path == null) return;
+        // The log's writer keeps its own place in the file (an append-mode stream here does not append at
+        // the system level): it lets go while this line is written and takes the file up again at its end.
+        Log.DetachFile();
         try
         {
             var time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
@@ -24,6 +27,10 @@ public static class RunLogLine
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The log's own writer reports a log file it cannot write; one report is enough.
+        }
+        finally
+        {
+            Log.AttachFile(path);
         }
     }
 }
