@@ -22,7 +22,8 @@ public sealed class KeyValueStore : IDisposable
     public static readonly TimeSpan startLockWait = TimeSpan.FromSeconds(2);
 
     static readonly TimeSpan exitLockWait = TimeSpan.FromSeconds(1);
-    static readonly long retryInterval = Stopwatch.Frequency;
+    // About a second between tries of pending changes when nothing else changes; tests shorten it.
+    internal static long retryInterval = Stopwatch.Frequency;
 
     readonly DataFolder? folder;
     readonly Dictionary<string, int> values;
@@ -35,7 +36,7 @@ public sealed class KeyValueStore : IDisposable
     bool recreated;
     bool lockRefused;
     string? failure;
-    long nextRetry;
+    long lastTry;
     bool disposed;
 
     KeyValueStore(string path, DataFolder? folder, StoreConnection connection, Dictionary<string, int> values)
@@ -162,7 +163,7 @@ public sealed class KeyValueStore : IDisposable
     public void RetryPendingWrites()
     {
         if (disposed || !hasPendingChanges) return;
-        if (Stopwatch.GetTimestamp() < nextRetry) return;
+        if (Stopwatch.GetTimestamp() - lastTry < retryInterval) return;
         WritePending(key: null);
     }
 
@@ -290,7 +291,7 @@ public sealed class KeyValueStore : IDisposable
     bool WritePending(string? key)
     {
         if (!hasPendingChanges) return true;
-        nextRetry = Stopwatch.GetTimestamp() + retryInterval;
+        lastTry = Stopwatch.GetTimestamp();
         int code;
         string reason;
         if ((connection == null || !File.Exists(path)) && !Reconnect(out reason))

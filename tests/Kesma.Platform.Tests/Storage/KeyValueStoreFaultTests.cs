@@ -141,6 +141,34 @@ public sealed class KeyValueStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void Pending_writes_are_tried_again_at_intervals_without_any_new_change()
+    {
+        long interval = KeyValueStore.retryInterval;
+        try
+        {
+            using var store = KeyValueStore.Open(data.folder);
+            using (HoldWriteLock())
+            {
+                store.SetInt("k_Gold_count", 8);
+                Assert.True(store.hasPendingChanges);
+            }
+
+            // Within the interval nothing is tried, so a frame that calls this every time pays nothing.
+            store.RetryPendingWrites();
+            Assert.True(store.hasPendingChanges);
+
+            KeyValueStore.retryInterval = 0;
+            store.RetryPendingWrites();
+            Assert.False(store.hasPendingChanges);
+            Assert.Equal(1, CountRowsFromOutside());
+        }
+        finally
+        {
+            KeyValueStore.retryInterval = interval;
+        }
+    }
+
+    [Fact]
     public void Pending_writes_are_written_at_exit_and_what_still_cannot_be_written_is_named_in_one_line()
     {
         var store = KeyValueStore.Open(data.folder);
