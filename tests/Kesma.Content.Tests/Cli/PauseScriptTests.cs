@@ -55,6 +55,9 @@ public sealed class PauseScriptTests : IDisposable
             1.05 key ESCAPE up
             1.50 tap 0.5 0.68
             """, "--frames", "100000");
-        Assert.InRange(report.GetProperty("frames").GetInt32(), 85, 100);
+        var frames = report.GetProperty("frames").GetInt32();
+        Assert.InRange(frames, 85, 100);
+        var last = File.ReadAllLines(Path.Combine(folder, "kesma.log"))[^1];
+        Assert.EndsWith($"stopped after {frames} frames: quit.", last);
     }
 }

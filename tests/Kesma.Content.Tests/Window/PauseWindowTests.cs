@@ -43,6 +43,7 @@ public sealed class PauseWindowTests : IDisposable
         // The report is written only by a run that ended well.
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(json.RootElement.GetProperty("frames").GetInt32() > 0);
+        Assert.EndsWith(": quit.", File.ReadAllLines(Path.Combine(folder, "kesma.log"))[^1]);
     }
 
     static (int width, int height) PngSize(string path)
