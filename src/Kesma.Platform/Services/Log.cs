@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Kesma.Platform.Services;
@@ -11,6 +13,7 @@ namespace Kesma.Platform.Services;
 /// </summary>
 public static class Log
 {
+    const string timeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
     static readonly object gate = new();
     static readonly UTF8Encoding utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -55,6 +58,29 @@ public static class Log
             catch (Exception)
             {
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes a line like <paramref name="sample"/> all the way to the point of writing, without writing it:
+    /// compiles the path, opens standard error, readies the encoder and the time stamp. A report made
+    /// within a frame (the store refusing a write during play) then costs no more the first time than later.
+    /// </summary>
+    public static void Prepare(string sample)
+    {
+        foreach (var method in typeof(Log).GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (!method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        string line = $"[{LabelOf(PlatformLogLevel.Error)}] {(sample ?? string.Empty).ReplaceLineEndings(" | ")}";
+        try
+        {
+            var error = Console.Error;
+            error.Write(string.Empty);
+            Span<byte> bytes = stackalloc byte[1024];
+            error.Encoding.GetBytes(line.AsSpan(0, Math.Min(line.Length, 256)), bytes);
+            _ = DateTime.UtcNow.ToString(timeFormat, CultureInfo.InvariantCulture);
+        }
+        catch (Exception)
+        {
         }
     }
 
@@ -130,7 +156,7 @@ public static class Log
         if (file is null) return;
         try
         {
-            string time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            string time = DateTime.UtcNow.ToString(timeFormat, CultureInfo.InvariantCulture);
             file.WriteLine($"{time} {line}");
         }
         catch (Exception exception)

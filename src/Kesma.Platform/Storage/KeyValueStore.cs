@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Kesma.Platform.Services;
 using Microsoft.Data.Sqlite;
 
@@ -24,6 +26,7 @@ public sealed class KeyValueStore : IDisposable
     static readonly TimeSpan exitLockWait = TimeSpan.FromSeconds(1);
     // About a second between tries of pending changes when nothing else changes; tests shorten it.
     internal static long retryInterval = Stopwatch.Frequency;
+    static bool refusalPathPrepared;
 
     readonly DataFolder? folder;
     readonly Dictionary<string, int> values;
@@ -106,7 +109,26 @@ public sealed class KeyValueStore : IDisposable
             connection = Connect(databasePath, deadline, values);
         }
 
+        PrepareRefusalPath();
         return new KeyValueStore(databasePath, folder, connection, values);
+    }
+
+    /// <summary>
+    /// Compiles, while the game starts, what a write refused during play runs: its report, the log line
+    /// and the opening of standard error. Left to the first refusal, that cost 5–13 ms inside one frame;
+    /// what remains then is SQLite's own wait of <see cref="StoreConnection.busyMilliseconds"/> for the lock.
+    /// </summary>
+    static void PrepareRefusalPath()
+    {
+        if (refusalPathPrepared) return;
+        refusalPathPrepared = true;
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (string name in new[] { nameof(WritePending), nameof(WriteChanges), nameof(WriteKey), nameof(ReportFailure), nameof(RefusalMessage) })
+            RuntimeHelpers.PrepareMethod(typeof(KeyValueStore).GetMethod(name, any)!.MethodHandle);
+        foreach (string name in new[] { nameof(StoreConnection.WaitForLocks), nameof(StoreConnection.Upsert), nameof(StoreConnection.Delete), nameof(StoreConnection.Execute), "get_" + nameof(StoreConnection.lastError) })
+            RuntimeHelpers.PrepareMethod(typeof(StoreConnection).GetMethod(name, any)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(SqliteResult).GetMethod(nameof(SqliteResult.IsBusy), any)!.MethodHandle);
+        Log.Prepare(RefusalMessage(fileName, "key", "another program holds its lock"));
     }
 
     public bool HasKey(string key)
@@ -329,13 +351,15 @@ public sealed class KeyValueStore : IDisposable
     void ReportFailure(string? key, string reason)
     {
         // The game goes on with the value in memory; report the first failure, not every one after it.
-        if (failure == null)
-        {
-            string what = key is null ? "its pending changes" : $"the change of key '{key}'";
-            Log.Error($"The key-value store '{path}' could not write {what} ({reason}); changes are kept in memory and written when the disk takes them again.");
-        }
+        if (failure == null) Log.Error(RefusalMessage(path, key, reason));
 
         failure = reason;
+    }
+
+    static string RefusalMessage(string path, string? key, string reason)
+    {
+        string what = key is null ? "its pending changes" : $"the change of key '{key}'";
+        return $"The key-value store '{path}' could not write {what} ({reason}); changes are kept in memory and written when the disk takes them again.";
     }
 
     int WriteChanges(StoreConnection db)
