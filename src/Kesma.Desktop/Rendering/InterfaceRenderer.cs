@@ -22,8 +22,11 @@ sealed unsafe class InterfaceRenderer : IDisposable
     readonly List<InterfaceElement> elements = new();
     readonly Dictionary<TextLabel, TextCache> texts = new();
     readonly Dictionary<Kesma.Platform.Rendering.Texture, Texture2D> textures = new();
-    readonly Font font;
+    readonly Font fontValue;
     readonly bool ownFont;
+
+    /// <summary>The game's font as raylib loaded it.</summary>
+    public Font font => fontValue;
 
     public InterfaceRenderer(string fontPath)
     {
@@ -33,15 +36,15 @@ sealed unsafe class InterfaceRenderer : IDisposable
             var codepoints = stackalloc int[224];
             for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
             using var path = new Utf8Path(fontPath);
-            font = Raylib.LoadFontEx(path.pointer, 96, codepoints, 224);
-            ownFont = Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            fontValue = Raylib.LoadFontEx(path.pointer, 96, codepoints, 224);
+            ownFont = Raylib.IsFontValid(fontValue) && fontValue.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         }
         if (!ownFont)
         {
             Log.Error($"Font '{fontPath}' could not be loaded; using the built-in font.");
-            font = Raylib.GetFontDefault();
+            fontValue = Raylib.GetFontDefault();
         }
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else Raylib.SetTextureFilter(fontValue.Texture, TextureFilter.Bilinear);
     }
 
     public bool usingBuiltInFont => !ownFont;

@@ -16,6 +16,8 @@ public sealed class RenderSystem : HostSystem
     readonly SceneRenderer scene;
     readonly InterfaceRenderer ui;
     string? capturePath;
+    bool announceCapture;
+    readonly ScreenshotToast toast = new();
 
     public RenderSystem(GameHost host, string fontPath)
     {
@@ -32,8 +34,15 @@ public sealed class RenderSystem : HostSystem
     public int drawnObjects => scene.drawnObjects;
     public int drawCalls => scene.drawCalls;
 
-    /// <summary>Saves the next drawn frame as a PNG there; <see cref="lastCaptureOk"/> tells how it went.</summary>
-    public void RequestCapture(string path) => capturePath = path;
+    /// <summary>
+    /// Saves the next drawn frame as a PNG there; <see cref="lastCaptureOk"/> tells how it went. An announced
+    /// save (the screenshot key) answers with a flash and a panel naming the file, both kept out of the picture.
+    /// </summary>
+    public void RequestCapture(string path, bool announce = false)
+    {
+        capturePath = path;
+        announceCapture = announce;
+    }
 
     public bool? lastCaptureOk { get; private set; }
 
@@ -77,6 +86,7 @@ public sealed class RenderSystem : HostSystem
                 if (interfaceSystem != null) ui.Draw(interfaceSystem, h);
             }
             if (capturePath != null) Capture();
+            toast.Draw(ui.font, w, h, Raylib.GetTime());
         }
         finally
         {
@@ -91,7 +101,9 @@ public sealed class RenderSystem : HostSystem
     unsafe void Capture()
     {
         var path = capturePath!;
+        var announce = announceCapture;
         capturePath = null;
+        announceCapture = false;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
@@ -108,6 +120,7 @@ public sealed class RenderSystem : HostSystem
         {
             Raylib.UnloadImage(image);
         }
+        if (announce && lastCaptureOk == true) toast.Show(Path.GetFileName(path), Raylib.GetTime());
     }
 
     bool released;
@@ -118,6 +131,7 @@ public sealed class RenderSystem : HostSystem
         if (released) return;
         released = true;
         ui.Dispose();
+        toast.Dispose();
         scene.Unload();
     }
 

@@ -141,14 +141,10 @@ public static class WindowRunner
         {
             DesktopKeys.Poll();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            if (DesktopKeys.WasPressed(KeyboardKey.F11) || (alt && DesktopKeys.WasPressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F2) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
-            {
-                var folder = screenshotFolder ?? Environment.CurrentDirectory;
-                var name = $"kesma-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-                render.RequestCapture(Path.Combine(folder, name));
-            }
+            if (DesktopKeys.WasPressed(KeyboardKey.F2) || DesktopKeys.WasPressed(KeyboardKey.PrintScreen))
+                render.RequestCapture(ScreenshotName.Next(screenshotFolder ?? Environment.CurrentDirectory, DateTime.Now), announce: true);
         }
 
         void HandleFocus()
