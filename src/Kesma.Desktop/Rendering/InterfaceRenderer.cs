@@ -155,13 +155,13 @@ sealed unsafe class InterfaceRenderer : IDisposable
         var y = rect.Y + (rect.Height - size) / 2f;
         if (label.outline)
         {
-            var o = MathF.Max(1f, size / 18f);
-            var oc = ToRaylib(outlineColor.WithAlpha(tint.a));
-            for (int i = 0; i < 8; i++)
-            {
-                var a = i * MathF.PI / 4f;
-                Raylib.DrawTextEx(font, utf8, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), size, spacing, oc);
-            }
+            // The outline is drawn into the label's own picture once; the fade is applied when it is shown.
+            var fill = ToRaylib(tint.WithAlpha(1f));
+            cache.outlined ??= new OutlinedTextTexture();
+            if (!cache.outlined.Shows(label.text, size, fill))
+                cache.outlined.Render(font, utf8, label.text, cache.measuredWidth, size, spacing, MathF.Max(1f, size / 18f), fill, ToRaylib(outlineColor));
+            cache.outlined.Draw(x, y, tint.a);
+            return;
         }
         Raylib.DrawTextEx(font, utf8, new Vector2(x, y), size, spacing, ToRaylib(tint));
     }
