@@ -25,7 +25,7 @@ public class PhysicsBenchmarks
     [Params(false, true)]
     public bool multiThreaded;
 
-    [Params(100, 400, 800, 1600)]
+    [Params(25, 100, 400, 800, 1600)]
     public int bodyCount = 400;
 
     [GlobalSetup]

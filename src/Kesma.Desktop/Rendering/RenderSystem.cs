@@ -23,6 +23,7 @@ public sealed class RenderSystem : HostSystem
     {
         this.host = host;
         scene = new SceneRenderer();
+        scene.drawsContactShadows = Environment.GetEnvironmentVariable("KESMA_NO_SHADOWS") != "1";
         ui = new InterfaceRenderer(fontPath);
     }
 
@@ -33,6 +34,7 @@ public sealed class RenderSystem : HostSystem
 
     public int drawnObjects => scene.drawnObjects;
     public int drawCalls => scene.drawCalls;
+    public int drawnShadows => scene.drawnShadows;
 
     /// <summary>
     /// Saves the next drawn frame as a PNG there; <see cref="lastCaptureOk"/> tells how it went. An announced
@@ -83,7 +85,7 @@ public sealed class RenderSystem : HostSystem
                 Rlgl.DrawRenderBatchActive();
                 if (cam != null) scene.Draw(cam, w, h);
                 var interfaceSystem = host.GetSystem<InterfaceSystem>();
-                if (interfaceSystem != null) ui.Draw(interfaceSystem, h);
+                if (interfaceSystem != null && Environment.GetEnvironmentVariable("KESMA_NO_UI") != "1") ui.Draw(interfaceSystem, h);
             }
             if (capturePath != null) Capture();
             toast.Draw(ui.font, w, h, Raylib.GetTime());

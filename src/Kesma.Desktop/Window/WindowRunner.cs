@@ -59,7 +59,7 @@ public static class WindowRunner
         {
             // The caller owns the host and disposes it later; the GPU side must go while the context lives.
             if (render != null && Environment.GetEnvironmentVariable("KESMA_DRAW_TIMES") == "1")
-                Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawCalls} calls in the last frame");
+                Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawnShadows} shadows, {render.drawCalls} calls in the last frame");
             render?.Release();
             renderSystem = null;
             Raylib.CloseWindow();
