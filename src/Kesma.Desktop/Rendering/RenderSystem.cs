@@ -23,7 +23,6 @@ public sealed class RenderSystem : HostSystem
     {
         this.host = host;
         scene = new SceneRenderer();
-        scene.drawsContactShadows = Environment.GetEnvironmentVariable("KESMA_NO_SHADOWS") != "1";
         ui = new InterfaceRenderer(fontPath);
     }
 
@@ -35,6 +34,12 @@ public sealed class RenderSystem : HostSystem
     public int drawnObjects => scene.drawnObjects;
     public int drawCalls => scene.drawCalls;
     public int drawnShadows => scene.drawnShadows;
+
+    /// <summary>Soft blobs under objects that carry a contact shadow (on unless switched off).</summary>
+    public bool drawsContactShadows { get => scene.drawsContactShadows; set => scene.drawsContactShadows = value; }
+
+    /// <summary>Whether the interface is drawn over the world (off only to measure what it costs).</summary>
+    public bool drawsInterface { get; set; } = true;
 
     /// <summary>
     /// Saves the next drawn frame as a PNG there; <see cref="lastCaptureOk"/> tells how it went. An announced
@@ -85,7 +90,7 @@ public sealed class RenderSystem : HostSystem
                 Rlgl.DrawRenderBatchActive();
                 if (cam != null) scene.Draw(cam, w, h);
                 var interfaceSystem = host.GetSystem<InterfaceSystem>();
-                if (interfaceSystem != null && Environment.GetEnvironmentVariable("KESMA_NO_UI") != "1") ui.Draw(interfaceSystem, h);
+                if (interfaceSystem != null && drawsInterface) ui.Draw(interfaceSystem, h);
             }
             if (capturePath != null) Capture();
             toast.Draw(ui.font, w, h, Raylib.GetTime());

@@ -44,6 +44,9 @@ public static class WindowRunner
         {
             host = createHost();
             render = new RenderSystem(host, RenderSystem.defaultFontPath);
+            // Switches for measuring what a part of the picture costs, beside KESMA_DRAW_TIMES.
+            render.drawsContactShadows = Environment.GetEnvironmentVariable("KESMA_NO_SHADOWS") != "1";
+            render.drawsInterface = Environment.GetEnvironmentVariable("KESMA_NO_INTERFACE") != "1";
             renderSystem = render;
             host.AddSystem(render);
             var loop = new Loop(options, host, render);
