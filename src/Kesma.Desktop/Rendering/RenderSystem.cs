@@ -112,7 +112,7 @@ public sealed class RenderSystem : HostSystem
         capturePath = null;
         announceCapture = false;
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ResolvedScreen();
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -128,6 +128,36 @@ public sealed class RenderSystem : HostSystem
             Raylib.UnloadImage(image);
         }
         if (announce && lastCaptureOk == true) toast.Show(Path.GetFileName(path), Raylib.GetTime());
+    }
+
+    const int glReadFramebuffer = 0x8CA8, glDrawFramebuffer = 0x8CA9, glFramebuffer = 0x8D40;
+
+    /// <summary>
+    /// The finished frame as the player sees it. A multisampled window keeps its samples until the frame is
+    /// shown, and reading the screen straight away gets one sample a pixel: the smoothed edges would be
+    /// missing from the picture. Copying the frame into a plain texture first resolves the samples.
+    /// </summary>
+    static Raylib_cs.Image ResolvedScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0) return Raylib.LoadImageFromScreen();
+        try
+        {
+            Rlgl.BindFramebuffer(glReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(glDrawFramebuffer, target.Id);
+            FramebufferBlit.Blit(0, 0, w, h, 0, 0, w, h, FramebufferBlit.colorBufferBit);
+            Rlgl.BindFramebuffer(glFramebuffer, 0);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // Texture rows run bottom-up; the picture's run top-down, and a screenshot has no see-through parts.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return image;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     bool released;
