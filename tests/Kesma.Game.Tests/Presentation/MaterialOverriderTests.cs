@@ -66,11 +66,14 @@ public sealed class MaterialOverriderTests
         {
             using var t = Scene(out var o, out _);
             o.SetAlpha(startTransparent ? 0.5f : 1f);
+            var queueBefore = o.overriddenMaterial.renderQueue;
+            // A switch of variant brings its designer queue; staying on the variant keeps the queue it had.
+            var queue = transparent == startTransparent ? queueBefore : transparent ? 3001 : 2001;
             for (int i = 0; i < 4; i++)
             {
                 o.SetAlpha(alpha);
                 Assert.Same(transparent ? KesmaShaderUtilities.transparentShader : KesmaShaderUtilities.opaqueShader, o.overriddenMaterial.shader);
-                Assert.Equal(transparent ? 3001 : 2001, o.overriddenMaterial.renderQueue);
+                Assert.Equal(queue, o.overriddenMaterial.renderQueue);
                 Assert.Equal(alpha, o.GetAlpha());
             }
         }
