@@ -24,7 +24,10 @@ sealed unsafe class OutlinedTextTexture : IDisposable
 
     /// <summary>Whether the picture already shows this text at this size and fill.</summary>
     public bool Shows(string value, float fontSize, Color fillColor) =>
-        target.Id != 0 && value == text && fontSize == size && fillColor.Equals(fill);
+        target.Id != 0 && value == text && fontSize == size && Same(fillColor, fill);
+
+    // raylib's colour has only the boxing Equals(object); a steady frame must not allocate.
+    static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>Draws the text and its outline into the texture; the text's top-left lands <see cref="pad"/> pixels in.</summary>
     public void Render(Font font, sbyte* utf8, string value, float width, float fontSize, float spacing, float outline, Color fillColor, Color outlineColor)
