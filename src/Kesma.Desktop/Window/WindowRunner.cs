@@ -42,6 +42,7 @@ public static class WindowRunner
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        AppWindow.Use(new DesktopAppWindow());
 
         GameHost? host = null;
         RenderSystem? render = null;
@@ -70,6 +71,7 @@ public static class WindowRunner
                 Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawnShadows} shadows, {render.drawCalls} calls in the last frame");
             render?.Release();
             renderSystem = null;
+            AppWindow.Use(null);
             Raylib.CloseWindow();
         }
     }
@@ -117,7 +119,7 @@ public static class WindowRunner
                     }
                     return 0;
                 }
-                if (lastFrame || closing) return 0;
+                if (lastFrame || closing || AppWindow.quitRequested) return 0;
             }
             return 0;
         }
@@ -150,7 +152,7 @@ public static class WindowRunner
             DesktopKeys.Poll();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (DesktopKeys.WasPressed(KeyboardKey.F11) || (alt && DesktopKeys.WasPressed(KeyboardKey.Enter)))
-                Raylib.ToggleBorderlessWindowed();
+                AppWindow.ToggleFullscreen();
             if (DesktopKeys.WasPressed(KeyboardKey.F2) || DesktopKeys.WasPressed(KeyboardKey.PrintScreen))
                 render.RequestCapture(ScreenshotName.Next(screenshotFolder ?? Environment.CurrentDirectory, DateTime.Now), announce: true);
         }
