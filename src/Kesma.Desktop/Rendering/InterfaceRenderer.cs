@@ -158,8 +158,8 @@ sealed unsafe class InterfaceRenderer : IDisposable
             // The outline is drawn into the label's own picture once; the fade is applied when it is shown.
             var fill = ToRaylib(tint.WithAlpha(1f));
             cache.outlined ??= new OutlinedTextTexture();
-            if (!cache.outlined.Shows(label.text, size, fill))
-                cache.outlined.Render(font, utf8, label.text, cache.measuredWidth, size, spacing, MathF.Max(1f, size / 18f), fill, ToRaylib(outlineColor));
+            if (!cache.outlined.Shows(label.textVersion, size, fill))
+                cache.outlined.Render(font, utf8, label.textVersion, cache.measuredWidth, size, spacing, MathF.Max(1f, size / 18f), fill, ToRaylib(outlineColor));
             cache.outlined.Draw(x, y, tint.a);
             return;
         }

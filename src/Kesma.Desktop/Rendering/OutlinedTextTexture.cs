@@ -15,22 +15,22 @@ sealed unsafe class OutlinedTextTexture : IDisposable
 
     RenderTexture2D target;
     int usedWidth, usedHeight, pad;
-    string? text;
+    int textVersion = int.MinValue;
     float size;
     Color fill;
 
     /// <summary>Pictures made so far (a steady interface makes none).</summary>
     public static int rendered { get; private set; }
 
-    /// <summary>Whether the picture already shows this text at this size and fill.</summary>
-    public bool Shows(string value, float fontSize, Color fillColor) =>
-        target.Id != 0 && value == text && fontSize == size && Same(fillColor, fill);
+    /// <summary>Whether the picture already shows this version of the label's text at this size and fill.</summary>
+    public bool Shows(int version, float fontSize, Color fillColor) =>
+        target.Id != 0 && version == textVersion && fontSize == size && Same(fillColor, fill);
 
     // raylib's colour has only the boxing Equals(object); a steady frame must not allocate.
     static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>Draws the text and its outline into the texture; the text's top-left lands <see cref="pad"/> pixels in.</summary>
-    public void Render(Font font, sbyte* utf8, string value, float width, float fontSize, float spacing, float outline, Color fillColor, Color outlineColor)
+    public void Render(Font font, sbyte* utf8, int version, float width, float fontSize, float spacing, float outline, Color fillColor, Color outlineColor)
     {
         pad = (int)MathF.Ceiling(outline) + 1;
         usedWidth = (int)MathF.Ceiling(width) + 2 * pad;
@@ -42,7 +42,7 @@ sealed unsafe class OutlinedTextTexture : IDisposable
             target = Raylib.LoadRenderTexture(usedWidth + 32, usedHeight + 8);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         }
-        text = value;
+        textVersion = version;
         size = fontSize;
         fill = fillColor;
         rendered++;

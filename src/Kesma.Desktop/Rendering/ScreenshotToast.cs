@@ -15,12 +15,14 @@ sealed unsafe class ScreenshotToast : IDisposable
 
     readonly TextCache text = new();
     string message = "";
+    int messageVersion;
     double shownAt = double.NegativeInfinity;
 
     /// <summary>Starts the flash and the panel for this file name (real time, so a paused game shows it too).</summary>
     public void Show(string fileName, double now)
     {
         message = "Saved " + fileName;
+        messageVersion++;
         shownAt = now;
     }
 
@@ -43,7 +45,7 @@ sealed unsafe class ScreenshotToast : IDisposable
         var scale = Math.Max(0.5f, height / 1080f);
         var size = 34f * scale;
         var spacing = size * 0.02f;
-        var utf8 = text.For(message);
+        var utf8 = text.For(message, messageVersion);
         var textWidth = Raylib.MeasureTextEx(font, utf8, size, spacing).X;
         var pad = 18f * scale;
         var accentWidth = 6f * scale;
