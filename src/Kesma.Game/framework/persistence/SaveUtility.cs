@@ -28,7 +28,20 @@ public static class SaveUtility
     /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
     public static bool SaveToDisk<T>(T data, string saveName) where T : SaveData
     {
+        if (TrySaveToDisk(data, saveName, out var failure)) return true;
+        Log.Error(failure);
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="SaveToDisk{T}"/>, but a failure is handed back instead of logged, for owners that save
+    /// many times a second and report an outage once rather than at every attempt.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
+    public static bool TrySaveToDisk<T>(T data, string saveName, out string failure) where T : SaveData
+    {
         ArgumentNullException.ThrowIfNull(data);
+        failure = "";
         string path = BuildPath(saveName);
 
         byte[] text;
@@ -39,7 +52,7 @@ public static class SaveUtility
         }
         catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Error($"The save file '{path}' was not written: a {data.GetType().Name} cannot be written as JSON ({exception.Message}); the previous file is kept.");
+            failure = $"The save file '{path}' was not written: a {data.GetType().Name} cannot be written as JSON ({exception.Message}); the previous file is kept.";
             return false;
         }
 
@@ -58,7 +71,7 @@ public static class SaveUtility
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             DeleteQuietly(temporary);
-            Log.Error($"The save file '{path}' was not written ({exception.Message}); the previous file is kept.");
+            failure = $"The save file '{path}' was not written ({exception.Message}); the previous file is kept.";
             return false;
         }
     }
