@@ -4,6 +4,7 @@ using Kesma.Game.Player;
 using Kesma.Platform;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
+using Kesma.Platform.Storage;
 
 namespace Kesma.Game.Economy;
 
@@ -68,7 +69,7 @@ public sealed partial class SpendArea : Behaviour
         {
             var fault = stored.FindInconsistency();
             if (fault == null) progressData = stored;
-            else Log.Warning($"The progress file of the building site '{saveName}' does not fit a site ({fault}); starting from its designed levels.");
+            else SetAside(fault);
         }
 
         // Pieces that were in the air when the game stopped no longer exist, but their resources left the
@@ -94,6 +95,21 @@ public sealed partial class SpendArea : Behaviour
         }
         loaded = true;
         LoadCompleteEvent?.Invoke(this);
+    }
+
+    /// <summary>A file that reads but cannot be a site's progress is kept beside the new one for a look by hand.</summary>
+    void SetAside(string fault)
+    {
+        var path = SaveUtility.BuildPath(saveName);
+        try
+        {
+            var aside = CorruptFile.SetAside(path);
+            Log.Warning($"The progress file '{path}' of the building site does not fit a site ({fault}); moved it to '{aside}' and started from the designed levels.");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The progress file '{path}' of the building site does not fit a site ({fault}) and could not be moved aside ({exception.Message}); started from the designed levels.");
+        }
     }
 
     bool CreditPiecesInFlight()
