@@ -59,7 +59,8 @@ public static class SaveUtility
         string temporary = path + temporaryExtension;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the text is written in one call, and a buffer would only be four more kilobytes per save.
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(text);
                 stream.Flush(flushToDisk: true);
