@@ -40,7 +40,20 @@ public static class SpendAreaScene
         [(ResourceType.Lumber1, 60), (ResourceType.Stone1, 40), (ResourceType.Gold, 20)],
         [(ResourceType.Lumber1, 120), (ResourceType.Stone1, 80), (ResourceType.Gold, 60)]);
 
-    public static void Build(SceneBuilder scene)
+    /// <summary>The name of the variant whose site never runs out, for measuring spending at the full ramp.</summary>
+    public const string rampName = "spend-area-ramp";
+
+    public static void Build(SceneBuilder scene) => Build(scene, Levels(), startingCounts);
+
+    /// <summary>
+    /// A site of one endless level and pockets to match: the player pays at the full ramp, a request and a
+    /// landing every twentieth of a second, for as long as the run lasts.
+    /// </summary>
+    public static void BuildRamp(SceneBuilder scene) => Build(scene,
+        BuildingSite.Levels([(ResourceType.Lumber1, 50_000_000), (ResourceType.Stone1, 50_000_000)]),
+        [(ResourceType.Lumber1, 100_000_000), (ResourceType.Stone1, 100_000_000)]);
+
+    static void Build(SceneBuilder scene, SpendArea.SpenderProgressData levels, (ResourceType type, int count)[] owned)
     {
         scene.Object("game-manager").AddComponent<GameManager>();
         scene.Object("input-manager").AddComponent<InputManager>();
@@ -53,7 +66,7 @@ public static class SpendAreaScene
         scene.Object("inventory-manager").AddComponent<PlayerInventoryManager>();
         var counters = ResourceHud.Build(scene);
         foreach (var counter in counters.sceneObject.GetComponentsInChildren<ResourceController>(includeInactive: true))
-            foreach (var (type, count) in startingCounts)
+            foreach (var (type, count) in owned)
                 if (counter.resourceType == type) counter.resourceCount = count;
 
         var player = Player(scene, new Vector3(0.6f, 0, -1.2f));
@@ -61,7 +74,8 @@ public static class SpendAreaScene
         ResourcePieces.Build(scene, chest.transform);
         Cameras(scene, player);
 
-        BuildingSite.Build(scene, "tester-site", siteIdentifier, Vector3.Zero, Levels(), UpgradeableType.Pickaxe);
+        var site = BuildingSite.Build(scene, "tester-site", siteIdentifier, Vector3.Zero, levels, UpgradeableType.Pickaxe);
+        scene.Object("save-time-report").AddComponent<SaveTimeReport>().area = site;
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
         // No title screen in the tester: the level starts by itself, so the player can walk at once.
         scene.scene.Find("touch-surface")!.GetComponent<GameStarter>()!.autoStart = true;

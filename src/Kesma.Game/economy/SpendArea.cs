@@ -39,6 +39,11 @@ public sealed partial class SpendArea : Behaviour
     /// <summary>The longest time one rewrite of the file took in this run, in milliseconds.</summary>
     public double longestSaveMilliseconds { get; private set; }
 
+    /// <summary>Rewrites of the file in this run, and the time they took in all, in milliseconds.</summary>
+    public int saveCount { get; private set; }
+
+    public double totalSaveMilliseconds { get; private set; }
+
     /// <summary>True while the file could not be written; the state is held here and written again at the next piece.</summary>
     public bool hasUnsavedProgress { get; private set; }
 
@@ -93,6 +98,8 @@ public sealed partial class SpendArea : Behaviour
             unit.ResourceSpentEvent += unitSpentHandler;
             unit.ResourceRequestedEvent += unitRequestedHandler;
         }
+        // The first piece would otherwise pay for working out the file's form.
+        SaveUtility.Prepare(progressData);
         loaded = true;
         LoadCompleteEvent?.Invoke(this);
     }
@@ -206,6 +213,8 @@ public sealed partial class SpendArea : Behaviour
         var saved = SaveUtility.TrySaveToDisk(progressData, saveName, out var failure);
         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (ms > longestSaveMilliseconds) longestSaveMilliseconds = ms;
+        saveCount++;
+        totalSaveMilliseconds += ms;
         if (saved)
         {
             if (hasUnsavedProgress) Log.Info($"The progress of the building site '{saveName}' is saved again.");

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Kesma.Platform.Services;
 using Kesma.Platform.Storage;
@@ -42,13 +43,13 @@ public static class SaveUtility
     {
         ArgumentNullException.ThrowIfNull(data);
         failure = "";
-        string path = BuildPath(saveName);
+        var (path, temporary) = PathsOf(saveName);
 
-        byte[] text;
+        ReadOnlySpan<byte> text;
         try
         {
             // Before the disk is touched: a record that cannot be written leaves its previous file intact.
-            text = SaveFileJson.Serialize(data);
+            text = SaveFileJson.SerializeReusing(data, textBuffer ??= new ArrayBufferWriter<byte>(1024), ref textWriter);
         }
         catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
@@ -56,14 +57,12 @@ public static class SaveUtility
             return false;
         }
 
-        string temporary = path + temporaryExtension;
         try
         {
-            // Unbuffered: the text is written in one call, and a buffer would only be four more kilobytes per save.
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(text);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, text, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
             File.Move(temporary, path, overwrite: true);
@@ -74,6 +73,47 @@ public static class SaveUtility
             DeleteQuietly(temporary);
             failure = $"The save file '{path}' was not written ({exception.Message}); the previous file is kept.";
             return false;
+        }
+    }
+
+    // Saves run on the main thread one at a time; these keep a site that saves twenty times a second from
+    // making new text, buffers and paths each time.
+    [ThreadStatic] static ArrayBufferWriter<byte>? textBuffer;
+    [ThreadStatic] static Utf8JsonWriter? textWriter;
+    [ThreadStatic] static Dictionary<string, (string path, string temporary)>? knownPaths;
+    [ThreadStatic] static DataFolder? knownPathsFolder;
+
+    /// <summary>The file of a save name and its temporary file beside it, worked out once per data folder.</summary>
+    static (string path, string temporary) PathsOf(string saveName)
+    {
+        var folder = Storage.dataFolder;
+        if (!ReferenceEquals(folder, knownPathsFolder) || knownPaths == null)
+        {
+            knownPaths = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
+            knownPathsFolder = folder;
+        }
+        if (saveName != null && knownPaths.TryGetValue(saveName, out var known)) return known;
+        string path = BuildPath(saveName!);
+        var paths = (path, path + temporaryExtension);
+        knownPaths[saveName!] = paths;
+        return paths;
+    }
+
+    /// <summary>
+    /// Makes the first save of a record type as quick as the later ones: the JSON form of the type is worked
+    /// out the first time a record is written, which takes tens of milliseconds. An owner that saves during
+    /// play calls this while it loads. Nothing is written.
+    /// </summary>
+    public static void Prepare<T>(T data) where T : SaveData
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        try
+        {
+            SaveFileJson.Serialize(data);
+        }
+        catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            // The real save reports it.
         }
     }
 
