@@ -24,10 +24,10 @@ namespace Kesma.Content.Building;
 public static class BuildingSite
 {
     public const float padSize = 4f;
-    public const float boardHeight = 3.6f;
+    public const float boardHeight = 4.1f;
     public const float showDistance = 9f;
 
-    static readonly Color ghostTint = Palette.foam.WithAlpha(0.45f);
+    static readonly Color ghostTint = Palette.foam.WithAlpha(0.55f);
     static readonly Color boardPanel = new(1f, 1f, 1f, 0.9f);
     static readonly Color metColour = Color.FromBytes(90, 200, 90);
 

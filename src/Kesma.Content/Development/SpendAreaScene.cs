@@ -123,9 +123,9 @@ public static class SpendAreaScene
         var follow = scene.Object("player camera");
         follow.AddComponent<VirtualCamera>().priority = 10;
         var orbit = follow.AddComponent<OrbitCamController>();
-        orbit.zoom = 15f;
+        orbit.zoom = 16f;
         orbit.xAngle = 180f;
-        orbit.yAngle = 36f;
+        orbit.yAngle = 32f;
         orbit.smoothing = 0.15f;
 
         var camera = scene.Object("main camera");
