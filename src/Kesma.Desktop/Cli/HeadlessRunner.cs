@@ -10,7 +10,7 @@ public static class HeadlessRunner
     public static void Run(GameSession session, ScriptedInput? input)
     {
         var options = session.options;
-        var host = session.StartHost();
+        var host = session.host ?? throw new InvalidOperationException("The session's host is not started.");
         var dt = options.fixedDt ?? defaultFrameTime;
         if (options.frames is int frames)
         {

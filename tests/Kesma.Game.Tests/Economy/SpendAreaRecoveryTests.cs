@@ -123,13 +123,14 @@ public sealed class SpendAreaRecoveryTests : IDisposable
         var registry = new SceneRegistry();
         registry.Add("site", With(TwoLevels, [(L.Lumber1, 40), (L.Stone1, 40)]));
         using var t = TestHost.Start(registry, 0);
-        // A folder where the temporary file must go: every write fails.
-        var blocker = Directory.CreateDirectory(FilePath(t) + ".tmp");
+        // A folder where the file must go: every write fails as it tries to take the file's name.
+        var blocker = Directory.CreateDirectory(FilePath(t));
         t.Step(2);
         Walk(t, inside);
         t.StepSeconds(1.7);
         Assert.True(Area.hasUnsavedProgress);
         Assert.False(File.Exists(FilePath(t)));
+        Assert.Empty(Directory.GetFiles(t.dataFolder.path, "*.tmp"));
         Assert.Single(log, l => l.level == PlatformLogLevel.Error);
         var unit = Area.progressData.requirements[0].spendUnits[0];
         Assert.True(unit.resourceNeeded < 12);

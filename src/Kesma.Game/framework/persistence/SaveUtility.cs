@@ -15,8 +15,6 @@ public static class SaveUtility
 {
     public const string saveFileExtension = ".kesma";
 
-    const string temporaryExtension = ".tmp";
-
     // Longer names would leave no room for the ".kesma.corrupt12" endings within a file name's 255 bytes.
     const int longestSaveName = 200;
 
@@ -25,10 +23,14 @@ public static class SaveUtility
     /// temporary file beside it, reaches the disk, and only then takes the old file's name, so a crash or a
     /// full disk at any moment leaves either the old file or the new one, never a torn mix.
     /// </summary>
-    /// <returns>True when the file was written; false when it was not (the reason is in the log).</returns>
-    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
+    /// <returns>
+    /// True when the file was written; false when it was not (the reason is in the log), also for a save name
+    /// that is not allowed (one built from a scene called "Island 2", say).
+    /// </returns>
     public static bool SaveToDisk<T>(T data, string saveName) where T : SaveData
     {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!Accepts(saveName)) return false;
         if (TrySaveToDisk(data, saveName, out var failure)) return true;
         Log.Error(failure);
         return false;
@@ -38,10 +40,14 @@ public static class SaveUtility
     /// As <see cref="SaveToDisk{T}"/>, but a failure is handed back instead of logged, for owners that save
     /// many times a second and report an outage once rather than at every attempt.
     /// </summary>
-    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
     public static bool TrySaveToDisk<T>(T data, string saveName, out string failure) where T : SaveData
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (!IsValidSaveName(saveName))
+        {
+            failure = RefusalOf(saveName) + " Nothing is saved under it.";
+            return false;
+        }
         failure = "";
         var (path, temporary) = PathsOf(saveName);
 
@@ -92,10 +98,12 @@ public static class SaveUtility
             knownPaths = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
             knownPathsFolder = folder;
         }
-        if (saveName != null && knownPaths.TryGetValue(saveName, out var known)) return known;
-        string path = BuildPath(saveName!);
-        var paths = (path, path + temporaryExtension);
-        knownPaths[saveName!] = paths;
+        if (knownPaths.TryGetValue(saveName, out var known)) return known;
+        string path = BuildPath(saveName);
+        // One temporary name per save name for the whole run: this process writes a save name's file on one
+        // thread, one write at a time, so the name is never shared, and a leftover still tells whose it was.
+        var paths = (path, TemporaryFiles.NameBeside(path));
+        knownPaths[saveName] = paths;
         return paths;
     }
 
@@ -121,11 +129,11 @@ public static class SaveUtility
     /// Reads the record saved under <paramref name="saveName"/>, or null when there is none: no file yet
     /// (the normal first run; nothing is created), or a file that cannot be read as a <typeparamref name="T"/>
     /// (reported in the log, and moved aside when its content is damaged). Null tells the owner to keep the
-    /// record its designer set.
+    /// record its designer set. A save name that is not allowed reads as no file, with a line in the log.
     /// </summary>
-    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
     public static T? LoadFromDisk<T>(string saveName) where T : SaveData
     {
+        if (!Accepts(saveName)) return null;
         string path = BuildPath(saveName);
         if (!File.Exists(path)) return null;
 
@@ -184,13 +192,32 @@ public static class SaveUtility
         return true;
     }
 
+    /// <summary>
+    /// False for a save name that is not allowed. The game logic never sees an exception for it: a scene name
+    /// with a space or a dot makes a name its owner cannot help, and a stage must go on without its file. Each
+    /// refused name is logged once a run, since its owner asks again after every change.
+    /// </summary>
+    static bool Accepts(string saveName)
+    {
+        if (IsValidSaveName(saveName)) return true;
+        lock (refusedNames)
+        {
+            if (refusedNames.Add(saveName ?? "")) Log.Error(RefusalOf(saveName) + " Nothing is saved or loaded under it.");
+        }
+
+        return false;
+    }
+
+    static readonly HashSet<string> refusedNames = new(StringComparer.Ordinal);
+
+    static string RefusalOf(string? saveName) =>
+        $"The save name '{saveName}' is not allowed: use 1 to {longestSaveName} ASCII letters, digits, '_' or '-'.";
+
     static void ThrowIfInvalid(string saveName)
     {
         if (!IsValidSaveName(saveName))
         {
-            throw new ArgumentException(
-                $"The save name '{saveName}' is not allowed: use 1 to {longestSaveName} ASCII letters, digits, '_' or '-'.",
-                nameof(saveName));
+            throw new ArgumentException(RefusalOf(saveName), nameof(saveName));
         }
     }
 
@@ -217,7 +244,7 @@ public static class SaveUtility
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            // Nothing reads a stray temporary file, and the next save truncates it.
+            // Nothing reads a stray temporary file, and the next start removes it.
         }
     }
 }
