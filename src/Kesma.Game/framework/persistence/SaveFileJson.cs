@@ -35,15 +35,17 @@ internal static class SaveFileJson
         buffer.ResetWrittenCount();
         if (writer == null) writer = new Utf8JsonWriter(buffer, writerOptions);
         else writer.Reset(buffer);
-        JsonSerializer.Serialize(writer, record, record.GetType(), options);
+        SaveFileWriter.Write(writer, record);
         writer.Flush();
         return buffer.WrittenSpan;
     }
 
+    internal static readonly JavaScriptEncoder writerEncoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
     static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = false,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Encoder = writerEncoder,
     };
 
     internal static T? Deserialize<T>(string text) where T : SaveData =>
