@@ -117,7 +117,7 @@ public static class SaveUtility
         ArgumentNullException.ThrowIfNull(data);
         try
         {
-            SaveFileJson.Serialize(data);
+            SaveFileJson.SerializeReusing(data, textBuffer ??= new ArrayBufferWriter<byte>(1024), ref textWriter);
         }
         catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
