@@ -70,6 +70,7 @@ public static class Launcher
                     try { building.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session);
                     session.RecordExitReason(code != 0 ? "the run failed"
+                        : AppWindow.quitRequested ? "quit"
                         : options.screenshotPath != null ? "the screenshot was taken"
                         : options.frames != null ? "its frame count was reached"
                         : "the window was closed");
@@ -80,7 +81,8 @@ public static class Launcher
                 session.WriteStartLine("headless", options.windowWidth, options.windowHeight);
                 HeadlessRunner.Run(session, input);
                 WriteReport(session);
-                session.RecordExitReason(options.frames != null ? "its frame count was reached" : "the play script ended");
+                session.RecordExitReason(AppWindow.quitRequested ? "quit"
+                    : options.frames != null ? "its frame count was reached" : "the play script ended");
                 return 0;
             }
             catch (UsageException e)
