@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kesma.Platform;
 using Kesma.Platform.Audio;
 using Kesma.Platform.Interface;
@@ -21,7 +20,7 @@ public sealed class SpenderCanvasUIElement : Behaviour
     public SpendUnit unit = null!;
     public bool elementsSet;
 
-    // The number shown, so the label's text is only made anew when it changes.
+    // The number shown, so the label is only touched when it changes.
     int shown = int.MinValue;
 
     public void SetSpenderElements(SpendUnit unit)
@@ -45,9 +44,10 @@ public sealed class SpenderCanvasUIElement : Behaviour
         if (needed == 0) amountText.color = color;
     }
 
+    /// <summary>The amount in plain decimal digits, written without making a string.</summary>
     void Show(int amount)
     {
         shown = amount;
-        amountText.text = string.Format(CultureInfo.InvariantCulture, "{0}", amount);
+        amountText.SetNumber(amount);
     }
 }
