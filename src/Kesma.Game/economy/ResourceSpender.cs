@@ -36,6 +36,8 @@ public sealed partial class ResourceSpender : MonoSingleton<ResourceSpender>
         var take = Math.Min(counter.GetResource(), amount);
         if (take <= 0) return null;
 
+        // Found before anything is taken: a type without a piece must not leave a spend behind.
+        var template = TemplateOf(resourceType);
         inFlightFor?.MarkInFlight(take);
         if (!counter.SpendResource(take))
         {
@@ -43,7 +45,6 @@ public sealed partial class ResourceSpender : MonoSingleton<ResourceSpender>
             return null;
         }
 
-        var template = TemplateOf(resourceType);
         var at = visualSpawnPos.position + new Vector3(
             GameRandom.Range(-spawnScatter, spawnScatter), 0f, GameRandom.Range(-spawnScatter, spawnScatter));
         var piece = SceneObject.Instantiate(template, at, Quaternion.Identity);
