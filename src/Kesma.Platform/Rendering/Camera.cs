@@ -42,7 +42,8 @@ public sealed class Camera : Component
         }
     }
 
-    static readonly List<Camera> Found = new();
+    // Sized ahead: the first positional sound may ask for the camera long after warm-up.
+    static readonly List<Camera> Found = new(8);
 
     public float aspect => Screen.width / (float)Math.Max(1, Screen.height);
 
@@ -95,6 +96,10 @@ public sealed class Camera : Component
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), transform.rotation));
         return (transform.position, dir);
     }
+
+    // A camera coming live may stand before the one remembered as main: the next ask looks again. Being
+    // asked here, with the scene, also readies the lookup before a run's first positional sound needs it.
+    protected override void OnEnabled() => mainCache = null;
 
     protected override void OnDisabled()
     {
