@@ -40,6 +40,8 @@ public static class StageOneScene
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
         PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
+        // Trees and rocks stand as decorations until they can be felled and mined: the gatherables builder takes this line's place.
+        GatherableStandIns.Build(scene, layout.gatherables);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
