@@ -160,7 +160,7 @@ public static class StageOneIsland
         if (T.OnRamp(x, z) || OnPath(new Vector2(x, z))) return Palette.sand;
         if (Vector2.Distance(new Vector2(x, z), enemyCamp) < 5.5f) return Palette.wetSand;
         // Broad patches of darker grass, so the big meadows are not one flat sheet.
-        bool patch = MathF.Sin(x * 0.21f + 0.7f) * MathF.Cos(z * 0.17f - 0.4f) > 0.62f;
+        bool patch = MathF.Sin(x * 0.21f + 0.7f) * MathF.Cos(z * 0.17f - 0.4f) > 0.7f;
         return T.PlateauRise(x, z) > 0.6f || patch ? Palette.grassDark : Palette.grassLight;
     }
 

@@ -97,10 +97,10 @@ public static class StageOneScene
         var follow = scene.Object("player camera");
         follow.AddComponent<VirtualCamera>().priority = 10;
         var orbit = follow.AddComponent<OrbitCamController>();
-        orbit.zoom = 13f;
+        orbit.zoom = 19f;
         // From the south, so screen up looks north across the island from the landing beach.
         orbit.xAngle = 180f;
-        orbit.yAngle = 52f;
+        orbit.yAngle = 50f;
         orbit.smoothing = 0.15f;
 
         var camera = scene.Object("main camera");
