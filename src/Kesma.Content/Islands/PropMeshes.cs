@@ -20,16 +20,21 @@ public static class PropMeshes
         _ => LowPolyMeshes.RoundTree(1 + n),
     };
 
+    const int variants = 4;
+
     public static Mesh Merge(IEnumerable<IslandProp> props, Func<IslandProp, bool> take, string name)
     {
         var b = new MeshBuilder();
+        // A few variants of each kind, turned and scaled differently, are enough to keep neighbours apart.
+        var models = new Dictionary<(string, int), Mesh>();
         int n = 0;
         foreach (var p in props)
         {
             if (!take(p)) continue;
-            n++;
+            var key = (p.kind, ++n % variants);
+            if (!models.TryGetValue(key, out var model)) models[key] = model = Model(p.kind, key.Item2 + 1);
             b.transform = Matrix4x4.CreateScale(p.scale) * Matrix4x4.CreateRotationY(p.yawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.position);
-            b.Merge(Model(p.kind, n));
+            b.Merge(model);
         }
         return b.Build(name);
     }

@@ -25,6 +25,9 @@ public static class StageOneIsland
     public static readonly Vector2 firstSite = spawn + new Vector2(1.4f, 3.8f);
 
     public static readonly Vector2 axePickup = spawn + new Vector2(3.6f, 7.4f);
+
+    /// <summary>A grey rock on the landing beach, in sight of the start: the first thing the axe cannot open.</summary>
+    public static readonly Vector2 beachRock = spawn + new Vector2(7.5f, 1.6f);
     public static readonly Vector2 pickaxeSite = new(-0.5f, -15f);
     public static readonly Vector2 tradingPost = new(4f, -2.5f);
     public static readonly Vector2 mainTrader = tradingPost + new Vector2(0f, -2.2f);
@@ -73,7 +76,7 @@ public static class StageOneIsland
     /// <summary>Grey rocks east of the pickaxe site (a pickaxe opens them), and one on the landing beach in sight of the start.</summary>
     static readonly Vector2[] greyRocks =
     [
-        spawn + new Vector2(7.5f, 1.6f),
+        beachRock,
         new(7.5f, -12f), new(10.5f, -15.5f), new(11f, -11f), new(8.5f, -18.5f), new(13.5f, -14f),
     ];
 
@@ -81,7 +84,7 @@ public static class StageOneIsland
     static readonly Vector2[] firs =
     [
         new(-22f, 8f), new(-18.5f, 10.5f), new(-22.5f, 3.5f), new(-15.5f, 7f), new(-19.5f, 1.5f),
-        new(-24.5f, 11f), new(-16f, 12f), new(-25.5f, 5.5f),
+        new(-22f, 10.8f), new(-16f, 12f), new(-25.5f, 5.5f),
     ];
 
     /// <summary>The ore rocks of the quarry plateau.</summary>
