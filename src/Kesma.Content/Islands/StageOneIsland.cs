@@ -62,7 +62,7 @@ public static class StageOneIsland
         [axePickup, new(12f, -24.5f), shipSite, dockFoot],
     ];
 
-    const float pathHalfWidth = 0.95f;
+    const float pathHalfWidth = 1.1f;
 
     /// <summary>Round trees of the first grove, the ones a level-0 axe can fell: west of the pickaxe site.</summary>
     static readonly Vector2[] grove =
@@ -99,7 +99,7 @@ public static class StageOneIsland
     public static IslandLayout Build(SceneBuilder scene)
     {
         var root = scene.Object("island");
-        var mesher = new TerrainMesher { size = 94f, cells = 78 };
+        var mesher = new TerrainMesher { size = 94f, cells = 64 };
         var ground = mesher.Build("island ground", T.Height, GroundColour);
         var plain = ToonShader.Create(Color.white);
         scene.Object("island ground", parent: root).AddComponent<MeshRenderer>().Use(ground, plain);
