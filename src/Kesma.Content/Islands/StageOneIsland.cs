@@ -94,7 +94,7 @@ public static class StageOneIsland
     ];
 
     /// <summary>Bearings of the palms on the beach ring, clear of the landing beach and the dock.</summary>
-    static readonly float[] palmBearings = [15f, 40f, 70f, 95f, 112f, 152f, 210f, 232f, 255f, 285f, 310f, 338f];
+    static readonly float[] palmBearings = [15f, 40f, 70f, 95f, 112f, 150f, 163f, 193f, 212f, 232f, 255f, 285f, 310f, 338f];
 
     public static IslandLayout Build(SceneBuilder scene)
     {
