@@ -191,7 +191,7 @@ public static class StageOneIsland
         void Run(ResourceType kind, Vector2[] places, float baseScale)
         {
             for (int i = 0; i < places.Length; i++)
-                spots.Add(new GatherableSpot(kind, Foot(surface, places[i]), i * 67f + 20f, baseScale * SizeOf(i + 1)));
+                spots.Add(new GatherableSpot(kind, Foot(surface, places[i]), (i * 67f + 20f) % 360f, baseScale * SizeOf(i + 1)));
         }
         Run(ResourceType.Lumber1, grove, 1f);
         Run(ResourceType.Stone1, greyRocks, 1f);
