@@ -7,7 +7,7 @@ namespace Kesma.Content.Islands;
 
 /// <summary>
 /// Draws the island's gatherable trees and rocks as plain decorations, two merged meshes with an obstacle
-/// under each, for as long as nothing can fell or mine them. The stage swaps this one call for the builder of
+/// and a contact shadow under each, for as long as nothing can fell or mine them. The stage swaps this one call for the builder of
 /// real gatherables, which takes the same spots.
 /// </summary>
 public static class GatherableStandIns
@@ -22,5 +22,6 @@ public static class GatherableStandIns
         scene.Object("gatherable rocks", parent: root).AddComponent<MeshRenderer>()
             .Use(PropMeshes.Merge(props, static p => IslandProp.IsStony(p.kind), "gatherable rocks"), outlined);
         PropObstacles.AddTo(scene, root, props);
+        PropShadows.Add(scene, root, props);
     }
 }

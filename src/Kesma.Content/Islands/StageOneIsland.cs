@@ -112,6 +112,7 @@ public static class StageOneIsland
         dock.AddComponent<MeshRenderer>().Use(IslandMeshes.Dock(dockLength + 1.2f), outlined);
 
         var decorations = PlaceDecorations(mesher.surface);
+        PropShadows.Add(scene, root, decorations);
         scene.Object("island trees", parent: root).AddComponent<MeshRenderer>()
             .Use(PropMeshes.Merge(decorations, static p => !IslandProp.IsStony(p.kind), "island trees"), outlined);
         scene.Object("island rocks", parent: root).AddComponent<MeshRenderer>()
