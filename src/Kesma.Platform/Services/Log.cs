@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -68,8 +67,10 @@ public static class Log
     /// </summary>
     public static void Prepare(string sample)
     {
-        foreach (var method in typeof(Log).GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            if (!method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<PlatformLogLevel, string>)Write).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<string>)Error).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<string>)WriteToStandardError).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<string>)WriteToFile).Method.MethodHandle);
         string line = $"[{LabelOf(PlatformLogLevel.Error)}] {(sample ?? string.Empty).ReplaceLineEndings(" | ")}";
         try
         {

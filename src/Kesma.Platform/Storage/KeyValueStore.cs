@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Kesma.Platform.Services;
 using Microsoft.Data.Sqlite;
 
@@ -114,20 +112,15 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// Compiles, while the game starts, what a write refused during play runs: its report, the log line
-    /// and the opening of standard error. Left to the first refusal, that cost 5–13 ms inside one frame;
-    /// what remains then is SQLite's own wait of <see cref="StoreConnection.busyMilliseconds"/> for the lock.
+    /// Readies, while the game starts, what only a write refused during play runs: its report and the log
+    /// line (the rest of a refused write is the path every write takes). Left to the first refusal, that
+    /// cost 5–13 ms inside one frame; what remains then is SQLite's own wait of
+    /// <see cref="StoreConnection.busyMilliseconds"/> for the lock. Once per process.
     /// </summary>
     static void PrepareRefusalPath()
     {
         if (refusalPathPrepared) return;
         refusalPathPrepared = true;
-        const BindingFlags any = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (string name in new[] { nameof(WritePending), nameof(WriteChanges), nameof(WriteKey), nameof(ReportFailure), nameof(RefusalMessage) })
-            RuntimeHelpers.PrepareMethod(typeof(KeyValueStore).GetMethod(name, any)!.MethodHandle);
-        foreach (string name in new[] { nameof(StoreConnection.WaitForLocks), nameof(StoreConnection.Upsert), nameof(StoreConnection.Delete), nameof(StoreConnection.Execute), "get_" + nameof(StoreConnection.lastError) })
-            RuntimeHelpers.PrepareMethod(typeof(StoreConnection).GetMethod(name, any)!.MethodHandle);
-        RuntimeHelpers.PrepareMethod(typeof(SqliteResult).GetMethod(nameof(SqliteResult.IsBusy), any)!.MethodHandle);
         Log.Prepare(RefusalMessage(fileName, "key", "another program holds its lock"));
     }
 
