@@ -19,6 +19,7 @@ public static class GameScenes
         registry.AddDevelopment("look-book", LookBookScene.Build);
         registry.AddDevelopment(TestBenchScene.name, TestBenchScene.Build);
         registry.AddDevelopment(ResourceCounterScene.name, ResourceCounterScene.Build);
+        registry.AddDevelopment(AttackYardScene.name, AttackYardScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
         registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);
