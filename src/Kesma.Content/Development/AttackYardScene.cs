@@ -30,9 +30,11 @@ public static class AttackYardScene
     /// <summary>Where the player starts: facing the yard from its south side.</summary>
     public static readonly Vector3 playerStart = new(0, 0, -10);
 
-    public static readonly Vector3 dummyAt = new(0, 0, 0);
-    public static readonly Vector3 treeAt = new(-5, 0, -2);
-    public static readonly Vector3 rockAt = new(5, 0, -2);
+    // The dummies stand north, the tree and the rock south, farther apart than the player's sensor reaches:
+    // a unit in sight is always chosen first, so near a dummy nothing else would ever be struck.
+    public static readonly Vector3 dummyAt = new(0, 0, 5);
+    public static readonly Vector3 treeAt = new(-7, 0, -7);
+    public static readonly Vector3 rockAt = new(7, 0, -7);
 
     public static void Build(SceneBuilder scene)
     {
@@ -41,8 +43,8 @@ public static class AttackYardScene
         var player = Player(scene);
         Camera(scene, player);
         Dummy(scene, "dummy", dummyAt);
-        Dummy(scene, "dummy east", new Vector3(6, 0, 6));
-        Dummy(scene, "dummy west", new Vector3(-7, 0, 5));
+        Dummy(scene, "dummy east", new Vector3(6, 0, 9));
+        Dummy(scene, "dummy west", new Vector3(-6, 0, 9));
         Practice(scene, "practice tree", treeAt, HandPropType.Axe, LowPolyMeshes.RoundTree(), 0.45f);
         Practice(scene, "practice rock", rockAt, HandPropType.Pickaxe, LowPolyMeshes.Rock(), 0.7f);
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
@@ -71,8 +73,8 @@ public static class AttackYardScene
         var ground = scene.Object("yard ground", new Vector3(0, -0.5f, 0));
         ground.transform.localScale = new Vector3(half * 2f, 1f, half * 2f);
         ground.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Box(Palette.grassLight, "yard ground"), ToonShader.Create(Color.white)).isStatic = true;
-        var sand = scene.Object("yard path", new Vector3(0, 0.01f, -5f));
-        sand.transform.localScale = new Vector3(2.4f, 0.02f, 10f);
+        var sand = scene.Object("yard path", new Vector3(0, 0.01f, -2.5f));
+        sand.transform.localScale = new Vector3(2.4f, 0.02f, 15f);
         sand.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Box(Palette.sand, "yard path"), ToonShader.Create(Color.white)).isStatic = true;
         var land = scene.Object("yard navigation").AddComponent<NavMeshSurface>();
         land.AddPolygon(new[] { new Vector3(-half, 0, -half), new Vector3(-half, 0, half), new Vector3(half, 0, half), new Vector3(half, 0, -half) });
