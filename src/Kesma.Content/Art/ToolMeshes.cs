@@ -128,7 +128,7 @@ public static class ToolMeshes
     /// <summary>A rowing shovel: a long handle and a broad flat blade at its far end, about 30 triangles.</summary>
     public static Mesh Shovel()
     {
-        var b = new MeshBuilder(11) { colorJitter = 0.05f, transform = Matrix4x4.CreateScale(1.2f) };
+        var b = new MeshBuilder(11) { colorJitter = 0.05f };
         b.Cylinder(new Vector3(0, -0.2f, 0), 0.04f, 0.04f, 0.95f, 5, Palette.wood, Palette.woodDark);
         b.Box(new Vector3(0, 0.92f, 0), new Vector3(0.2f, 0.32f, 0.04f), Palette.woodDark);
         b.Box(new Vector3(0, -0.22f, 0), new Vector3(0.1f, 0.05f, 0.06f), Palette.woodDark);
