@@ -113,9 +113,10 @@ public static class AttackYardScene
         var follow = scene.Object("player camera");
         follow.AddComponent<VirtualCamera>().priority = 10;
         var orbit = follow.AddComponent<OrbitCamController>();
-        orbit.zoom = 11f;
-        orbit.xAngle = 180f;
-        orbit.yAngle = 48f;
+        // From the south-west, so a swing at a dummy to the north is seen from its side rather than over the back.
+        orbit.zoom = 10f;
+        orbit.xAngle = 140f;
+        orbit.yAngle = 42f;
         orbit.smoothing = 0.15f;
 
         var camera = scene.Object("main camera");
