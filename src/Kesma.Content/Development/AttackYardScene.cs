@@ -47,7 +47,25 @@ public static class AttackYardScene
         Dummy(scene, "dummy west", new Vector3(-6, 0, 9));
         Practice(scene, "practice tree", treeAt, HandPropType.Axe, LowPolyMeshes.RoundTree(), 0.45f);
         Practice(scene, "practice rock", rockAt, HandPropType.Pickaxe, LowPolyMeshes.Rock(), 0.7f);
+        ToolRack(scene, new Vector3(-3.2f, 0, -10.5f));
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
+    }
+
+    /// <summary>Every level of the upgradeable tools laid out on the grass beside the start, level 0 nearest the path.</summary>
+    static void ToolRack(SceneBuilder scene, Vector3 at)
+    {
+        var rack = scene.Object("tool rack", at);
+        var material = ToonShader.Create(Color.white, outlinePixels: 1.5f);
+        Func<int, Mesh>[] tools = [ToolMeshes.Axe, ToolMeshes.Pickaxe, ToolMeshes.Pistol];
+        for (int row = 0; row < tools.Length; row++)
+        for (int level = 0; level < ToolMeshes.modelLevels; level++)
+        {
+            var mesh = tools[row](level);
+            var tool = scene.Object(mesh.name, new Vector3(-level * 0.7f, 0.06f, row * 1.4f - 1.4f), rack);
+            // Lying on its side, the working end towards the path.
+            tool.transform.localRotation = EulerAngles.ToQuaternion(new Vector3(0, 90f, 90f));
+            tool.AddComponent<MeshRenderer>().Use(mesh, material);
+        }
     }
 
     static void Managers(SceneBuilder scene)
