@@ -143,6 +143,9 @@ public static class PlayerCharacter
         var sweep = scene.Object("sweep box", GameBalance.sweepBoxCentre, root);
         sweep.transform.localScale = GameBalance.sweepBoxSize;
         melee.attackTransform = sweep.transform;
+        melee.hitSlash = Sparks(scene, root, "hit slash", new Vector3(0, 1.1f, 0.9f), Quaternion.Identity,
+            new ParticleBurst { count = 3, lifeMin = 0.15f, lifeMax = 0.3f, speedMin = 3f, speedMax = 5f, sizeStart = 0.14f, sizeEnd = 0f,
+                colorStart = Color.white, colorEnd = Palette.foam.linear.WithAlpha(0f), gravity = 2f, spreadDegrees = 180f });
         melee.axeHitSound = GameSounds.chop;
         melee.pickaxeHitSound = GameSounds.clink;
         melee.unitHitSound = GameSounds.hit;
@@ -151,6 +154,11 @@ public static class PlayerCharacter
         ranged.weaponDamage = GameBalance.pistolDamage;
         ranged.attackOrigin = tools.muzzle;
         ranged.bullet = Pellet(scene);
+        // The flash leaves along the barrel: the effect's up axis turned onto the tool's +z.
+        ranged.gunExplosion = Sparks(scene, tools.muzzle.sceneObject, "muzzle flash", Vector3.Zero,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            new ParticleBurst { count = 8, lifeMin = 0.08f, lifeMax = 0.16f, speedMin = 2f, speedMax = 4f, sizeStart = 0.16f, sizeEnd = 0f,
+                colorStart = Palette.gold.linear, colorEnd = Palette.accent.linear.WithAlpha(0f), gravity = 0f, spreadDegrees = 25f });
 
         var coordinator = root.AddComponent<PlayerAttackCoordinator>();
         coordinator.attackDistance = GameBalance.attackDistance;
@@ -163,6 +171,16 @@ public static class PlayerCharacter
         upgrades.axeObjects = tools.axeModels;
         upgrades.pickaxeObjects = tools.pickaxeModels;
         upgrades.pistolObjects = tools.pistolModels;
+    }
+
+    static ParticleEffect Sparks(SceneBuilder scene, SceneObject parent, string name, Vector3 at, Quaternion rotation, ParticleBurst burst)
+    {
+        var o = scene.Object(name, at, parent);
+        o.transform.localRotation = rotation;
+        var fx = o.AddComponent<ParticleEffect>();
+        fx.playOnEnable = false;
+        fx.bursts.Add(burst);
+        return fx;
     }
 
     /// <summary>The pistol's shot: a glowing pellet with a fading streak behind it, felt by a small trigger sphere.</summary>
