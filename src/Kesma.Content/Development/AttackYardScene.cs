@@ -163,6 +163,7 @@ public static class AttackYardScene
         unit.maxHealth = 60f;
         var look = scene.Object(objectName + " look", Vector3.Zero, dummy);
         look.AddComponent<MeshRenderer>().Use(DummyMesh(), ToonShader.Create(Color.white, outlinePixels: 2f));
+        dummy.AddComponent<ContactShadow>().radius = 0.55f;
         var life = dummy.AddComponent<TrainingDummy>();
         life.look = look.transform;
         var obstacle = dummy.AddComponent<NavObstacle>();
@@ -181,6 +182,7 @@ public static class AttackYardScene
         trunk.radius = radius;
         var look = scene.Object(objectName + " look", Vector3.Zero, target);
         look.AddComponent<MeshRenderer>().Use(mesh, ToonShader.Create(Color.white, outlinePixels: 2f));
+        target.AddComponent<ContactShadow>().radius = radius + 0.4f;
         var practice = target.AddComponent<PracticeTarget>();
         practice.tool = tool;
         practice.look = look.transform;
