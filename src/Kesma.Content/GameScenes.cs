@@ -20,6 +20,8 @@ public static class GameScenes
         registry.AddDevelopment(TestBenchScene.name, TestBenchScene.Build);
         registry.AddDevelopment(ResourceCounterScene.name, ResourceCounterScene.Build);
         registry.AddDevelopment(AttackYardScene.name, AttackYardScene.Build);
+        registry.AddDevelopment(SpendAreaScene.name, SpendAreaScene.Build);
+        registry.AddDevelopment(SpendAreaScene.rampName, SpendAreaScene.BuildRamp);
         registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
         registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);
