@@ -17,7 +17,7 @@ namespace Kesma.Content.Art;
 public static class ToolMeshes
 {
     /// <summary>Levels with a model of their own; higher levels wear the top one.</summary>
-    public const int modelLevels = 4;
+    public const int modelLevels = Balance.GameBalance.toolModelLevels;
 
     /// <summary>Iron before it is polished: darker and bluer than the bright steel of the later levels.</summary>
     static readonly Color iron = Color.FromBytes(138, 144, 160);
