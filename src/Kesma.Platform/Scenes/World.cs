@@ -20,6 +20,8 @@ internal sealed class World
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     readonly Stack<List<SceneObject>> objectListPool = new();
     internal readonly List<SceneObject> pendingJoin = new();
+    readonly Dictionary<Type, IWorldComponentSet> setsByMember = new();
+    readonly Dictionary<Type, IWorldComponentSet[]> setsOfKind = new();
 
     long nextSequence;
     bool anyDestroyed;
@@ -134,6 +136,7 @@ internal sealed class World
     void Enable(Component c)
     {
         c.enabledCalled = true;
+        foreach (var set in SetsOf(c)) set.Join(c);
         Call(c, Calls.Enabled);
         if (!c.firstFrameDone && !c.firstFrameQueued && !c.IsDestroyed)
         {
@@ -145,6 +148,7 @@ internal sealed class World
     void Disable(Component c)
     {
         c.enabledCalled = false;
+        foreach (var set in SetsOf(c)) set.Leave(c);
         Call(c, Calls.Disabled);
     }
 
@@ -215,6 +219,44 @@ internal sealed class World
     {
         list.Clear();
         objectListPool.Push(list);
+    }
+
+    // ----- component sets -----
+
+    /// <summary>
+    /// The set of every live component of kind T: created, enabled, on an active object. Made the first time
+    /// it is asked for (from the objects live then), kept up from then on as components come and go.
+    /// </summary>
+    public ComponentSet<T> Set<T>() where T : class
+    {
+        if (setsByMember.TryGetValue(typeof(T), out var known)) return (ComponentSet<T>)known;
+        var set = new ComponentSet<T>();
+        setsByMember.Add(typeof(T), set);
+        setsOfKind.Clear();
+        foreach (var root in survivors.roots) FillSet(root, set);
+        if (activeScene != null) foreach (var root in activeScene.roots) FillSet(root, set);
+        return set;
+    }
+
+    static void FillSet<T>(SceneObject obj, ComponentSet<T> set) where T : class
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var c in obj.components)
+            if (c.enabledCalled && !c.IsDestroyed && c is T t) set.Add(t);
+        for (int i = 0; i < obj.transform.childCount; i++) FillSet(obj.transform.GetChild(i).sceneObject, set);
+    }
+
+    /// <summary>The sets a component of this kind belongs to, worked out once per kind.</summary>
+    IWorldComponentSet[] SetsOf(Component c)
+    {
+        var kind = c.GetType();
+        if (setsOfKind.TryGetValue(kind, out var sets)) return sets;
+        var list = new List<IWorldComponentSet>();
+        foreach (var set in setsByMember.Values)
+            if (set.memberType.IsAssignableFrom(kind)) list.Add(set);
+        sets = list.ToArray();
+        setsOfKind.Add(kind, sets);
+        return sets;
     }
 
     // ----- the frame steps -----
