@@ -11,11 +11,10 @@ namespace Kesma.Platform.Interface;
 /// </summary>
 public sealed class InterfaceSystem : HostSystem
 {
-    readonly List<Canvas> canvases = new();
-    readonly List<InterfaceElement> elements = new();
-    readonly List<InputDispatcher> dispatchers = new();
-    readonly List<IPointerDownHandler> handlers = new();
-    readonly List<Button> buttons = new();
+    // Sized up front so the first press and lift of a run allocate nothing.
+    readonly List<Canvas> canvases = new(16);
+    readonly List<InterfaceElement> elements = new(256);
+    readonly List<IPointerDownHandler> handlers = new(8);
 
     public override int order => -100;
 
@@ -47,9 +46,7 @@ public sealed class InterfaceSystem : HostSystem
 
     void Release(Finger f)
     {
-        buttons.Clear();
-        SceneManager.FindComponents(buttons);
-        foreach (var b in buttons)
+        foreach (var b in SceneManager.GetSet<Button>())
         {
             if (b.pressedFinger != f.id) continue;
             b.pressedFinger = -1;
@@ -59,12 +56,7 @@ public sealed class InterfaceSystem : HostSystem
         }
     }
 
-    bool HasDispatcher()
-    {
-        dispatchers.Clear();
-        SceneManager.FindComponents(dispatchers);
-        return dispatchers.Count > 0;
-    }
+    static bool HasDispatcher() => SceneManager.GetSet<InputDispatcher>().count > 0;
 
     /// <summary>The topmost element that takes a touch at that window pixel, or null.</summary>
     public InterfaceElement? HitTest(Vector2 pixel)
@@ -80,21 +72,24 @@ public sealed class InterfaceSystem : HostSystem
     {
         results.Clear();
         canvases.Clear();
-        SceneManager.FindComponents(canvases);
-        // Stable by sort order: equal orders keep their hierarchy order.
+        SceneManager.GetSet<Canvas>().CopyTo(canvases);
+        // By sort order; equal orders keep their hierarchy order, whatever order the canvases came alive in.
         for (int i = 1; i < canvases.Count; i++)
         {
             var c = canvases[i];
             int j = i;
-            while (j > 0 && canvases[j - 1].sortOrder > c.sortOrder) { canvases[j] = canvases[j - 1]; j--; }
+            while (j > 0 && DrawnAfter(canvases[j - 1], c)) { canvases[j] = canvases[j - 1]; j--; }
             canvases[j] = c;
         }
         foreach (var c in canvases)
         {
-            if (!c.isActiveAndEnabled) continue;
             // A canvas inside another is drawn as part of its outer canvas.
             if (c.transform.parent?.sceneObject.GetComponentInParent<Canvas>(includeInactive: true) != null) continue;
             c.sceneObject.GetComponentsInChildren(results);
         }
+        canvases.Clear();
     }
+
+    static bool DrawnAfter(Canvas a, Canvas b) =>
+        a.sortOrder != b.sortOrder ? a.sortOrder > b.sortOrder : HierarchyOrder.Compare(a.transform, b.transform) > 0;
 }

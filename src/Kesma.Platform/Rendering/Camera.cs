@@ -22,7 +22,7 @@ public sealed class Camera : Component
     static Camera? mainCache;
     static object? mainWorld;
 
-    /// <summary>The first live camera of the loaded scenes; null when there is none.</summary>
+    /// <summary>The live camera that came first (of those live now); null when there is none.</summary>
     public static Camera? main
     {
         get
@@ -32,17 +32,14 @@ public sealed class Camera : Component
             mainCache = null;
             mainWorld = World.current;
             if (World.current == null) return null;
-            var found = Found;
-            found.Clear();
-            SceneManager.FindComponents(found);
-            foreach (var c in found)
-                if (c.isActiveAndEnabled) { mainCache = c; break; }
-            found.Clear();
+            foreach (var c in SceneManager.GetSet<Camera>())
+            {
+                mainCache = c;
+                break;
+            }
             return mainCache;
         }
     }
-
-    static readonly List<Camera> Found = new();
 
     public float aspect => Screen.width / (float)Math.Max(1, Screen.height);
 
