@@ -52,6 +52,17 @@ public class RendererCollectionBenchmarks
         sink = s + staticSignature;
     }
 
+    /// <summary>The world's set of live renderers, as the renderer walks it now.</summary>
+    [Benchmark]
+    public void MoveAndCollectBySet()
+    {
+        Move();
+        float s = 0;
+        long staticSignature = 0;
+        foreach (var r in SceneManager.GetSet<MeshRenderer>()) s += Check(r, ref staticSignature);
+        sink = s + staticSignature;
+    }
+
     void Move()
     {
         phase += 0.01f;

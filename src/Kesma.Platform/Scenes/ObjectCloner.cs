@@ -11,7 +11,6 @@ namespace Kesma.Platform.Scenes;
 /// </summary>
 internal static class ObjectCloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> designerFields = new();
     static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFields = new();
     static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
@@ -25,7 +24,7 @@ internal static class ObjectCloner
         foreach (var (from, to) in map)
             if (from is Component c) pairs.Add((c, (Component)to));
         // Copying may add records to the map, so walk a snapshot of the component pairs.
-        foreach (var (from, to) in pairs) CopyDesignerFields(from, to, map);
+        foreach (var (from, to) in pairs) CopyPlan.CopyDesignerFields(from, to, map);
 
         var t = root.transform;
         if (position.HasValue) t.localPosition = parent == null ? position.Value : parent.InverseTransformPoint(position.Value);
@@ -70,13 +69,8 @@ internal static class ObjectCloner
         return copy;
     }
 
-    static void CopyDesignerFields(Component from, Component to, Dictionary<object, object> map)
-    {
-        foreach (var f in designerFields.GetOrAdd(from.GetType(), FindDesignerFields))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
-    }
-
-    static object? CopyValue(object? value, Dictionary<object, object> map)
+    /// <summary>A designer value for a clone: references into the tree remapped, records and lists copied.</summary>
+    internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -119,21 +113,15 @@ internal static class ObjectCloner
         return copy;
     }
 
-    static bool HasReferenceFields(Type t)
+    static readonly ConcurrentDictionary<Type, bool> referenceHolding = new();
+
+    internal static bool HasReferenceFields(Type t) => referenceHolding.GetOrAdd(t, FindReferenceFields);
+
+    static bool FindReferenceFields(Type t)
     {
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             if (!f.FieldType.IsValueType) return true;
         return false;
-    }
-
-    static FieldInfo[] FindDesignerFields(Type type)
-    {
-        var list = new List<FieldInfo>();
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (f.IsDefined(typeof(DesignerAttribute), inherit: true) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
-                    list.Add(f);
-        return list.ToArray();
     }
 
     static FieldInfo[] FindRecordFields(Type type)
