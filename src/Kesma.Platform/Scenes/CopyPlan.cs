@@ -20,14 +20,25 @@ internal static class CopyPlan
 {
     const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<object, object>>> designerCopies = new();
+    static readonly ConcurrentDictionary<Type, Action<Component, Component, object?, Dictionary<object, object>>> designerCopies = new();
+    static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> recordCopies = new();
     static readonly ConcurrentDictionary<Type, Action<object, object>> resets = new();
     static readonly ConcurrentDictionary<Type, object> pristine = new();
     static readonly ConcurrentDictionary<Type, Action<object>?> clears = new();
 
     /// <summary>Sets the designer fields of <paramref name="to"/> from <paramref name="from"/>, of the same type.</summary>
     public static void CopyDesignerFields(Component from, Component to, Dictionary<object, object> map) =>
-        designerCopies.GetOrAdd(from.GetType(), BuildDesignerCopy)(from, to, map);
+        designerCopies.GetOrAdd(from.GetType(), BuildDesignerCopy)(from, to, null, map);
+
+    /// <summary>
+    /// The same for a pooled clone coming back: lists and records it already holds are refilled in place
+    /// rather than copied anew, unless they are the very objects a new instance starts with (shared ones).
+    /// </summary>
+    public static void CopyDesignerFieldsInPlace(Component from, Component to, Dictionary<object, object> map)
+    {
+        var type = from.GetType();
+        designerCopies.GetOrAdd(type, BuildDesignerCopy)(from, to, Pristine(type), map);
+    }
 
     /// <summary>Puts the fields a component type declares back to a new instance's values.</summary>
     public static void ResetFields(Component c)
@@ -36,19 +47,26 @@ internal static class CopyPlan
         resets.GetOrAdd(type, BuildReset)(c, Pristine(type));
     }
 
+    static readonly ConcurrentDictionary<Type, Func<Component>> factories = new();
+
+    /// <summary>A new component of that type, through a compiled constructor call.</summary>
+    public static Component New(Type type) => factories.GetOrAdd(type, static t =>
+        Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
+
     static object Pristine(Type type) => pristine.GetOrAdd(type, static t => Activator.CreateInstance(t, nonPublic: true)!);
 
     // ----- designer copies -----
 
-    static Action<Component, Component, Dictionary<object, object>> BuildDesignerCopy(Type type)
+    static Action<Component, Component, object?, Dictionary<object, object>> BuildDesignerCopy(Type type)
     {
         var from = Expression.Parameter(typeof(Component), "from");
         var to = Expression.Parameter(typeof(Component), "to");
+        var pristineParameter = Expression.Parameter(typeof(object), "pristine");
         var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
         var f = Expression.Variable(type, "f");
         var t = Expression.Variable(type, "t");
         var body = new List<Expression> { Expression.Assign(f, Expression.Convert(from, type)), Expression.Assign(t, Expression.Convert(to, type)) };
-        var copyValue = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)!;
+        var copyValue = typeof(CopyPlan).GetMethod(nameof(CopyValueInto), BindingFlags.Static | BindingFlags.NonPublic)!;
         var slow = new List<FieldInfo>();
         foreach (var field in FieldsOf(type, typeof(Component)))
         {
@@ -57,18 +75,73 @@ internal static class CopyPlan
             var source = Expression.Field(f, field);
             Expression value = IsPlain(field.FieldType)
                 ? source
-                : Expression.Convert(Expression.Call(copyValue, Expression.Convert(source, typeof(object)), map), field.FieldType);
+                : Expression.Convert(Expression.Call(copyValue,
+                    Expression.Convert(source, typeof(object)),
+                    Expression.Convert(Expression.Field(t, field), typeof(object)),
+                    Expression.Condition(Expression.Equal(pristineParameter, Expression.Constant(null)),
+                        Expression.Constant(null),
+                        Expression.Convert(Expression.Field(Expression.Convert(pristineParameter, type), field), typeof(object))),
+                    map), field.FieldType);
             body.Add(Expression.Assign(Expression.Field(t, field), value));
         }
-        var fast = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(Expression.Block(new[] { f, t }, body), from, to, map).Compile();
+        body.Add(Expression.Empty());
+        var fast = Expression.Lambda<Action<Component, Component, object?, Dictionary<object, object>>>(
+            Expression.Block(new[] { f, t }, body), from, to, pristineParameter, map).Compile();
         if (slow.Count == 0) return fast;
         // A designer field marked readonly can only be set through reflection; rare enough to pay for it.
         var readonlyFields = slow.ToArray();
-        return (a, b, m) =>
+        return (a, b, p, m) =>
         {
-            fast(a, b, m);
+            fast(a, b, p, m);
             foreach (var field in readonlyFields) field.SetValue(b, ObjectCloner.CopyValue(field.GetValue(a), m));
         };
+    }
+
+    /// <summary>
+    /// A designer value for a clone, written into <paramref name="existing"/> when that is a list or record
+    /// of the same type that the clone owns (not the one a new instance starts with); else a copy.
+    /// </summary>
+    static object? CopyValueInto(object? value, object? existing, object? initial, Dictionary<object, object> map)
+    {
+        if (initial == null || value == null || existing == null || ReferenceEquals(existing, initial) || ReferenceEquals(value, existing)
+            || value.GetType() != existing.GetType() || map.ContainsKey(value))
+            return ObjectCloner.CopyValue(value, map);
+        if (value is IList source && existing is IList target && value is not Array && value.GetType().IsGenericType)
+        {
+            target.Clear();
+            for (int i = 0; i < source.Count; i++) target.Add(ObjectCloner.CopyValue(source[i], map));
+            return target;
+        }
+        if (value.GetType().IsClass && value is not (string or Delegate or ISharedAsset or SceneObject or Component or Transform or Array or IEnumerable))
+        {
+            map[value] = existing;
+            recordCopies.GetOrAdd(value.GetType(), BuildRecordCopy)(value, existing, map);
+            return existing;
+        }
+        return ObjectCloner.CopyValue(value, map);
+    }
+
+    /// <summary>Every field of a designer record copied into another of its type, references as for a clone.</summary>
+    static Action<object, object, Dictionary<object, object>> BuildRecordCopy(Type type)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var f = Expression.Variable(type, "f");
+        var t = Expression.Variable(type, "t");
+        var body = new List<Expression> { Expression.Assign(f, Expression.Convert(from, type)), Expression.Assign(t, Expression.Convert(to, type)) };
+        var copyValue = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)!;
+        foreach (var field in FieldsOf(type, typeof(object)))
+        {
+            if (field.IsInitOnly) continue;
+            var source = Expression.Field(f, field);
+            Expression value = IsPlain(field.FieldType)
+                ? source
+                : Expression.Convert(Expression.Call(copyValue, Expression.Convert(source, typeof(object)), map), field.FieldType);
+            body.Add(Expression.Assign(Expression.Field(t, field), value));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(Expression.Block(new[] { f, t }, body), from, to, map).Compile();
     }
 
     /// <summary>A value that copies by assignment and never refers into a tree: numbers, enums, text, plain structs.</summary>
@@ -143,7 +216,7 @@ internal static class CopyPlan
         {
             clear(current);
             if (current is IList list && initial is IList items)
-                foreach (var item in items) list.Add(item);
+                for (int i = 0; i < items.Count; i++) list.Add(items[i]);
             return;
         }
         resets.GetOrAdd(current.GetType(), BuildReset)(current, initial);

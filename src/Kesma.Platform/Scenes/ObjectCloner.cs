@@ -17,14 +17,18 @@ internal static class ObjectCloner
 
     public static SceneObject Clone(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed object '{original.name}'.");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(original, map);
-        var pairs = new List<(Component from, Component to)>();
-        foreach (var (from, to) in map)
-            if (from is Component c) pairs.Add((c, (Component)to));
-        // Copying may add records to the map, so walk a snapshot of the component pairs.
-        foreach (var (from, to) in pairs) CopyPlan.CopyDesignerFields(from, to, map);
+        SceneObject root;
+        if (original.pool is { } pool)
+        {
+            // A pooled template that is gone answers with a clone that reads as destroyed, not with a throw.
+            if (original.IsDestroyed) return pool.StandIn();
+            root = pool.Take();
+        }
+        else
+        {
+            if (original.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed object '{original.name}'.");
+            root = Copy(original, out _);
+        }
 
         var t = root.transform;
         if (position.HasValue) t.localPosition = parent == null ? position.Value : parent.InverseTransformPoint(position.Value);
@@ -35,10 +39,24 @@ internal static class ObjectCloner
         return root;
     }
 
+    /// <summary>A detached copy of the tree with its designer fields set; <paramref name="map"/> pairs each original with its copy.</summary>
+    public static SceneObject Copy(SceneObject original, out Dictionary<object, object> map)
+    {
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(original, map);
+        var pairs = new List<(Component from, Component to)>();
+        foreach (var (from, to) in map)
+            if (from is Component c) pairs.Add((c, (Component)to));
+        // Copying may add records to the map, so walk a snapshot of the component pairs.
+        foreach (var (from, to) in pairs) CopyPlan.CopyDesignerFields(from, to, map);
+        return root;
+    }
+
+    /// <summary>The clone's component in the place <paramref name="component"/> has on its object; null for a stand-in.</summary>
     public static T Counterpart<T>(T component, SceneObject clone) where T : Component
     {
         var index = component.sceneObject.components.IndexOf(component);
-        return (T)clone.components[index];
+        return index >= 0 && index < clone.components.Count ? (T)clone.components[index] : null!;
     }
 
     static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)
@@ -54,7 +72,7 @@ internal static class ObjectCloner
         foreach (var c in original.components)
         {
             if (c.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType())!;
+            var cc = CopyPlan.New(c.GetType());
             cc.sceneObject = copy;
             cc.enabled = c.enabled;
             copy.components.Add(cc);

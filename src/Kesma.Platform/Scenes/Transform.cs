@@ -211,6 +211,25 @@ public sealed class Transform
     }
 
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
+
+    /// <summary>Puts one of the children at <paramref name="index"/>, the others keeping their order.</summary>
+    internal void MoveChild(Transform child, int index)
+    {
+        int at = children.IndexOf(child);
+        if (at < 0 || at == index || index >= children.Count) return;
+        children.RemoveAt(at);
+        children.Insert(index, child);
+    }
+
+    /// <summary>The local pose of <paramref name="other"/>, as a fresh clone of it starts.</summary>
+    internal void CopyLocalPose(Transform other)
+    {
+        localPositionValue = other.localPositionValue;
+        localRotationValue = other.localRotationValue;
+        localScaleValue = other.localScaleValue;
+        worldDirty = false;
+        MarkDirty();
+    }
     internal void ClearParentForDestroy() => parent = null;
 
     void MarkDirty()

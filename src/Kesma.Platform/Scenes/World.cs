@@ -23,8 +23,10 @@ internal sealed class World
     readonly Dictionary<Type, IWorldComponentSet> setsByMember = new();
     readonly Dictionary<Type, IWorldComponentSet[]> setsOfKind = new();
 
+    readonly List<TemplatePool> parkingPools = new();
     long nextSequence;
     bool anyDestroyed;
+    bool shuttingDown;
     int requestedIndex = NoRequest;
     string? requestedName;
     const int NoRequest = int.MinValue;
@@ -81,6 +83,7 @@ internal sealed class World
             old.isLive = false;
             ProcessDestroyQueues();
             CompactLists();
+            ReleaseParked();
         }
 
         var name = developmentName ?? registry.NameOf(buildIndex);
@@ -108,6 +111,7 @@ internal sealed class World
     public void Shutdown()
     {
         requestedIndex = NoRequest;
+        shuttingDown = true;
         if (activeScene != null)
         {
             foreach (var root in activeScene.roots.ToArray()) DestroyTree(root);
@@ -379,6 +383,7 @@ internal sealed class World
         }
         ProcessDestroyQueues();
         if (anyDestroyed) CompactLists();
+        ReleaseParked();
 
         if (requestedIndex != NoRequest)
         {
@@ -416,16 +421,40 @@ internal sealed class World
     {
         if (obj.IsDestroyed) return;
         anyDestroyed = true;
+        var pool = obj.pooled?.pool;
+        var park = pool != null && !shuttingDown && pool.CanPark(obj);
+        if (park) ForgetDelayedDestroys(obj);
         var parent = obj.transform.parent;
         NotifyDestroyed(obj);
         if (parent != null) parent.RemoveChildForDestroy(obj.transform);
         else obj.scene?.roots.Remove(obj);
         obj.transform.ClearParentForDestroy();
+        if (!park) return;
+        // Destruction ran as for any object; the tree waits in its pool until the lists are swept.
+        pool!.Park(obj);
+        if (!parkingPools.Contains(pool)) parkingPools.Add(pool);
+    }
+
+    /// <summary>A parked clone must not be destroyed again, later, in its next life.</summary>
+    void ForgetDelayedDestroys(SceneObject root)
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            if (delayedDestroys[i].obj.transform.IsChildOf(root.transform)) delayedDestroys.RemoveAt(i);
+    }
+
+    void ReleaseParked()
+    {
+        if (parkingPools.Count == 0) return;
+        foreach (var pool in parkingPools) pool.ReleaseParked();
+        parkingPools.Clear();
     }
 
     void NotifyDestroyed(SceneObject obj)
     {
-        foreach (var c in obj.components.ToArray()) DestroyComponent(c);
+        obj.pool?.Drop();
+        // By index over the components there now: destroy calls may add more, which die with the object anyway.
+        var comps = obj.components;
+        for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) DestroyComponent(comps[i]);
         obj.IsDestroyed = true;
         for (int i = 0; i < obj.transform.childCount; i++) NotifyDestroyed(obj.transform.GetChild(i).sceneObject);
     }
@@ -441,6 +470,7 @@ internal sealed class World
 
     internal static void MarkDestroyedRecursive(SceneObject obj)
     {
+        obj.pool?.Drop();
         foreach (var c in obj.components) c.MarkDestroyed();
         obj.IsDestroyed = true;
         for (int i = 0; i < obj.transform.childCount; i++) MarkDestroyedRecursive(obj.transform.GetChild(i).sceneObject);
@@ -453,6 +483,7 @@ internal sealed class World
         afterUpdateList.RemoveAll(static c => c.IsDestroyed);
         physicsList.RemoveAll(static c => c.IsDestroyed);
         firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
+        pendingRegistration.RemoveAll(static c => c.IsDestroyed);
     }
 
     // ----- calling into components -----
