@@ -1,6 +1,4 @@
-using Kesma.Platform.Routines;
 using Kesma.Platform.Services;
-using Kesma.Platform.Tweens;
 
 namespace Kesma.Platform.Scenes;
 
@@ -132,17 +130,10 @@ internal sealed class TemplatePool
     public bool CanPark(SceneObject obj) =>
         obj.pooled is { } clone && clone.pool == this && clone.root == obj && !template.IsDestroyed && clone.MatchesTemplate();
 
-    /// <summary>After the tree's destruction ran: out of the scene, its tweens and routines stopped, parked.</summary>
+    /// <summary>After the tree's destruction ran: out of the scene and parked (the world stops its tweens and routines before release).</summary>
     public void Park(SceneObject obj)
     {
         var clone = obj.pooled!;
-        var tweens = TweenSystem.current;
-        foreach (var node in clone.copies)
-        {
-            tweens?.Kill(node);
-            foreach (var c in node.components)
-                if (c is Behaviour b) RoutineScheduler.StopAllOwnedBy(b);
-        }
         // Put the children back in the template's order, in case the game moved them about.
         for (int i = 1; i < clone.copies.Length; i++)
             clone.copies[clone.parentOf[i]].transform.MoveChild(clone.copies[i].transform, clone.siblingIndex[i]);

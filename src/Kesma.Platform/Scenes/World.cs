@@ -445,6 +445,9 @@ internal sealed class World
     void ReleaseParked()
     {
         if (parkingPools.Count == 0) return;
+        // One sweep for every clone parked this frame: their tweens and routines end as a destroyed object's do.
+        Tweens.TweenSystem.current?.KillTweensOfDestroyedTargets();
+        Routines.RoutineScheduler.StopRoutinesOfDestroyedOwners();
         foreach (var pool in parkingPools) pool.ReleaseParked();
         parkingPools.Clear();
     }
