@@ -325,11 +325,22 @@ sealed unsafe class SceneRenderer
         mergedStaticVersion = MeshRenderer.staticVersion;
     }
 
+    int CountLive(Mesh mesh)
+    {
+        int n = 0;
+        foreach (var r in SceneManager.GetSet<MeshRenderer>())
+            if (r.mesh == mesh) n++;
+        return n;
+    }
+
     Batch BatchFor(Mesh mesh, Texture texture)
     {
         if (!batches.TryGetValue((mesh, texture), out var b))
         {
             b = new Batch { gpu = GpuMeshFor(mesh), texture = TextureId(texture) };
+            // Room for every live renderer of this mesh, so a view that later takes in more of them does not
+            // grow the batch inside a frame (a few kilobytes at once, in a run that otherwise allocates nothing).
+            b.items = new InstanceData[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, CountLive(mesh))))];
             batches.Add((mesh, texture), b);
         }
         if (b.frame != frameNumber)

@@ -6,10 +6,11 @@ namespace Kesma.Platform.Input;
 /// </summary>
 public static class Keyboard
 {
-    static readonly HashSet<string> down = new(StringComparer.OrdinalIgnoreCase);
-    static readonly HashSet<string> pressedThisFrame = new(StringComparer.OrdinalIgnoreCase);
-    static readonly HashSet<string> pendingDown = new(StringComparer.OrdinalIgnoreCase);
-    static readonly HashSet<string> pendingUp = new(StringComparer.OrdinalIgnoreCase);
+    // Sized up front: the first key of a run must not grow the sets inside a frame.
+    static readonly HashSet<string> down = new(16, StringComparer.OrdinalIgnoreCase);
+    static readonly HashSet<string> pressedThisFrame = new(16, StringComparer.OrdinalIgnoreCase);
+    static readonly HashSet<string> pendingDown = new(16, StringComparer.OrdinalIgnoreCase);
+    static readonly HashSet<string> pendingUp = new(16, StringComparer.OrdinalIgnoreCase);
 
     public static bool IsDown(string key) => down.Contains(key);
 

@@ -76,6 +76,7 @@ internal static class ObjectCloner
             cc.sceneObject = copy;
             cc.enabled = c.enabled;
             copy.components.Add(cc);
+            World.current?.Know(cc);
             map[c] = cc;
         }
         for (int i = 0; i < original.transform.childCount; i++)

@@ -124,7 +124,9 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         c.sceneObject = this;
         components.Add(c);
-        if (isLive && activeInHierarchyValue) World.current?.CreateAndEnable(c);
+        var world = World.current;
+        world?.Know(c);
+        if (isLive && activeInHierarchyValue) world?.CreateAndEnable(c);
     }
 
     public T? GetComponent<T>() where T : class

@@ -36,6 +36,9 @@ internal sealed class World
         this.registry = registry;
         this.onError = onError;
         survivors = new Scene("survivors", -1) { isLive = true };
+        // Ready before the first activation of a run, which would otherwise make them inside a frame.
+        objectListPool.Push(new List<SceneObject>(32));
+        objectListPool.Push(new List<SceneObject>(32));
     }
 
     public readonly SceneRegistry registry;
@@ -236,7 +239,7 @@ internal sealed class World
         if (setsByMember.TryGetValue(typeof(T), out var known)) return (ComponentSet<T>)known;
         var set = new ComponentSet<T>();
         setsByMember.Add(typeof(T), set);
-        setsOfKind.Clear();
+        foreach (var kind in setsOfKind.Keys.ToArray()) setsOfKind[kind] = FindSetsOf(kind);
         foreach (var root in survivors.roots) FillSet(root, set);
         if (activeScene != null) foreach (var root in activeScene.roots) FillSet(root, set);
         return set;
@@ -255,12 +258,32 @@ internal sealed class World
     {
         var kind = c.GetType();
         if (setsOfKind.TryGetValue(kind, out var sets)) return sets;
-        var list = new List<IWorldComponentSet>();
-        foreach (var set in setsByMember.Values)
-            if (set.memberType.IsAssignableFrom(kind)) list.Add(set);
-        sets = list.ToArray();
+        sets = FindSetsOf(kind);
         setsOfKind.Add(kind, sets);
         return sets;
+    }
+
+    IWorldComponentSet[] FindSetsOf(Type kind)
+    {
+        int n = 0;
+        foreach (var set in setsByMember.Values)
+            if (set.memberType.IsAssignableFrom(kind)) n++;
+        if (n == 0) return [];
+        var sets = new IWorldComponentSet[n];
+        n = 0;
+        foreach (var set in setsByMember.Values)
+            if (set.memberType.IsAssignableFrom(kind)) sets[n++] = set;
+        return sets;
+    }
+
+    /// <summary>
+    /// A component joined an object: what the world needs to know of its kind is worked out now, while
+    /// scenes are built and clones made, rather than inside a later frame when it first comes alive.
+    /// </summary>
+    internal void Know(Component c)
+    {
+        SetsOf(c);
+        LifecycleTable.Of(c.GetType());
     }
 
     // ----- the frame steps -----

@@ -166,6 +166,35 @@ public sealed class WorldSetTests
     }
 
     [Fact]
+    public void Hierarchy_order_without_a_walk_agrees_with_the_walk_for_every_pair()
+    {
+        using var host = TestHost.Start(s =>
+        {
+            var a = s.Object("a");
+            var a1 = s.Object("a1", parent: a);
+            s.Object("a1x", parent: a1);
+            s.Object("a2", parent: a);
+            var b = s.Object("b");
+            s.Object("b1", parent: b).SetActive(false);
+            s.Object("c");
+            s.Object("kept", parent: s.Object("kept root")).transform.root.sceneObject.MarkSurvivesSceneLoads();
+        });
+        var all = new List<Marker>();
+        foreach (var name in new[] { "a", "a1", "a1x", "a2", "b", "b1", "c", "kept", "kept root" })
+            (SceneManager.Find(name) ?? FindInactive(name)).AddComponent<Marker>();
+        // Moved about after the build: the order is the tree's as it is now.
+        SceneManager.Find("a2")!.transform.SetSiblingIndexFirst();
+        SceneManager.FindComponents(all, includeInactive: true);
+        Assert.Equal(9, all.Count);
+        for (int i = 0; i < all.Count; i++)
+            for (int j = 0; j < all.Count; j++)
+                Assert.True(Math.Sign(HierarchyOrder.Compare(all[i].transform, all[j].transform)) == Math.Sign(i.CompareTo(j)),
+                    $"{all[i].name} against {all[j].name}");
+    }
+
+    static SceneObject FindInactive(string name) => SceneManager.Find("b")!.transform.Find(name)!.sceneObject;
+
+    [Fact]
     public void A_set_lives_as_long_as_its_host_and_is_empty_after_a_scene_load()
     {
         var y = Yard.Build();
@@ -185,6 +214,15 @@ public sealed class WorldSetTests
 
 static class SetListing
 {
+    /// <summary>Moves a transform to the front of its parent's children, as a layout might.</summary>
+    public static void SetSiblingIndexFirst(this Transform t)
+    {
+        var parent = t.parent!;
+        // Every other child goes last in turn, which leaves t first and the rest in their order.
+        var others = Enumerable.Range(0, parent.childCount).Select(parent.GetChild).Where(c => c != t).ToList();
+        foreach (var o in others) o.SetAsLastSibling();
+    }
+
     public static List<T> ToList<T>(this ComponentSet<T> set) where T : class
     {
         var list = new List<T>();
