@@ -71,8 +71,42 @@ public sealed class InterfaceSystem : HostSystem
     public void CollectInDrawOrder(List<InterfaceElement> results)
     {
         results.Clear();
+        if (!DrawOrderCurrent()) RebuildDrawOrder();
+        results.AddRange(drawOrder);
+    }
+
+    // The draw order is worked out again only when an element or canvas comes or goes, an object changes
+    // parent or sibling place, or a canvas changes its sort order; otherwise presses and frames reuse it.
+    readonly List<InterfaceElement> drawOrder = new(256);
+    ComponentSet<InterfaceElement>? orderedElements;
+    int elementsVersion, canvasesVersion, hierarchyVersion;
+    long sortSignature;
+
+    bool DrawOrderCurrent()
+    {
+        var elementSet = SceneManager.GetSet<InterfaceElement>();
+        var canvasSet = SceneManager.GetSet<Canvas>();
+        return ReferenceEquals(elementSet, orderedElements)
+            && elementSet.version == elementsVersion
+            && canvasSet.version == canvasesVersion
+            && Transform.hierarchyVersion == hierarchyVersion
+            && SortSignature(canvasSet) == sortSignature;
+    }
+
+    static long SortSignature(ComponentSet<Canvas> canvasSet)
+    {
+        long signature = 17;
+        foreach (var c in canvasSet) signature = signature * 31 + c.sortOrder;
+        return signature;
+    }
+
+    void RebuildDrawOrder()
+    {
+        var elementSet = SceneManager.GetSet<InterfaceElement>();
+        var canvasSet = SceneManager.GetSet<Canvas>();
+        drawOrder.Clear();
         canvases.Clear();
-        SceneManager.GetSet<Canvas>().CopyTo(canvases);
+        canvasSet.CopyTo(canvases);
         // By sort order; equal orders keep their hierarchy order, whatever order the canvases came alive in.
         for (int i = 1; i < canvases.Count; i++)
         {
@@ -85,9 +119,14 @@ public sealed class InterfaceSystem : HostSystem
         {
             // A canvas inside another is drawn as part of its outer canvas.
             if (c.transform.parent?.sceneObject.GetComponentInParent<Canvas>(includeInactive: true) != null) continue;
-            c.sceneObject.GetComponentsInChildren(results);
+            c.sceneObject.GetComponentsInChildren(drawOrder);
         }
         canvases.Clear();
+        orderedElements = elementSet;
+        elementsVersion = elementSet.version;
+        canvasesVersion = canvasSet.version;
+        hierarchyVersion = Transform.hierarchyVersion;
+        sortSignature = SortSignature(canvasSet);
     }
 
     static bool DrawnAfter(Canvas a, Canvas b) =>

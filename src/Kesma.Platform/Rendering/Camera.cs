@@ -22,7 +22,7 @@ public sealed class Camera : Component
     static Camera? mainCache;
     static object? mainWorld;
 
-    /// <summary>The live camera that came first (of those live now); null when there is none.</summary>
+    /// <summary>The first live camera of the loaded scenes; null when there is none.</summary>
     public static Camera? main
     {
         get
@@ -32,11 +32,9 @@ public sealed class Camera : Component
             mainCache = null;
             mainWorld = World.current;
             if (World.current == null) return null;
+            // The first in hierarchy order of the few live cameras, whatever order they came alive in.
             foreach (var c in SceneManager.GetSet<Camera>())
-            {
-                mainCache = c;
-                break;
-            }
+                if (mainCache == null || HierarchyOrder.Compare(c.transform, mainCache.transform) < 0) mainCache = c;
             return mainCache;
         }
     }

@@ -430,6 +430,7 @@ internal sealed class World
                 if (c.IsDestroyed) continue;
                 DestroyComponent(c);
                 c.sceneObject.components.Remove(c);
+                Transform.hierarchyVersion++; // what a walk of the tree finds has changed
             }
             while (destroyQueue.Count > 0)
             {
