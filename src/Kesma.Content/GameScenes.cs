@@ -1,3 +1,4 @@
+using Kesma.Content.Audio;
 using Kesma.Content.Development;
 using Kesma.Content.Scenes;
 using Kesma.Platform.Scenes;
@@ -11,11 +12,13 @@ public static class GameScenes
 
     public static SceneRegistry Create()
     {
+        GameSounds.Register();
         var registry = new SceneRegistry();
         registry.Add(entryScene, EntryScene.Build);
         registry.Add(StageOneScene.name, StageOneScene.Build);
         registry.AddDevelopment("look-book", LookBookScene.Build);
         registry.AddDevelopment(TestBenchScene.name, TestBenchScene.Build);
+        registry.AddDevelopment(ResourceCounterScene.name, ResourceCounterScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
         registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);

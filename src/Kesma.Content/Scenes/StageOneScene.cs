@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kesma.Content.Art;
+using Kesma.Content.Audio;
 using Kesma.Content.Characters;
+using Kesma.Content.Economy;
 using Kesma.Content.Islands;
 using Kesma.Content.Props;
 using Kesma.Game.Combat;
@@ -30,6 +32,7 @@ public static class StageOneScene
     {
         Managers(scene);
         var layout = StageOneIsland.Build(scene);
+        StageEconomy.Build(scene, layout);
         scene.Object("land navigation").AddComponent<NavMeshSurface>().polygons
             .AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         var player = Player(scene, layout.spawnPoint);
@@ -46,6 +49,7 @@ public static class StageOneScene
         scene.Object("keyboard-joystick").AddComponent<KeyboardJoystick>();
 
         SunnyAmbiance.Add(scene.Object("ambiance"), linearFogStart: 40f, linearFogDepth: 60f);
+        scene.Object("music").AddComponent<StageMusic>();
     }
 
     static PlayerRig Player(SceneBuilder scene, Vector3 spawn)
@@ -68,6 +72,8 @@ public static class StageOneScene
         looker.lockDistance = 8f;
         root.AddComponent<BlendedMovementAnimator>().maxSpeed = walkingSpeed;
         root.AddComponent<CharacterAnimator>();
+        // Two steps per walk cycle at full speed.
+        root.AddComponent<FootstepSounds>().stepLength = walkingSpeed * CharacterClips.walkCycle * 0.5f;
 
         // Only trigger volumes feel the player: a kinematic body carried by the agent.
         root.AddComponent<RigidBody>().isKinematic = true;
@@ -116,6 +122,7 @@ public static class StageOneScene
         volume.center = new Vector3(0, 1f, 0);
         volume.isTrigger = true;
         area.AddComponent<PlayerCollisionSignaller>();
+        area.AddComponent<EnterSound>().sound = GameSounds.pop;
         var glow = area.AddComponent<AreaHighlight>();
         glow.pad = renderer;
         glow.idle = Palette.foam.WithAlpha(0.45f);

@@ -65,6 +65,7 @@ public sealed class GameSession : IDisposable
         var registry = GameScenes.Create();
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
+        Audio.DesktopAudio.Attach(h, options.headless, store);
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
         // the time); a seeded run stays on one thread so it replays exactly.
         Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;

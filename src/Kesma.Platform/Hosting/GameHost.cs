@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
         AddSystem(new Animation.AnimationSystem());
         AddSystem(new Navigation.NavigationSystem());
         AddSystem(new Physics.PhysicsSystem());
+        AddSystem(new Audio.AudioSystem(this.options.seed));
     }
 
     public static GameHost? current { get; private set; }

@@ -28,7 +28,9 @@ public sealed class Button : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEvent e)
     {
-        if (interactable) pressedFinger = e.fingerId;
+        if (!interactable) return;
+        pressedFinger = e.fingerId;
+        Audio.Sound.Play(Audio.SoundBank.buttonPress);
     }
 
     /// <summary>Runs the bound operation now, as a completed press does.</summary>
