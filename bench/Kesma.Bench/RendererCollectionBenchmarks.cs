@@ -63,6 +63,26 @@ public class RendererCollectionBenchmarks
         sink = s + staticSignature;
     }
 
+    /// <summary>Only finding the renderers, the part the sets replace: the tree walk ...</summary>
+    [Benchmark]
+    public int FindByTreeWalk()
+    {
+        found.Clear();
+        SceneManager.FindComponents(found);
+        int n = found.Count;
+        found.Clear();
+        return n;
+    }
+
+    /// <summary>... and the set.</summary>
+    [Benchmark]
+    public int FindBySet()
+    {
+        int n = 0;
+        foreach (var r in SceneManager.GetSet<MeshRenderer>()) if (r.mesh != null) n++;
+        return n;
+    }
+
     void Move()
     {
         phase += 0.01f;
