@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Kesma.Platform.Routines;
+using Kesma.Platform.Physics;
+using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Tweens;
 using Kesma.Testing;
@@ -287,5 +288,39 @@ public sealed class PoolTests
         {
             Piece.quiet = false;
         }
+    }
+
+    [Fact]
+    public void A_reused_clone_with_a_body_a_collider_and_a_renderer_joins_the_systems_as_a_new_one_does()
+    {
+        using var t = TestHost.Start(s => s.Object("world"));
+        var template = SceneObject.CreateTemplate("ball");
+        template.AddComponent<RigidBody>().mass = 2f;
+        template.AddComponent<SphereCollider>().radius = 0.5f;
+        template.AddComponent<MeshRenderer>().Use(new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.white).Build("ball"), ToonShader.Create(Color.white));
+        template.UsePool();
+        var physics = t.host.GetSystem<PhysicsSystem>()!;
+
+        (Vector3 position, Vector3 velocity) Fall(SceneObject ball)
+        {
+            t.Step(30);
+            return (ball.transform.position, ball.GetComponent<RigidBody>()!.velocity);
+        }
+
+        var first = SceneObject.Instantiate(template, new Vector3(0, 10, 0), Quaternion.Identity);
+        first.GetComponent<MeshRenderer>()!.material.SetFloat(ToonShader.alpha, 0.3f);
+        var fresh = Fall(first);
+        first.GetComponent<RigidBody>()!.velocity = new Vector3(30, 0, 0);
+        SceneObject.Destroy(first);
+        t.Step();
+        Assert.Equal((0, 0), (physics.bodyCount, physics.colliderCount));
+
+        var again = SceneObject.Instantiate(template, new Vector3(0, 10, 0), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Equal((1, 1), (physics.bodyCount, physics.colliderCount));
+        Assert.False(again.GetComponent<MeshRenderer>()!.hasOwnMaterial);
+        var reused = Fall(again);
+        Assert.Equal(fresh.position, reused.position);
+        Assert.Equal(fresh.velocity, reused.velocity);
     }
 }
