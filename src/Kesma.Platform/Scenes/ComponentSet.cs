@@ -47,6 +47,32 @@ public sealed class ComponentSet<T> : IWorldComponentSet where T : class
         return true;
     }
 
+    /// <summary>
+    /// Adds in <paramref name="order"/>: after every member that does not come after it, so members that
+    /// compare equal keep their arrival order. Shifts the members after it, so it is for sets that are
+    /// ordered by rule rather than by arrival, and never while a walk is under way.
+    /// </summary>
+    public bool Insert(T item, IComparer<T> order)
+    {
+        if (walks > 0) throw new InvalidOperationException("A set cannot take an ordered member while it is being walked.");
+        if (slots.ContainsKey(item)) return false;
+        if (holes > 0) Squeeze();
+        if (end == items.Length) Array.Resize(ref items, items.Length * 2);
+        int i = end;
+        while (i > 0 && order.Compare(item, items[i - 1]!) < 0)
+        {
+            var moved = items[i - 1]!;
+            items[i] = moved;
+            slots[moved] = i;
+            i--;
+        }
+        items[i] = item;
+        slots.Add(item, i);
+        end++;
+        version++;
+        return true;
+    }
+
     /// <summary>Takes a member out; false when it was not in.</summary>
     public bool Remove(T item)
     {

@@ -10,9 +10,10 @@ internal sealed class World
 {
     public static World? current;
 
-    readonly List<Component> updateList = new();
-    readonly List<Component> afterUpdateList = new();
-    readonly List<Component> physicsList = new();
+    // Every created component that has the step, in execution order, until it is destroyed.
+    readonly ComponentSet<Component> updateList = new(256);
+    readonly ComponentSet<Component> afterUpdateList = new(64);
+    readonly ComponentSet<Component> physicsList = new(64);
     readonly List<Component> pendingRegistration = new();
     readonly List<Component> firstFrameQueue = new();
     readonly List<SceneObject> destroyQueue = new();
@@ -295,18 +296,18 @@ internal sealed class World
         foreach (var c in pendingRegistration)
         {
             if (c.IsDestroyed) continue;
-            if ((c.lifecycle & LifecycleMask.Update) != 0) InsertOrdered(updateList, c);
-            if ((c.lifecycle & LifecycleMask.AfterUpdate) != 0) InsertOrdered(afterUpdateList, c);
-            if ((c.lifecycle & LifecycleMask.PhysicsStep) != 0) InsertOrdered(physicsList, c);
+            if ((c.lifecycle & LifecycleMask.Update) != 0) updateList.Insert(c, ExecutionOrder.instance);
+            if ((c.lifecycle & LifecycleMask.AfterUpdate) != 0) afterUpdateList.Insert(c, ExecutionOrder.instance);
+            if ((c.lifecycle & LifecycleMask.PhysicsStep) != 0) physicsList.Insert(c, ExecutionOrder.instance);
         }
         pendingRegistration.Clear();
     }
 
-    static void InsertOrdered(List<Component> list, Component c)
+    /// <summary>Lower execution orders first; creation order within one order.</summary>
+    sealed class ExecutionOrder : IComparer<Component>
     {
-        int i = list.Count;
-        while (i > 0 && Before(c, list[i - 1])) i--;
-        list.Insert(i, c);
+        public static readonly ExecutionOrder instance = new();
+        public int Compare(Component? a, Component? b) => Before(a!, b!) ? -1 : Before(b!, a!) ? 1 : 0;
     }
 
     static bool Before(Component a, Component b) => a.order < b.order || (a.order == b.order && a.sequence < b.sequence);
@@ -338,13 +339,14 @@ internal sealed class World
     public void RunAfterUpdates() => RunList(afterUpdateList, Calls.AfterUpdate);
     public void RunPhysicsSteps() => RunList(physicsList, Calls.PhysicsStep);
 
-    void RunList(List<Component> list, Calls call)
+    void RunList(ComponentSet<Component> list, Calls call)
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        // Components created during the walk join the list at the next merge, as before.
+        foreach (var c in list)
         {
-            var c = list[i];
-            if (c.firstFrameDone && !c.IsDestroyed && c.isActiveAndEnabled) Call(c, call);
+            // One destroyed outside the world's own destruction (its object went into a template) leaves here.
+            if (c.IsDestroyed) list.Remove(c);
+            else if (c.firstFrameDone && c.isActiveAndEnabled) Call(c, call);
         }
     }
 
@@ -493,6 +495,9 @@ internal sealed class World
         if (c.enabledCalled) Disable(c);
         if (c.created) Call(c, Calls.Destroyed);
         c.MarkDestroyed();
+        if ((c.lifecycle & LifecycleMask.Update) != 0) updateList.Remove(c);
+        if ((c.lifecycle & LifecycleMask.AfterUpdate) != 0) afterUpdateList.Remove(c);
+        if ((c.lifecycle & LifecycleMask.PhysicsStep) != 0) physicsList.Remove(c);
     }
 
     internal static void MarkDestroyedRecursive(SceneObject obj)
@@ -506,9 +511,6 @@ internal sealed class World
     void CompactLists()
     {
         anyDestroyed = false;
-        updateList.RemoveAll(static c => c.IsDestroyed);
-        afterUpdateList.RemoveAll(static c => c.IsDestroyed);
-        physicsList.RemoveAll(static c => c.IsDestroyed);
         firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
         pendingRegistration.RemoveAll(static c => c.IsDestroyed);
     }

@@ -72,6 +72,32 @@ public sealed class ComponentSetTests
         Assert.Equal(new[] { 1, 2 }, Ids(set));
     }
 
+    sealed class ByTens : IComparer<Item>
+    {
+        public int Compare(Item? a, Item? b) => (a!.id / 10).CompareTo(b!.id / 10);
+    }
+
+    [Fact]
+    public void Ordered_inserts_go_after_every_member_that_does_not_come_after_them()
+    {
+        var items = Items(40);
+        var set = new ComponentSet<Item>(4);
+        var order = new ByTens();
+        foreach (var id in new[] { 21, 5, 30, 22, 1, 9, 35 }) set.Insert(items[id], order);
+        Assert.Equal(new[] { 5, 1, 9, 21, 22, 30, 35 }, Ids(set));
+        set.Remove(items[1]);
+        set.Remove(items[22]);
+        set.Insert(items[3], order);
+        set.Insert(items[23], order);
+        Assert.False(set.Insert(items[30], order));
+        Assert.Equal(new[] { 5, 9, 3, 21, 23, 30, 35 }, Ids(set));
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var _ in set) set.Insert(items[0], order);
+        });
+        Assert.Equal(new[] { 5, 9, 3, 21, 23, 30, 35 }, Ids(set));
+    }
+
     [Fact]
     public void Churn_at_a_steady_size_allocates_nothing()
     {
