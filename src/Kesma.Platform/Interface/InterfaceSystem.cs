@@ -16,6 +16,17 @@ public sealed class InterfaceSystem : HostSystem
     readonly List<InterfaceElement> elements = new(256);
     readonly List<IPointerDownHandler> handlers = new(8);
 
+    public InterfaceSystem()
+    {
+        // The sets are made now, while the world is new, not inside the frame of the run's first press.
+        var world = World.current;
+        if (world == null) return;
+        world.Set<InputDispatcher>();
+        world.Set<Button>();
+        world.Set<Canvas>();
+        world.Set<InterfaceElement>();
+    }
+
     public override int order => -100;
 
     public override void OnInput()

@@ -155,6 +155,38 @@ public sealed class InterfaceModelTests
         Assert.Equal(button.disabledColor, button.currentTint);
     }
 
+    [Fact]
+    public void The_first_press_and_lift_of_a_run_allocate_nothing_after_the_warm_up_frames()
+    {
+        Button button = null!;
+        using var host = TestHost.Start(s =>
+        {
+            s.Object("dispatcher").AddComponent<InputDispatcher>();
+            var canvas = s.Object("canvas");
+            canvas.AddComponent<Canvas>().referenceSize = new Vector2(1280, 720);
+            var b = s.Object("button", parent: canvas);
+            b.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+            b.AddComponent<Image>();
+            button = b.AddComponent<Button>();
+        });
+        host.Step(Kesma.Platform.Hosting.FrameStats.warmUpFrames + 1);
+        // The sound bank's one-time set-up belongs to the first sound, not to the press that plays it.
+        _ = Kesma.Platform.Audio.SoundBank.buttonPress;
+        for (int tap = 0; tap < 2; tap++)
+        {
+            host.FingerDown(new Vector2(640, 360));
+            host.Step();
+            host.FingerUp();
+            host.Step();
+            host.FingerDown(new Vector2(10, 10), id: 1); // a press on nothing, then a lift
+            host.Step();
+            host.FingerUp(1);
+            host.Step();
+        }
+        Assert.Equal(0, host.host.stats.allocatedBytesPerFrame);
+        Assert.Equal(-1, button.pressedFinger);
+    }
+
     public static TheoryData<string> OrderChanges => new(orderChanges.Keys);
 
     static readonly Dictionary<string, Action<SceneObject, SceneObject, TestHost, InterfaceSystem>> orderChanges = new()
