@@ -15,12 +15,14 @@ public static class CharacterBones
     public const string handRight = "hand.R";
     public const string legLeft = "leg.L";
     public const string legRight = "leg.R";
+    public const string footLeft = "foot.L";
+    public const string footRight = "foot.R";
 
     /// <summary>The child of the right hand that holds the tool models.</summary>
     public const string toolSocket = "tool-socket";
 
     public static readonly IReadOnlyList<string> all =
-        [hips, spine, head, armLeft, armRight, handLeft, handRight, legLeft, legRight, toolSocket];
+        [hips, spine, head, armLeft, armRight, handLeft, handRight, legLeft, legRight, footLeft, footRight, toolSocket];
 
     /// <summary>What the upper-body layer may move: the legs and hips keep walking under a swing.</summary>
     public static readonly IReadOnlyList<string> upperBody = [spine, head, armLeft, armRight, handLeft, handRight];

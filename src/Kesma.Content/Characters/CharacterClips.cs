@@ -7,14 +7,41 @@ namespace Kesma.Content.Characters;
 /// <summary>
 /// The character's motion, keyed in code. Rotations are Euler degrees in the bone's parent space; a limb hangs
 /// along −y, so a negative x turn swings it forward and a positive z turn swings it towards +x. Cycles are
-/// sampled from sines at a handful of keys and end on their first key, so loops have no seam.
+/// sampled at many keys and end on their first key, so loops have no seam.
+/// <para>
+/// The locomotion clips (idle and the four walks) are blended by speed, and a blend plays its clips at one
+/// shared pace whose length is the mean of theirs. So all of them are one length, <see cref="locomotionLength"/>,
+/// holding a whole number of strides: then every blend steps at the same cadence, and as the blend's stride
+/// shortens in proportion to the walk's weight (that is, to the speed), the stride keeps pace with the ground.
+/// A foot in contact moves back under the hips at exactly <see cref="walkSpeed"/> in the full walk, at a steady
+/// rate from its reach forward to its reach back, and stays flat on the ground while it does.
+/// </para>
 /// </summary>
 public static class CharacterClips
 {
     /// <summary>Where the hips sit when the character stands: feet flat on the ground.</summary>
     public static readonly Vector3 hipsRest = new(0, 0.72f, 0);
 
-    public const float walkCycle = 0.8f;
+    /// <summary>The ground speed the full walk is built for: its feet keep pace with it.</summary>
+    public const float walkSpeed = 6f;
+
+    /// <summary>One stride of each leg: a quick, bouncy toy scurry on short straight legs.</summary>
+    public const float walkCycle = 0.26f;
+
+    /// <summary>Strides in one pass of a locomotion clip, so idle has time for a slow breath.</summary>
+    public const int stridesPerPass = 8;
+
+    public const float locomotionLength = walkCycle * stridesPerPass;
+
+    /// <summary>How far ahead of (and behind) the hip a foot in contact reaches: a quarter of a stride's ground.</summary>
+    public const float reach = walkSpeed * walkCycle / 4f;
+
+    /// <summary>How high a swinging foot lifts at the middle of its swing.</summary>
+    public const float footLift = 0.09f;
+
+    /// <summary>Where the legs hang from the hips.</summary>
+    public static readonly Vector3 legRestLeft = new(-0.13f, -0.02f, 0), legRestRight = new(0.13f, -0.02f, 0);
+
     public const float sweepLength = 0.6f;
     public const float shootLength = 0.5f;
 
@@ -25,13 +52,14 @@ public static class CharacterClips
     public const float shotAt = 0.4f;
     public const float shotEndsAt = 0.9f;
 
-    const int cycleKeys = 8;
+    /// <summary>Keys per cycle: enough that the steady slide of a planted foot stays straight between them.</summary>
+    const int keysPerStride = 16;
 
-    /// <summary>Standing: slow breathing through the chest and arms.</summary>
+    /// <summary>Standing: slow breathing through the chest and arms, once a pass; legs straight, feet flat.</summary>
     public static AnimationClip Idle()
     {
-        var clip = new AnimationClip("idle", 2f, looping: true);
-        Cycle(clip, 2f, phase =>
+        var clip = new AnimationClip("idle", locomotionLength, looping: true);
+        Cycle(clip, locomotionLength, phase =>
         {
             var s = MathF.Sin(phase);
             return new Pose
@@ -47,30 +75,38 @@ public static class CharacterClips
     }
 
     /// <summary>
-    /// Walking forwards (<paramref name="direction"/> 1) or backwards (−1): legs and arms swing in opposition and
-    /// the chest turns against the hips. The legs have no knees or ankles, so a spread leg tips its toe down:
-    /// the hips are lowest with the legs apart (toe and heel just touching) and hop up as they pass, a bouncy
-    /// toy walk that never sinks a foot into the ground.
+    /// Walking forwards (<paramref name="direction"/> 1) or backwards (−1). Each leg spends half a stride on the
+    /// ground, its foot sliding back under the hips at a steady pace and held flat, and half in the air,
+    /// swinging forward with a lift. The legs have no knees, so the hips ride on the leg in contact: highest
+    /// with it upright, lower as it reaches out, a bouncy toy walk whose feet neither sink nor slip. Arms and
+    /// chest swing against the legs.
     /// </summary>
     public static AnimationClip Walk(int direction)
     {
-        var clip = new AnimationClip(direction > 0 ? "walk forward" : "walk back", walkCycle, looping: true);
+        var clip = new AnimationClip(direction > 0 ? "walk forward" : "walk back", locomotionLength, looping: true);
         float d = MathF.Sign(direction);
-        const float legSwing = 25f, armSwing = 22f;
-        Cycle(clip, walkCycle, phase =>
+        const float armSwing = 28f, chestTwist = 7f;
+        Strides(clip, u =>
         {
             // Walking backwards is walking forwards with time running the other way.
-            var s = MathF.Sin(phase) * d;
+            var uLeft = d > 0 ? u : 1f - u;
+            var left = Step(uLeft);
+            var right = Step((uLeft + 0.5f) % 1f);
+            var stance = left.lift == 0f ? left : right;
+            var sway = left.forward / reach; // 1 with the left foot ahead, −1 with it behind
             return new Pose
             {
-                hipsHeight = 0.73f + 0.02f * (1f + MathF.Cos(2f * phase)),
-                hips = new(0, -5f * s, 0),
-                spine = new(d > 0 ? 4f : -3f, 6f * s, 0),
-                head = new(0, -4f * s, 0),
-                legLeft = new(-legSwing * s, 0, 0),
-                legRight = new(legSwing * s, 0, 0),
-                armLeft = new(armSwing * s, 0, -6f),
-                armRight = new(-armSwing * s, 0, 6f),
+                hipsHeight = HipsOver(stance.forward),
+                spine = new(d > 0 ? 5f : -3f, -chestTwist * sway, 0),
+                head = new(0, chestTwist * 0.6f * sway, 0),
+                legLeft = LegAt(left.forward, 0f),
+                legRight = LegAt(right.forward, 0f),
+                footLeft = -LegAt(left.forward, 0f),
+                footRight = -LegAt(right.forward, 0f),
+                liftLeft = left.lift,
+                liftRight = right.lift,
+                armLeft = new(armSwing * sway, 0, -6f),
+                armRight = new(-armSwing * sway, 0, 6f),
             };
         });
         return clip;
@@ -79,28 +115,60 @@ public static class CharacterClips
     /// <summary>Side-stepping towards +x (<paramref name="side"/> 1) or −x (−1): the legs open and close, the body leans in.</summary>
     public static AnimationClip Strafe(int side)
     {
-        var clip = new AnimationClip(side > 0 ? "strafe right" : "strafe left", walkCycle, looping: true);
+        var clip = new AnimationClip(side > 0 ? "strafe right" : "strafe left", locomotionLength, looping: true);
         float k = MathF.Sign(side);
-        Cycle(clip, walkCycle, phase =>
+        Strides(clip, u =>
         {
-            var s = MathF.Sin(phase);
+            var s = MathF.Sin(u * MathF.Tau);
             // The leading leg reaches further than the trailing one; both open and close together, never crossing.
             float lead = 8f + 14f * s, trail = 5f + 9f * s;
             float right = k > 0 ? lead : trail, left = k > 0 ? trail : lead;
+            var legLeft = new Vector3(-8f * s, 0, -left);
+            var legRight = new Vector3(8f * s, 0, right);
             return new Pose
             {
-                hipsHeight = 0.73f + 0.02f * (1f + MathF.Cos(2f * phase)),
+                hipsHeight = 0.71f + 0.02f * (1f + MathF.Cos(2f * u * MathF.Tau)),
                 hips = new(0, 10f * k, 0),
                 spine = new(2f, -6f * k, -5f * k),
                 head = new(0, -4f * k, 4f * k),
-                legLeft = new(-8f * s, 0, -left),
-                legRight = new(8f * s, 0, right),
+                legLeft = legLeft,
+                legRight = legRight,
+                footLeft = -legLeft,
+                footRight = -legRight,
                 armLeft = new(6f * s, 0, -10f - 4f * s),
                 armRight = new(-6f * s, 0, 10f + 4f * s),
             };
         });
         return clip;
     }
+
+    /// <summary>
+    /// One leg's place at a point <paramref name="u"/> (0 to 1) of its stride: how far ahead of the hip its
+    /// ankle is, and how high the foot is lifted. On the ground for the first half, moving back at a steady
+    /// pace; in the air for the second, swinging forward.
+    /// </summary>
+    static (float forward, float lift) Step(float u)
+    {
+        if (u < 0.5f) return (reach * (1f - 4f * u), 0f);
+        var swing = (u - 0.5f) * 2f;
+        return (-reach * MathF.Cos(MathF.PI * swing), footLift * MathF.Sin(MathF.PI * swing));
+    }
+
+    /// <summary>The leg's turn that puts its ankle <paramref name="forward"/> ahead of the hip (sideways: <paramref name="outward"/> degrees).</summary>
+    static Vector3 LegAt(float forward, float outward) =>
+        new(-MathF.Asin(Math.Clamp(forward / CharacterMeshes.legLength, -1f, 1f)) * (180f / MathF.PI), 0, outward);
+
+    /// <summary>The hips' height that keeps the sole of a leg in contact, its ankle <paramref name="forward"/> ahead, on the ground.</summary>
+    static float HipsOver(float forward) =>
+        hipsRest.Y - CharacterMeshes.legLength + MathF.Sqrt(CharacterMeshes.legLength * CharacterMeshes.legLength - forward * forward);
+
+    /// <summary>
+    /// The right hand's turn in a swing that takes the tool out of its carry: the handle runs on out along the
+    /// arm, so the head leads at the end of the reach, and the working side faces the way the swing goes (to
+    /// the body's left): in the arm's space the tool's +y goes to −y and its +z to −x.
+    /// </summary>
+    static readonly Quaternion swingGrip =
+        new Quaternion(MathF.Sqrt(0.5f), 0f, -MathF.Sqrt(0.5f), 0f) * Quaternion.Inverse(PlayerCharacter.toolSocketRotation);
 
     /// <summary>
     /// A tool swing from the right shoulder across the front to the left, and back to the wind-up: one chop per
@@ -125,7 +193,7 @@ public static class CharacterClips
             clip.AddRotationKeyEuler(B.spine, t, new Vector3(6f, chest, 0));
             clip.AddRotationKeyEuler(B.head, t, new Vector3(0, -chest * 0.6f, 0));
             clip.AddRotationKeyEuler(B.armRight, t, new Vector3(pitch, yaw, 0));
-            clip.AddRotationKeyEuler(B.handRight, t, new Vector3(60f, 0, -20f));
+            clip.AddRotationKey(B.handRight, t, swingGrip);
             clip.AddRotationKeyEuler(B.armLeft, t, new Vector3(-25f + chest * 0.3f, 0, -18f));
         }
         clip.AddMark(sweepOpensAt * sweepLength, "AttackStarted");
@@ -220,10 +288,21 @@ public static class CharacterClips
     /// <summary>Keys a looping cycle from a pose function of its phase (0 to 2π), ending on the first key.</summary>
     static void Cycle(AnimationClip clip, float length, Func<float, Pose> poseAt)
     {
-        for (int k = 0; k <= cycleKeys; k++)
+        for (int k = 0; k <= keysPerStride; k++)
         {
-            float u = k == cycleKeys ? 0f : k / (float)cycleKeys;
-            poseAt(u * MathF.Tau).Key(clip, k / (float)cycleKeys * length);
+            float u = k == keysPerStride ? 0f : k / (float)keysPerStride;
+            poseAt(u * MathF.Tau).Key(clip, k / (float)keysPerStride * length);
+        }
+    }
+
+    /// <summary>Keys <see cref="stridesPerPass"/> identical strides from a pose function of the stride's progress (0 to 1).</summary>
+    static void Strides(AnimationClip clip, Func<float, Pose> poseAt)
+    {
+        int keys = keysPerStride * stridesPerPass;
+        for (int k = 0; k <= keys; k++)
+        {
+            float u = (k % keysPerStride) / (float)keysPerStride;
+            poseAt(u).Key(clip, k / (float)keys * locomotionLength);
         }
     }
 
@@ -233,7 +312,8 @@ public static class CharacterClips
         public Pose() { }
 
         public float hipsHeight = hipsRest.Y;
-        public Vector3 hips, spine, head, armLeft, armRight, legLeft, legRight;
+        public Vector3 hips, spine, head, armLeft, armRight, legLeft, legRight, footLeft, footRight;
+        public float liftLeft, liftRight;
         public Vector3? handLeft, handRight;
         public bool keysHips = true;
         public bool keysLegs = true;
@@ -249,6 +329,10 @@ public static class CharacterClips
             {
                 clip.AddRotationKeyEuler(B.legLeft, t, legLeft);
                 clip.AddRotationKeyEuler(B.legRight, t, legRight);
+                clip.AddPositionKey(B.legLeft, t, legRestLeft + new Vector3(0, liftLeft, 0));
+                clip.AddPositionKey(B.legRight, t, legRestRight + new Vector3(0, liftRight, 0));
+                clip.AddRotationKeyEuler(B.footLeft, t, footLeft);
+                clip.AddRotationKeyEuler(B.footRight, t, footRight);
             }
             clip.AddRotationKeyEuler(B.spine, t, spine);
             clip.AddRotationKeyEuler(B.head, t, head);

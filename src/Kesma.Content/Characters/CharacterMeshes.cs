@@ -14,14 +14,16 @@ public static class CharacterMeshes
     public static Mesh Pelvis() =>
         Builder(11).Icosphere(new Vector3(0, 0.02f, 0), 0.22f, 0, Palette.trousers, new Vector3(1.25f, 0.75f, 1f)).Build("pelvis");
 
-    /// <summary>A short tapered leg with a boot whose toe points forward.</summary>
-    public static Mesh Leg()
-    {
-        var b = Builder(12);
-        b.Cylinder(new Vector3(0, -0.6f, 0), 0.085f, 0.1f, 0.6f, 6, Palette.trousers);
-        b.Box(new Vector3(0, -0.64f, 0.04f), new Vector3(0.17f, 0.12f, 0.26f), Palette.boots);
-        return b.Build("leg");
-    }
+    /// <summary>How far below the hip joint the ankle is, and how far below the ankle the sole.</summary>
+    public const float legLength = 0.58f, soleDepth = 0.12f;
+
+    /// <summary>A short tapered leg down to the ankle, a little into the boot's top.</summary>
+    public static Mesh Leg() =>
+        Builder(12).Cylinder(new Vector3(0, -legLength - 0.02f, 0), 0.085f, 0.1f, legLength + 0.02f, 6, Palette.trousers).Build("leg");
+
+    /// <summary>A boot hanging from the ankle, its toe forward and its sole flat <see cref="soleDepth"/> below.</summary>
+    public static Mesh Foot() =>
+        Builder(17).Box(new Vector3(0, -soleDepth / 2f, 0.04f), new Vector3(0.17f, soleDepth, 0.26f), Palette.boots).Build("foot");
 
     /// <summary>A rounded torso, a little deeper at the chest than at the back.</summary>
     public static Mesh Torso() =>

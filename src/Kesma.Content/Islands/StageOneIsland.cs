@@ -35,6 +35,7 @@ public static class StageOneIsland
         scene.Object("sea", parent: root).AddComponent<MeshRenderer>().Use(SeaMesh.Build(T.Coast), ToonShader.Create(Color.white));
 
         var decorations = PlaceDecorations(mesher.surface);
+        PropShadows.Add(scene, root, decorations);
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
         scene.Object("island trees", parent: root).AddComponent<MeshRenderer>()
             .Use(MergeDecorations(decorations, static p => p.kind != IslandProp.rock, "island trees"), outlined);
@@ -95,8 +96,14 @@ public static class StageOneIsland
     static List<IslandProp> PlaceDecorations(TerrainSurface surface)
     {
         var result = new List<IslandProp>();
-        void Add(string kind, Vector2 at, float yaw) =>
-            result.Add(new IslandProp(kind, OnGround(surface, at) - new Vector3(0, 0.08f, 0), yaw));
+        int treeCount = 0, rockCount = 0;
+        void Add(string kind, Vector2 at, float yaw)
+        {
+            // Sizes vary a little, trees and rocks each in their own run.
+            int n = kind == IslandProp.rock ? ++rockCount : ++treeCount;
+            float scale = 0.9f + 0.2f * ((n * 37) % 10) / 10f;
+            result.Add(new IslandProp(kind, OnGround(surface, at) - new Vector3(0, 0.08f, 0), yaw, scale));
+        }
         float[] palmBearings = [20f, 150f, 205f, 245f, 325f];
         for (int i = 0; i < palmBearings.Length; i++)
             // Palms lean out over the water, as palms do.
@@ -122,8 +129,7 @@ public static class StageOneIsland
                 IslandProp.rock => LowPolyMeshes.Rock(2 + n),
                 _ => LowPolyMeshes.RoundTree(1 + n),
             };
-            float scale = 0.9f + 0.2f * ((n * 37) % 10) / 10f;
-            b.transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(p.yawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.position);
+            b.transform = Matrix4x4.CreateScale(p.scale) * Matrix4x4.CreateRotationY(p.yawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.position);
             b.Merge(mesh);
         }
         return b.Build(name);

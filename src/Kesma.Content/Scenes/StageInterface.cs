@@ -42,6 +42,9 @@ public static class StageInterface
         var faderImage = fader.AddComponent<Image>();
         faderImage.color = Color.FromBytes(20, 30, 40);
         manager.screenFader = faderImage;
+
+        // Above everything, the fader included: the game can be paused at any moment.
+        PausePanelBuilder.Build(s, canvas);
         return manager;
     }
 
@@ -57,21 +60,31 @@ public static class StageInterface
     static PanelGroup MainMenu(SceneBuilder s, SceneObject canvas, CanvasManager manager)
     {
         var group = Panel(s, canvas, "main-menu-panel");
-        var level = s.Object("level-label", parent: group.sceneObject);
-        level.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(900, 160));
-        var label = level.AddComponent<TextLabel>();
-        label.text = "LEVEL";
-        label.fontSize = 120;
-        label.outline = true;
-        manager.levelText = label;
-
-        var hint = s.Object("tap-to-start", parent: group.sceneObject);
-        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(900, 100));
-        var hintLabel = hint.AddComponent<TextLabel>();
-        hintLabel.text = "TAP TO START";
-        hintLabel.fontSize = 64;
-        hintLabel.outline = true;
+        // The outlined titles stand beside the panel, not in it: they come and go by size at full opacity, so
+        // their outline never fades at another rate than their text.
+        var titles = s.Object("title-labels", parent: canvas);
+        titles.AddComponent<RectTransform>().Fill();
+        var level = TitleLabel(s, titles, "level-label", "LEVEL", 120, new Vector2(0.5f, 0.82f), new Vector2(900, 160));
+        manager.levelText = level;
+        // Above the resting joystick and below the character, so neither covers it.
+        var hint = TitleLabel(s, titles, "tap-to-start", "TAP TO START", 64, new Vector2(0.5f, 0.385f), new Vector2(900, 100));
+        var motion = titles.AddComponent<TitleLabels>();
+        motion.panel = group;
+        motion.labels.Add(level);
+        motion.labels.Add(hint);
         return group;
+    }
+
+    static TextLabel TitleLabel(SceneBuilder s, SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box)
+    {
+        var o = s.Object(name, parent: parent);
+        var rect = o.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, box);
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        var label = o.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = size;
+        label.outline = true;
+        return label;
     }
 
     static PanelGroup EndPanel(SceneBuilder s, SceneObject canvas, string name, string title, string buttonText, Action onTap)

@@ -26,15 +26,20 @@ public static class StageOneScene
     public const string name = "stage-1";
 
     /// <summary>Walking speed in units per second at a full push.</summary>
-    public const float walkingSpeed = 6f;
+    public const float walkingSpeed = Kesma.Content.Characters.CharacterClips.walkSpeed;
+
+    /// <summary>How wide the character is: its agent, its body's capsule, and the room kept round every prop.</summary>
+    public const float playerRadius = 0.35f;
 
     public static void Build(SceneBuilder scene)
     {
         Managers(scene);
         var layout = StageOneIsland.Build(scene);
         StageEconomy.Build(scene, layout);
-        scene.Object("land navigation").AddComponent<NavMeshSurface>().polygons
-            .AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
+        var land = scene.Object("land navigation").AddComponent<NavMeshSurface>();
+        land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
+        land.obstacleClearance = playerRadius;
+        PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
@@ -58,7 +63,7 @@ public static class StageOneScene
         var root = rig.root;
         var agent = root.AddComponent<NavAgent>();
         agent.speed = walkingSpeed;
-        agent.radius = 0.35f;
+        agent.radius = playerRadius;
         var mover = root.AddComponent<AgentMover>();
         mover.movementSpeed = walkingSpeed;
         mover.inertiaCoeff = 12f;
@@ -80,7 +85,7 @@ public static class StageOneScene
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0, 0.9f, 0);
         capsule.height = 1.8f;
-        capsule.radius = 0.35f;
+        capsule.radius = playerRadius;
         return rig;
     }
 
@@ -114,19 +119,27 @@ public static class StageOneScene
     static void TriggerArea(SceneBuilder scene, Vector3 at)
     {
         var area = scene.Object("welcome-area", at);
-        var pad = scene.Object("welcome-pad", new Vector3(0, 0.04f, 0), area);
-        pad.transform.localScale = new Vector3(2.6f, 0.08f, 2.6f);
-        var renderer = pad.AddComponent<MeshRenderer>().Use(LowPolyMeshes.Box(Color.white, "area pad"), ToonShader.Create(Color.white, transparent: true));
         var volume = area.AddComponent<BoxCollider>();
         volume.size = new Vector3(2.6f, 2f, 2.6f);
         volume.center = new Vector3(0, 1f, 0);
         volume.isTrigger = true;
         area.AddComponent<PlayerCollisionSignaller>();
         area.AddComponent<EnterSound>().sound = GameSounds.pop;
+
+        // Flat on the ground, a hair above it so the grass never shows through; none of it blocks walking.
+        MeshRenderer Flat(string name, Mesh mesh, float lift)
+        {
+            var o = scene.Object(name, new Vector3(0, lift, 0), area);
+            return o.AddComponent<MeshRenderer>().Use(mesh, ToonShader.Create(Color.white, transparent: true));
+        }
         var glow = area.AddComponent<AreaHighlight>();
-        glow.pad = renderer;
-        glow.idle = Palette.foam.WithAlpha(0.45f);
-        glow.lit = Palette.accent.WithAlpha(0.85f);
+        glow.fill = Flat("welcome-fill", AreaMeshes.Disc(1.2f), 0.05f);
+        glow.ring = Flat("welcome-ring", AreaMeshes.Ring(1.2f, 1.42f, segments: 48, dashes: 12), 0.06f);
+        glow.burst = Flat("welcome-burst", AreaMeshes.Ring(1.3f, 1.42f), 0.07f);
+        glow.idleRing = Color.white.WithAlpha(0.9f);
+        glow.litRing = Palette.accent.WithAlpha(0.95f);
+        glow.idleFill = Palette.foam.WithAlpha(0.22f);
+        glow.litFill = Palette.accent.WithAlpha(0.35f);
     }
 
     static void Joystick(SceneBuilder scene, SceneObject canvas)
@@ -139,8 +152,6 @@ public static class StageOneScene
         var pieces = JoystickArt.Build(scene, holder);
         // The cradle is placed by its centre: that is the point that jumps under the finger.
         pieces.cradle.pivot = new Vector2(0.5f, 0.5f);
-        // The arrow rides the ring where the knob goes: drawn last, it stays on top of the knob.
-        pieces.directionIndicator.transform.SetAsLastSibling();
         // The joystick is only a picture: presses must reach the touch surface below it.
         foreach (var image in holder.GetComponentsInChildren<Image>(includeInactive: true)) image.takesTouches = false;
 

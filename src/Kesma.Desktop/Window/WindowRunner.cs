@@ -27,8 +27,13 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
     {
+        if (DisplayCheck.Problem() is string noWindow)
+        {
+            ConsoleText.Fail(noWindow);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(options.msaa == 4 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), title);
         if (!Raylib.IsWindowReady())
         {
@@ -37,6 +42,7 @@ public static class WindowRunner
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        AppWindow.Use(new DesktopAppWindow());
 
         GameHost? host = null;
         RenderSystem? render = null;
@@ -44,6 +50,9 @@ public static class WindowRunner
         {
             host = createHost();
             render = new RenderSystem(host, RenderSystem.defaultFontPath);
+            // Switches for measuring what a part of the picture costs, beside KESMA_DRAW_TIMES.
+            render.drawsContactShadows = Environment.GetEnvironmentVariable("KESMA_NO_SHADOWS") != "1";
+            render.drawsInterface = Environment.GetEnvironmentVariable("KESMA_NO_INTERFACE") != "1";
             renderSystem = render;
             host.AddSystem(render);
             var loop = new Loop(options, host, render);
@@ -59,9 +68,10 @@ public static class WindowRunner
         {
             // The caller owns the host and disposes it later; the GPU side must go while the context lives.
             if (render != null && Environment.GetEnvironmentVariable("KESMA_DRAW_TIMES") == "1")
-                Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawCalls} calls in the last frame");
+                Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawnShadows} shadows, {render.drawCalls} calls in the last frame");
             render?.Release();
             renderSystem = null;
+            AppWindow.Use(null);
             Raylib.CloseWindow();
         }
     }
@@ -109,7 +119,7 @@ public static class WindowRunner
                     }
                     return 0;
                 }
-                if (lastFrame || closing) return 0;
+                if (lastFrame || closing || AppWindow.quitRequested) return 0;
             }
             return 0;
         }
@@ -141,14 +151,10 @@ public static class WindowRunner
         {
             DesktopKeys.Poll();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F2) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
-            {
-                var folder = screenshotFolder ?? Environment.CurrentDirectory;
-                var name = $"kesma-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-                render.RequestCapture(Path.Combine(folder, name));
-            }
+            if (DesktopKeys.WasPressed(KeyboardKey.F11) || (alt && DesktopKeys.WasPressed(KeyboardKey.Enter)))
+                AppWindow.ToggleFullscreen();
+            if (DesktopKeys.WasPressed(KeyboardKey.F2) || DesktopKeys.WasPressed(KeyboardKey.PrintScreen))
+                render.RequestCapture(ScreenshotName.Next(screenshotFolder ?? Environment.CurrentDirectory, DateTime.Now), announce: true);
         }
 
         void HandleFocus()

@@ -30,6 +30,9 @@ public static class Keyboard
 
     public static void Release(string key) => pendingUp.Add(key);
 
+    /// <summary>The interface took this frame's press of the key (a button bound to it clicked): nobody else sees it pressed.</summary>
+    internal static void TakePress(string key) => pressedThisFrame.Remove(key);
+
     /// <summary>Applies the presses and releases since the last frame.</summary>
     internal static void Sample()
     {

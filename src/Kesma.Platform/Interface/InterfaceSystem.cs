@@ -15,9 +15,11 @@ public sealed class InterfaceSystem : HostSystem
     readonly List<Canvas> canvases = new(16);
     readonly List<InterfaceElement> elements = new(256);
     readonly List<IPointerDownHandler> handlers = new(8);
+    readonly List<Button> keyed = new(16);
 
     public InterfaceSystem()
     {
+        ModalPanel.Reset();
         // The sets are made now, while the world is new, not inside the frame of the run's first press.
         var world = World.current;
         if (world == null) return;
@@ -29,6 +31,9 @@ public sealed class InterfaceSystem : HostSystem
 
     public override int order => -100;
 
+    /// <summary>A modal panel that shows (a pause panel) holds the world.</summary>
+    public override bool holdsWorld => ModalPanel.anyShown;
+
     public override void OnInput()
     {
         for (int i = 0; i < Touches.count; i++)
@@ -37,6 +42,34 @@ public sealed class InterfaceSystem : HostSystem
             if (f.phase == FingerPhase.Began) Press(f);
             else if (f.phase == FingerPhase.Ended) Release(f);
         }
+        if (Keyboard.anyPressedThisFrame) PressKeys();
+    }
+
+    /// <summary>
+    /// A key pressed this frame clicks the topmost live button bound to it (later in the hierarchy is drawn
+    /// later, on top) that a modal panel does not shut out; the button takes the key from the rest of the frame.
+    /// </summary>
+    void PressKeys()
+    {
+        keyed.Clear();
+        foreach (var b in SceneManager.GetSet<Button>())
+            if (b.key != null && Keyboard.WasPressed(b.key) && b.interactable && ModalPanel.Admits(b.sceneObject)) keyed.Add(b);
+        // Topmost first: later in the hierarchy is drawn later, on top.
+        for (int i = 1; i < keyed.Count; i++)
+        {
+            var b = keyed[i];
+            int j = i;
+            while (j > 0 && HierarchyOrder.Compare(keyed[j - 1].transform, b.transform) < 0) { keyed[j] = keyed[j - 1]; j--; }
+            keyed[j] = b;
+        }
+        foreach (var b in keyed)
+        {
+            // Each key clicks one button; a click may switch the next ones off.
+            if (!Keyboard.WasPressed(b.key!) || !b.interactable || !b.isActiveAndEnabled || !ModalPanel.Admits(b.sceneObject)) continue;
+            Keyboard.TakePress(b.key!);
+            b.Click();
+        }
+        keyed.Clear();
     }
 
     void Press(Finger f)

@@ -79,6 +79,17 @@ public sealed class NavMesh
         return IsPolygon(polygon) ? surface.Source[polygon] : -1;
     }
 
+    /// <summary>
+    /// How far beyond its outline each obstacle is cut: the walking agents' radius, so that an agent, which
+    /// the mesh treats as a point, stops with its body clear of the obstacle and slides round it. The mesh's
+    /// own border is not shrunk by it. Changing it re-cuts the surface; NaN or negative values count as 0.
+    /// </summary>
+    public float obstacleClearance
+    {
+        get => obstacles.Clearance;
+        set => obstacles.Clearance = value;
+    }
+
     /// <summary>Adds an obstacle; a shape with NaN or negative numbers is refused with <see cref="NavObstacleHandle.none"/>.</summary>
     public NavObstacleHandle AddObstacle(NavObstacleShape shape, bool active = true) => obstacles.Add(shape, active);
 

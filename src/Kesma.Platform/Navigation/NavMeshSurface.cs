@@ -20,6 +20,12 @@ public sealed class NavMeshSurface : Component
     /// <summary>Corners closer than this merge, so neighbouring polygons drawn by hand still join.</summary>
     [Designer] public float weldTolerance = NavMeshBuilder.DefaultWeldTolerance;
 
+    /// <summary>
+    /// The radius of the agents that walk this surface: obstacles are cut this much wider, so an agent stops
+    /// with its body, not its centre, at an obstacle's edge.
+    /// </summary>
+    [Designer] public float obstacleClearance;
+
     /// <summary>The built mesh; null before creation and after destruction.</summary>
     public NavMesh? mesh { get; private set; }
 
@@ -43,6 +49,7 @@ public sealed class NavMeshSurface : Component
         }
 
         mesh = builder.Build();
+        mesh.obstacleClearance = obstacleClearance;
         foreach (var warning in builder.warnings)
         {
             Services.Log.Warning($"navigation: {name}: {warning.message}");

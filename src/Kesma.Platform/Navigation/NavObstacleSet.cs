@@ -17,8 +17,27 @@ internal sealed class NavObstacleSet
     Vector2[] outlines = new Vector2[CircleSides * 4];
     NavFootprint[] footprints = new NavFootprint[4];
 
+    float clearance;
+
     /// <summary>Set by every change that alters the surface; the mesh clears it when it rebuilds.</summary>
     public bool SurfaceChanged { get; set; }
+
+    /// <summary>
+    /// How far beyond its own outline every obstacle is cut, in metres: the radius of the agents walking the
+    /// mesh, so an agent whose centre reaches the cut still stands clear of the obstacle. NaN, infinite or
+    /// negative values count as 0.
+    /// </summary>
+    public float Clearance
+    {
+        get => clearance;
+        set
+        {
+            var sane = float.IsFinite(value) && value > 0f ? value : 0f;
+            if (sane == clearance) return;
+            clearance = sane;
+            foreach (var slot in slots) SurfaceChanged |= slot.InUse && slot.Active;
+        }
+    }
 
     public NavObstacleHandle Add(NavObstacleShape shape, bool active)
     {
@@ -111,7 +130,7 @@ internal sealed class NavObstacleSet
                 Array.Resize(ref outlines, outlines.Length * 2);
             }
 
-            var corners = WriteOutline(slot.Shape, outlines.AsSpan(used));
+            var corners = WriteOutline(slot.Shape, clearance, outlines.AsSpan(used));
             var outline = outlines.AsSpan(used, corners);
             if (NavGeometry.SignedArea2(outline) <= 0f)
             {
@@ -148,14 +167,15 @@ internal sealed class NavObstacleSet
 
     /// <summary>
     /// The outline seen from above, wound with positive area. A circle becomes the polygon drawn round it,
-    /// so that whatever lies outside the cut also lies outside the circle.
+    /// so that whatever lies outside the cut also lies outside the circle. Both grow by the clearance (a box
+    /// on every side, which keeps a little more than the clearance clear at its corners).
     /// </summary>
-    static int WriteOutline(NavObstacleShape shape, Span<Vector2> output)
+    static int WriteOutline(NavObstacleShape shape, float clearance, Span<Vector2> output)
     {
         var centre = NavGeometry.Flat(shape.center);
         if (shape.kind == NavObstacleKind.Circle)
         {
-            var reach = shape.radius / MathF.Cos(MathF.PI / CircleSides);
+            var reach = (shape.radius + clearance) / MathF.Cos(MathF.PI / CircleSides);
             for (var i = 0; i < CircleSides; i++)
             {
                 var angle = 2f * MathF.PI * i / CircleSides;
@@ -167,8 +187,8 @@ internal sealed class NavObstacleSet
 
         // A positive yaw turns forward (+z) towards +x: forward = (sin, cos) and right = (cos, -sin) in (x, z).
         var (sin, cos) = MathF.SinCos(shape.yawDegrees * (MathF.PI / 180f));
-        var right = new Vector2(cos, -sin) * shape.halfExtents.X;
-        var forward = new Vector2(sin, cos) * shape.halfExtents.Z;
+        var right = new Vector2(cos, -sin) * (shape.halfExtents.X + clearance);
+        var forward = new Vector2(sin, cos) * (shape.halfExtents.Z + clearance);
         output[0] = centre - right - forward;
         output[1] = centre + right - forward;
         output[2] = centre + right + forward;

@@ -52,6 +52,9 @@ public sealed class PhysicsSystem : HostSystem
     internal SceneQueries queries { get; }
 
     public int bodyCount => bodies.count;
+
+    /// <summary>Whether the next step spreads over the solver's worker threads.</summary>
+    public bool usesWorkerThreads => PhysicsSettings.multiThreaded && bodies.count >= PhysicsSettings.workerThreadMinBodies;
     public int colliderCount => colliders.count;
     public int triggerCount => triggers.count;
 
@@ -63,7 +66,7 @@ public sealed class PhysicsSystem : HostSystem
         if (shutDown) return;
         SyncColliders();
         foreach (var b in bodies) BeforeStep(b, step);
-        world.Step(step, PhysicsSettings.multiThreaded);
+        world.Step(step, usesWorkerThreads);
         foreach (var b in bodies) AfterStep(b);
         tracker.Scan(triggers);
         tracker.Deliver();

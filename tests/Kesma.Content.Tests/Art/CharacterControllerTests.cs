@@ -127,10 +127,14 @@ public sealed class CharacterControllerTests
     }
 
     [Fact]
-    public void The_walk_cycle_is_about_eight_tenths_of_a_second()
+    public void Every_locomotion_clip_is_one_length_so_the_blend_steps_at_one_cadence_at_every_speed()
     {
         var tree = controller.baseLayer.defaultState!.blendTree!;
-        Assert.Equal(0.8f, tree.GetClip(IndexOf(tree, "walk forward")).length, 2);
+        for (int i = 0; i < tree.count; i++)
+            Assert.Equal(CharacterClips.locomotionLength, tree.GetClip(i).length, 5);
+        // A whole number of strides a pass, each covering the walk's ground speed.
+        Assert.Equal(CharacterClips.locomotionLength, CharacterClips.walkCycle * CharacterClips.stridesPerPass, 5);
+        Assert.Equal(CharacterClips.walkSpeed, 4f * CharacterClips.reach / CharacterClips.walkCycle, 4);
     }
 
     [Theory]

@@ -52,6 +52,8 @@ public sealed class CharacterRigTests
     [InlineData("hand.R", "arm.R")]
     [InlineData("leg.L", "hips")]
     [InlineData("leg.R", "hips")]
+    [InlineData("foot.L", "leg.L")]
+    [InlineData("foot.R", "leg.R")]
     [InlineData("tool-socket", "hand.R")]
     public void Bones_hang_from_their_parents(string bone, string parent)
     {
@@ -96,15 +98,39 @@ public sealed class CharacterRigTests
             lowHips = MathF.Min(lowHips, hips.localPosition.Y);
             highHips = MathF.Max(highHips, hips.localPosition.Y);
             widestSwing = MathF.Max(widestSwing, AngleDegrees(leg.localRotation));
-            var (low, _) = VerticalExtent(rig, legsOnly: true);
+            var (low, _) = VerticalExtent(rig, feetOnly: true);
             lowestFoot = MathF.Min(lowestFoot, low);
             highestFoot = MathF.Max(highestFoot, low);
         }
-        Assert.InRange(widestSwing, 18f, 40f);
-        Assert.InRange(highHips - lowHips, 0.03f, 0.12f);
+        Assert.InRange(widestSwing, 30f, 50f);
+        Assert.InRange(highHips - lowHips, 0.08f, 0.2f);
         // The lower foot never sinks far into the ground nor lifts far off it.
         Assert.InRange(lowestFoot, -0.06f, 0.06f);
         Assert.InRange(highestFoot, -0.06f, 0.08f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void Without_an_attack_the_tool_is_carried_down_at_the_side_not_held_out_in_front(float forward)
+    {
+        var (host, rig) = Start();
+        using var running = host;
+        var axe = rig.handSocket.Find("axe")!;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            rig.animator.SetFloat(A.forward, forward);
+            host.Step();
+            if (frame < 30) continue;
+            // The head end of the handle (+y) points down, and the head stays off the ground, right of the body.
+            var along = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, axe.localToWorldMatrix));
+            var downFromLevel = MathF.Asin(-along.Y) * 180f / MathF.PI;
+            Assert.True(downFromLevel > 40f, $"the tool's head points only {downFromLevel:0}° below level: held out like a lance");
+            var head = axe.TransformPoint(new Vector3(0, 0.8f, 0));
+            Assert.True(head.Y > 0.05f, $"the tool's head drags on the ground at {head}");
+            Assert.True(head.X > 0.15f, $"the tool's head is not at the side but at {head}");
+        }
     }
 
     [Fact]
@@ -222,7 +248,7 @@ public sealed class CharacterRigTests
             widestSwing = MathF.Max(widestSwing, AngleDegrees(leg.localRotation));
         }
         Assert.InRange(rig.animator.GetFloat(A.forward), 0.9f, 1.1f);
-        Assert.InRange(widestSwing, 18f, 40f);
+        Assert.InRange(widestSwing, 30f, 50f);
         Assert.Equal(A.sweepState, rig.animator.GetCurrentStateName(A.upperBodyLayer));
         Assert.InRange(opened, 3, 4);
         Assert.InRange(closed - opened, -1, 0);
@@ -252,15 +278,15 @@ public sealed class CharacterRigTests
         Assert.InRange(feet - ground, -0.05f, 0.05f);
     }
 
-    /// <summary>The lowest and highest world heights of the character's drawn pieces (or of its legs alone).</summary>
-    static (float low, float high) VerticalExtent(PlayerRig rig, bool legsOnly = false)
+    /// <summary>The lowest and highest world heights of the character's drawn pieces (or of its feet alone).</summary>
+    static (float low, float high) VerticalExtent(PlayerRig rig, bool feetOnly = false)
     {
         float low = float.MaxValue, high = float.MinValue;
         foreach (var r in rig.root.GetComponentsInChildren<MeshRenderer>())
         {
             var name = r.sceneObject.name;
             if (name == "axe") continue;
-            if (legsOnly && name is not (B.legLeft or B.legRight)) continue;
+            if (feetOnly && name is not (B.footLeft or B.footRight)) continue;
             var m = r.transform.localToWorldMatrix;
             foreach (var p in r.mesh!.positions)
             {

@@ -142,4 +142,30 @@ public sealed class InputManagerTests
         Assert.Empty(events);
         Assert.Equal(InputManager.TouchState.None, InputManager.instance.touchState);
     }
+
+    [Fact]
+    public void With_a_finger_resting_on_a_button_the_finger_that_presses_the_surface_is_followed()
+    {
+        using var t = Start(withButton: true);
+        t.FingerDown(new Vector2(640, 360), id: 0); // on the button
+        t.Step(2);
+        t.FingerDown(new Vector2(100, 100), id: 1); // on the surface
+        t.Step(2);
+        t.FingerMove(new Vector2(630, 360), id: 0);
+        t.FingerMove(new Vector2(228, 100), id: 1);
+        t.Step();
+
+        Assert.Equal(1, InputManager.instance.activeFinger);
+        Assert.Equal(new Vector3(100f / 1280f, 100f / 1280f, 0f), records[0].initialPos);
+        Assert.Equal(0.1f, records[^1].absoluteDelta.X, 5);
+        Assert.Equal(new Vector3(228, 100, 0), InputManager.instance.fingerScreenPos);
+
+        // The button's finger lifting does not end the touch; the surface's finger does.
+        t.FingerUp(id: 0);
+        t.Step(2);
+        Assert.Equal(InputManager.TouchState.Continue, InputManager.instance.touchState);
+        t.FingerUp(id: 1);
+        t.Step();
+        Assert.Equal(InputManager.TouchState.End, InputManager.instance.touchState);
+    }
 }

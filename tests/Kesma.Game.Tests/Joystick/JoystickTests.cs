@@ -50,18 +50,66 @@ public sealed class JoystickTests
         Assert.Equal(start, jm.cradle.position); // the cradle jumped under the finger at the drag's start
     }
 
+    /// <summary>Drag bearings on the screen, clockwise from up, every 22.5 degrees and a few odd ones.</summary>
+    public static TheoryData<float> DragBearings()
+    {
+        var data = new TheoryData<float>();
+        for (var b = 0f; b < 360f; b += 22.5f) data.Add(b);
+        data.Add(1f);
+        data.Add(179f);
+        data.Add(181f);
+        data.Add(359f);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0f, -1f, 180f)]
-    [InlineData(-1f, 0f, 90f)]
-    [InlineData(1f, 0f, 270f)]   // −90 degrees
-    [InlineData(0f, 1f, 0f)]
-    public void The_arrow_points_along_the_drag(float dx, float dy, float expectedZ)
+    [MemberData(nameof(DragBearings))]
+    public void The_arrow_turns_counter_clockwise_from_up_by_the_drag_angle_at_every_bearing(float bearing)
     {
         using var t = Started();
-        Drag(t, new Vector2(640, 360), new Vector2(dx, dy) * 0.05f);
+        var b = bearing * MathF.PI / 180f;
+        var drag = new Vector2(MathF.Sin(b), MathF.Cos(b)); // screen up is +y, right is +x
+        Drag(t, new Vector2(640, 360), drag * 0.05f);
         var arrow = JoystickManager.instance.directionIndicator;
         Assert.True(arrow.sceneObject.activeSelf);
-        Assert.Equal(expectedZ, arrow.transform.localEulerAngles.Z, 2);
+
+        // The arrow's up, turned by its rotation, is the drag's direction.
+        var up = Vector3.Transform(Vector3.UnitY, arrow.transform.rotation);
+        Assert.Equal(0f, up.Z, 5);
+        Assert.True(Vector2.Dot(new Vector2(up.X, up.Y), drag) > 0.99999f, $"bearing {bearing}: arrow up {up}");
+        var expectedZ = (360f - bearing) % 360f;
+        var z = arrow.transform.localEulerAngles.Z;
+        Assert.True(MathF.Abs(MathF.IEEERemainder(z - expectedZ, 360f)) < 0.05f, $"bearing {bearing}: turned {z}, expected {expectedZ}");
+    }
+
+    public static TheoryData<int, int> WindowShapes => new()
+    {
+        { 720, 1280 },   // a tall window
+        { 1920, 1080 },  // fullscreen
+        { 800, 600 },
+        { 2560, 1080 },
+        { 640, 360 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowShapes))]
+    public void The_rest_place_follows_the_window_in_fractions_of_its_width_and_height(int width, int height)
+    {
+        using var t = Started();
+        var jm = JoystickManager.instance;
+        t.host.SetScreenSize(width, height);
+        t.Step();
+        var rest = new Vector2(0.5f * width, 0.2f * height);
+        Assert.Equal(rest, jm.absoluteStickRestPosition);
+        Assert.True(Vector2.Distance(rest, jm.cradle.position) < 0.01f, $"resting at {jm.cradle.position}, not {rest}");
+
+        // A drag in the new window ends with the glide home to the same place.
+        Drag(t, new Vector2(0.3f * width, 0.5f * height), new Vector2(0.05f, 0f));
+        t.host.SetScreenSize(1280, 720);
+        t.Step();
+        t.FingerUp();
+        t.Step(300);
+        Assert.True(Vector2.Distance(new Vector2(640, 144), jm.cradle.position) < 0.01f, $"came home to {jm.cradle.position}");
     }
 
     [Fact]

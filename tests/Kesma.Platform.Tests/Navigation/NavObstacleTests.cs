@@ -127,6 +127,53 @@ public class NavObstacleTests
         Assert.Equal(nearestSide, hit.distance, 3);
     }
 
+    public static TheoryData<NavObstacleShape, float, float> WithClearance => new()
+    {
+        // shape, clearance, nearest distance from the centre an agent's centre may reach
+        { NavObstacleShape.Circle(P(5, 5), 1.5f), 0.35f, 1.85f },
+        { NavObstacleShape.Box(P(5, 5), new Vector3(1, 1, 2)), 0.5f, 1.5f },
+        { NavObstacleShape.Circle(P(5, 5), 0f), 0.4f, 0.4f },       // a post of no size still keeps a body off it
+        { NavObstacleShape.Circle(P(5, 5), 1f), float.NaN, 1f },    // a NaN clearance counts as none
+        { NavObstacleShape.Circle(P(5, 5), 1f), -2f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithClearance))]
+    public void Clearance_widens_every_cut_by_the_agents_radius(NavObstacleShape shape, float clearance, float reach)
+    {
+        var mesh = Grid(10f, 3);
+        mesh.AddObstacle(shape);
+        var before = mesh.version;
+        mesh.obstacleClearance = clearance;
+
+        Assert.True(mesh.SamplePosition(P(5, 5), 5f, NavArea.All, out var hit));
+        Assert.Equal(reach, hit.distance, 3);
+        // Walking straight at it from the west stops on the widened edge, sliding along it no further in.
+        var stop = mesh.MoveAlongSurface(P(0.5f, 5), P(5, 5), NavArea.All);
+        Assert.InRange(Vector2.Distance(new Vector2(stop.X, stop.Z), new Vector2(5, 5)), reach - 1e-3f, reach / MathF.Cos(MathF.PI / 16f) + 1e-3f);
+        Assert.Equal(float.IsFinite(clearance) && clearance > 0f ? before + 1 : before, mesh.version);
+    }
+
+    [Fact]
+    public void Clearance_keeps_a_walker_sliding_round_a_circle_at_its_radius_plus_the_clearance()
+    {
+        var mesh = Grid(10f, 3);
+        mesh.AddObstacle(NavObstacleShape.Circle(P(5, 5), 1f));
+        mesh.obstacleClearance = 0.35f;
+
+        // Aimed a little off the centre, small steps slide round the cut and carry on past it.
+        var at = P(1, 4.8f);
+        var closest = float.MaxValue;
+        for (var i = 0; i < 200; i++)
+        {
+            at = mesh.MoveAlongSurface(at, at + P(0.05f, 0), NavArea.All);
+            closest = MathF.Min(closest, Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(5, 5)));
+        }
+
+        Assert.True(closest >= 1.35f - 1e-3f, $"came within {closest} of the centre");
+        Assert.True(at.X > 6.5f, $"did not slide past: stopped at {at}");
+    }
+
     [Fact]
     public void An_obstacle_blocks_only_the_floor_its_height_reaches()
     {

@@ -59,11 +59,25 @@ public sealed class InputManager : MonoSingleton<InputManager>
         trailingTouchPos = Vector3.Zero;
     }
 
-    /// <summary>Called by the touch surface when a press lands on it: starts following that finger.</summary>
+    /// <summary>Starts following the first finger the platform lists as down, for callers that do not know which pressed.</summary>
     public void OnPointerDown()
     {
+        if (FirstFingerDown(out var finger)) Follow(finger);
+    }
+
+    /// <summary>
+    /// Called by the touch surface when a press lands on it: starts following the finger that pressed. With
+    /// another finger already resting on a button, the first finger of the platform's list is that one, not
+    /// the finger that came down on the surface.
+    /// </summary>
+    public void OnPointerDown(int fingerId)
+    {
+        if (Touches.TryGet(fingerId, out var finger) && finger.phase != FingerPhase.Ended) Follow(finger);
+    }
+
+    void Follow(Finger finger)
+    {
         if (activeFinger != null) return; // a second finger never replaces the first
-        if (!FirstFingerDown(out var finger)) return; // a press with no finger down starts nothing
 
         activeFinger = finger.id;
         touchState = TouchState.Start;

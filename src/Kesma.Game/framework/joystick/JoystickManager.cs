@@ -44,7 +44,7 @@ public sealed class JoystickManager : MonoSingleton<JoystickManager>
         isActive = false;
         firstTouch = true;
         screenDelta = Vector2.Zero;
-        absoluteStickRestPosition = new Vector2(screenRestPosition.X * Screen.width, screenRestPosition.Y * Screen.height);
+        PlaceRest();
         cradle.position = absoluteStickRestPosition;
         directionIndicator.sceneObject.SetActive(false);
     }
@@ -131,9 +131,28 @@ public sealed class JoystickManager : MonoSingleton<JoystickManager>
         isActive = state;
     }
 
+    /// <summary>The rest place in pixels, from its fractions of the screen as it is now.</summary>
+    void PlaceRest()
+    {
+        restForWidth = Screen.width;
+        restForHeight = Screen.height;
+        absoluteStickRestPosition = new Vector2(screenRestPosition.X * Screen.width, screenRestPosition.Y * Screen.height);
+    }
+
+    int restForWidth, restForHeight;
+
     protected override void OnAfterUpdate()
     {
-        if (InputManager.instance.touchState != InputManager.TouchState.None && isActive) return;
+        var idle = InputManager.instance.touchState == InputManager.TouchState.None || !isActive;
+        if (Screen.width != restForWidth || Screen.height != restForHeight)
+        {
+            // A resized window, fullscreen or a turned screen: the rest place keeps its fractions, and a resting
+            // joystick goes there at once rather than gliding in from a pixel place that may now be off-screen.
+            PlaceRest();
+            if (idle && !fadeOutAtRelease) cradle.position = absoluteStickRestPosition;
+        }
+
+        if (!idle) return;
         var dt = Time.frameTime;
         var knob = KesmaUtilities.Decay(new Vector3(stick.anchoredPosition, 0f), Vector3.Zero, stickResetSmoothing, dt);
         stick.anchoredPosition = new Vector2(knob.X, knob.Y);

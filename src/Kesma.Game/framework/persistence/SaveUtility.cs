@@ -14,8 +14,6 @@ public static class SaveUtility
 {
     public const string saveFileExtension = ".kesma";
 
-    const string temporaryExtension = ".tmp";
-
     // Longer names would leave no room for the ".kesma.corrupt12" endings within a file name's 255 bytes.
     const int longestSaveName = 200;
 
@@ -24,11 +22,14 @@ public static class SaveUtility
     /// temporary file beside it, reaches the disk, and only then takes the old file's name, so a crash or a
     /// full disk at any moment leaves either the old file or the new one, never a torn mix.
     /// </summary>
-    /// <returns>True when the file was written; false when it was not (the reason is in the log).</returns>
-    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
+    /// <returns>
+    /// True when the file was written; false when it was not (the reason is in the log), also for a save name
+    /// that is not allowed (one built from a scene called "Island 2", say).
+    /// </returns>
     public static bool SaveToDisk<T>(T data, string saveName) where T : SaveData
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (!Accepts(saveName)) return false;
         string path = BuildPath(saveName);
 
         byte[] text;
@@ -43,7 +44,7 @@ public static class SaveUtility
             return false;
         }
 
-        string temporary = path + temporaryExtension;
+        string temporary = TemporaryFiles.NameBeside(path);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -67,11 +68,11 @@ public static class SaveUtility
     /// Reads the record saved under <paramref name="saveName"/>, or null when there is none: no file yet
     /// (the normal first run; nothing is created), or a file that cannot be read as a <typeparamref name="T"/>
     /// (reported in the log, and moved aside when its content is damaged). Null tells the owner to keep the
-    /// record its designer set.
+    /// record its designer set. A save name that is not allowed reads as no file, with a line in the log.
     /// </summary>
-    /// <exception cref="ArgumentException"><paramref name="saveName"/> is not a valid save name.</exception>
     public static T? LoadFromDisk<T>(string saveName) where T : SaveData
     {
+        if (!Accepts(saveName)) return null;
         string path = BuildPath(saveName);
         if (!File.Exists(path)) return null;
 
@@ -130,13 +131,32 @@ public static class SaveUtility
         return true;
     }
 
+    /// <summary>
+    /// False for a save name that is not allowed. The game logic never sees an exception for it: a scene name
+    /// with a space or a dot makes a name its owner cannot help, and a stage must go on without its file. Each
+    /// refused name is logged once a run, since its owner asks again after every change.
+    /// </summary>
+    static bool Accepts(string saveName)
+    {
+        if (IsValidSaveName(saveName)) return true;
+        lock (refusedNames)
+        {
+            if (refusedNames.Add(saveName ?? "")) Log.Error(RefusalOf(saveName) + " Nothing is saved or loaded under it.");
+        }
+
+        return false;
+    }
+
+    static readonly HashSet<string> refusedNames = new(StringComparer.Ordinal);
+
+    static string RefusalOf(string? saveName) =>
+        $"The save name '{saveName}' is not allowed: use 1 to {longestSaveName} ASCII letters, digits, '_' or '-'.";
+
     static void ThrowIfInvalid(string saveName)
     {
         if (!IsValidSaveName(saveName))
         {
-            throw new ArgumentException(
-                $"The save name '{saveName}' is not allowed: use 1 to {longestSaveName} ASCII letters, digits, '_' or '-'.",
-                nameof(saveName));
+            throw new ArgumentException(RefusalOf(saveName), nameof(saveName));
         }
     }
 
@@ -163,7 +183,7 @@ public static class SaveUtility
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            // Nothing reads a stray temporary file, and the next save truncates it.
+            // Nothing reads a stray temporary file, and the next start removes it.
         }
     }
 }
