@@ -19,9 +19,12 @@ public static class GameScenes
         registry.AddDevelopment("look-book", LookBookScene.Build);
         registry.AddDevelopment(TestBenchScene.name, TestBenchScene.Build);
         registry.AddDevelopment(ResourceCounterScene.name, ResourceCounterScene.Build);
+        registry.AddDevelopment(SpendAreaScene.name, SpendAreaScene.Build);
+        registry.AddDevelopment(SpendAreaScene.rampName, SpendAreaScene.BuildRamp);
         registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
         registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);
+        registry.AddDevelopment(IslandOverviewScene.name, IslandOverviewScene.Build);
         registry.AddDevelopment("look-book-boxes", s => LookBookScene.BuildBoxField(s, 2000));
         registry.AddDevelopment("look-book-moving-boxes", s => LookBookScene.BuildBoxField(s, 2000, isStatic: false));
         return registry;
