@@ -336,6 +336,7 @@ sealed unsafe class SceneRenderer
         staticRenderers.Clear();
         renderers = live;
         mergedStaticVersion = MeshRenderer.staticVersion;
+        PrepareAll(live);
     }
 
     int CountLive(Mesh mesh)
@@ -346,7 +347,7 @@ sealed unsafe class SceneRenderer
         return n;
     }
 
-    Batch BatchFor(Mesh mesh, Texture texture)
+    Batch PreparedBatch(Mesh mesh, Texture texture)
     {
         if (!batches.TryGetValue((mesh, texture), out var b))
         {
@@ -356,6 +357,26 @@ sealed unsafe class SceneRenderer
             b.items = new InstanceData[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, CountLive(mesh))))];
             batches.Add((mesh, texture), b);
         }
+        return b;
+    }
+
+    /// <summary>
+    /// Uploads and makes room for every live renderer's mesh now, with the merge, so a mesh that first comes
+    /// into view later (walking towards the dock) does not upload and allocate inside that frame.
+    /// </summary>
+    void PrepareAll(ComponentSet<MeshRenderer> live)
+    {
+        foreach (var r in live)
+        {
+            if (r.mesh == null || r.sharedMaterial == null || merged.Contains(r)) continue;
+            if (r.sharedMaterial.isTransparent) GpuMeshFor(r.mesh);
+            else PreparedBatch(r.mesh, r.values.texture);
+        }
+    }
+
+    Batch BatchFor(Mesh mesh, Texture texture)
+    {
+        var b = PreparedBatch(mesh, texture);
         if (b.frame != frameNumber)
         {
             b.frame = frameNumber;
