@@ -32,18 +32,12 @@ public sealed class Camera : Component
             mainCache = null;
             mainWorld = World.current;
             if (World.current == null) return null;
-            var found = Found;
-            found.Clear();
-            SceneManager.FindComponents(found);
-            foreach (var c in found)
-                if (c.isActiveAndEnabled) { mainCache = c; break; }
-            found.Clear();
+            // The first in hierarchy order of the few live cameras, whatever order they came alive in.
+            foreach (var c in SceneManager.GetSet<Camera>())
+                if (mainCache == null || HierarchyOrder.Compare(c.transform, mainCache.transform) < 0) mainCache = c;
             return mainCache;
         }
     }
-
-    // Sized ahead: the first positional sound may ask for the camera long after warm-up.
-    static readonly List<Camera> Found = new(8);
 
     public float aspect => Screen.width / (float)Math.Max(1, Screen.height);
 
@@ -97,8 +91,7 @@ public sealed class Camera : Component
         return (transform.position, dir);
     }
 
-    // A camera coming live may stand before the one remembered as main: the next ask looks again. Being
-    // asked here, with the scene, also readies the lookup before a run's first positional sound needs it.
+    // A camera coming live may stand before the one remembered as main: the next ask looks again.
     protected override void OnEnabled() => mainCache = null;
 
     protected override void OnDisabled()
