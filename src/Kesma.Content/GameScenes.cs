@@ -20,6 +20,7 @@ public static class GameScenes
         registry.AddDevelopment(TestBenchScene.name, TestBenchScene.Build);
         registry.AddDevelopment(ResourceCounterScene.name, ResourceCounterScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);
+        registry.AddDevelopment(GatheringScene.name, GatheringScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
         registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);
         registry.AddDevelopment("look-book-boxes", s => LookBookScene.BuildBoxField(s, 2000));

@@ -46,7 +46,7 @@ public static class StageOneScene
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
     }
 
-    static void Managers(SceneBuilder scene)
+    internal static void Managers(SceneBuilder scene)
     {
         scene.Object("game-manager").AddComponent<GameManager>();
         scene.Object("input-manager").AddComponent<InputManager>();
@@ -57,7 +57,7 @@ public static class StageOneScene
         scene.Object("music").AddComponent<StageMusic>();
     }
 
-    static PlayerRig Player(SceneBuilder scene, Vector3 spawn)
+    internal static PlayerRig Player(SceneBuilder scene, Vector3 spawn)
     {
         var rig = PlayerCharacter.Build(scene, spawn);
         var root = rig.root;
@@ -89,7 +89,7 @@ public static class StageOneScene
         return rig;
     }
 
-    static void Cameras(SceneBuilder scene, PlayerRig player)
+    internal static void Cameras(SceneBuilder scene, PlayerRig player)
     {
         // The follow camera moves a virtual camera; the main camera takes its pose after it, in the same frame.
         var follow = scene.Object("player camera");
@@ -142,7 +142,7 @@ public static class StageOneScene
         glow.litFill = Palette.accent.WithAlpha(0.35f);
     }
 
-    static void Joystick(SceneBuilder scene, SceneObject canvas)
+    internal static void Joystick(SceneBuilder scene, SceneObject canvas)
     {
         var holder = scene.Object("joystick", parent: canvas);
         holder.AddComponent<RectTransform>().Fill();
