@@ -53,7 +53,7 @@ public static class GatheringMeshes
             (float y, float r, float h)[] tiers = [(1.0f, 1.25f, 1.3f), (1.75f, 1.0f, 1.2f), (2.45f, 0.78f, 1.1f), (3.1f, 0.52f, 1.0f)];
             int keep = (int)MathF.Round(tiers.Length * left);
             for (int i = 0; i < keep; i++)
-                b.Cylinder(new Vector3(0, tiers[i].y, 0), tiers[i].r, 0f, tiers[i].h, 7, i % 2 == 0 ? Palette.leaves1 : Palette.grassDark);
+                b.Cylinder(new Vector3(0, tiers[i].y, 0), tiers[i].r, 0f, tiers[i].h, 8, i % 2 == 0 ? Palette.leaves1 : Palette.grassDark);
             if (keep == 0) Broken(b, 1.6f, 0.14f, bark);
             return b.Build(kind.name + " " + stage);
         }
@@ -92,7 +92,7 @@ public static class GatheringMeshes
         }
         float left = Left(stage, kind.stages);
         float size = 0.55f + 0.45f * left;
-        var squash = isSlate ? new Vector3(0.9f, 0.85f, 1.05f) : new Vector3(1.1f, 0.65f, 0.9f);
+        var squash = isSlate ? new Vector3(0.9f, 0.85f, 1.05f) : new Vector3(1.1f, 0.75f, 0.9f);
         b.Icosphere(new Vector3(0, 0.5f * size, 0), 0.9f * size, 0, light, squash);
         b.Icosphere(new Vector3(0.6f * size, 0.3f * size, 0.3f * size), 0.5f * size, 0, dark, new Vector3(1f, 0.7f, 1f));
         if (left > 0.99f) b.Icosphere(new Vector3(-0.55f, 0.2f, -0.35f), 0.35f, 0, dark, new Vector3(1f, 0.7f, 1f));
