@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (CommandLineHelp.TryAnswer(args, Console.Out)) return 0;
         LaunchOptions options;
         try
         {
@@ -13,7 +14,7 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"kesma-islands: {e.Message}");
+            ConsoleText.Fail(e.Message);
             return 2;
         }
         return Launcher.Run(options);

@@ -11,7 +11,7 @@ namespace Kesma.Testing;
 /// A headless host for tests: builds scenes, steps whole frames at a fixed frame time and injects fingers.
 /// Faults inside components fail the test instead of being logged.
 /// </summary>
-public sealed class TestHost : IDisposable
+public sealed partial class TestHost : IDisposable
 {
     public const double defaultFrameTime = 1.0 / 60.0;
 

@@ -42,6 +42,9 @@ public static class StageInterface
         var faderImage = fader.AddComponent<Image>();
         faderImage.color = Color.FromBytes(20, 30, 40);
         manager.screenFader = faderImage;
+
+        // Above everything, the fader included: the game can be paused at any moment.
+        PausePanelBuilder.Build(s, canvas);
         return manager;
     }
 

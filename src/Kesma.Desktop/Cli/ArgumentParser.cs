@@ -7,7 +7,10 @@ public static class ArgumentParser
 {
     public const string usage =
         "usage: kesma-islands [--headless] [--frames N] [--fixed-dt S] [--stage N | --scene NAME] [--data-dir DIR] [--seed N] " +
-        "[--screenshot PATH] [--play SCRIPT] [--report PATH] [--window WxH] [--fullscreen] [--fps-cap N]";
+        "[--screenshot PATH] [--play SCRIPT] [--report PATH] [--window WxH] [--fullscreen] [--fps-cap N] [--help] [--version]";
+
+    /// <summary>The shortest and longest frame a run may ask for: below, a run would crawl for ever; above, it is no frame.</summary>
+    public const double shortestFrame = 1e-5, longestFrame = 1.0;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -31,11 +34,11 @@ public static class ArgumentParser
                 case "--fixed-dt": fixedDt = FrameTime(arg, Value(args, ref i)); break;
                 case "--stage": stage = NonNegativeInt(arg, Value(args, ref i)); break;
                 case "--scene": scene = Value(args, ref i); break;
-                case "--data-dir": dataDir = Value(args, ref i); break;
+                case "--data-dir": dataDir = NonBlank(arg, Value(args, ref i)); break;
                 case "--seed": seed = AnyInt(arg, Value(args, ref i)); break;
-                case "--screenshot": screenshot = Value(args, ref i); break;
-                case "--play": play = Value(args, ref i); break;
-                case "--report": report = Value(args, ref i); break;
+                case "--screenshot": screenshot = NonBlank(arg, Value(args, ref i)); break;
+                case "--play": play = NonBlank(arg, Value(args, ref i)); break;
+                case "--report": report = NonBlank(arg, Value(args, ref i)); break;
                 case "--fps-cap": fpsCap = PositiveInt(arg, Value(args, ref i)); break;
                 case "--window": (width, height) = WindowSize(arg, Value(args, ref i)); break;
                 default: throw new UsageException($"unknown option '{arg}'; {usage}");
@@ -77,6 +80,9 @@ public static class ArgumentParser
         return args[++i];
     }
 
+    static string NonBlank(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new UsageException($"{option} needs a path, not an empty one") : text;
+
     static int AnyInt(string option, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
             ? v
@@ -98,7 +104,7 @@ public static class ArgumentParser
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
             throw new UsageException($"{option} needs a number of seconds, not '{text}'");
-        if (v <= 0 || v > 1) throw new UsageException($"{option} must be above 0 and at most 1 second, not '{text}'");
+        if (v < shortestFrame || v > longestFrame) throw new UsageException($"{option} must be from 1e-5 to 1 second, not '{text}'");
         return v;
     }
 

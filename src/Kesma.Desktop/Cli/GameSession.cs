@@ -16,12 +16,11 @@ namespace Kesma.Desktop.Cli;
 public sealed class GameSession : IDisposable
 {
     readonly DataFolder folder;
-    readonly KeyValueStore store;
+    KeyValueStore? store;
 
-    GameSession(LaunchOptions options, DataFolder folder, KeyValueStore store)
+    GameSession(LaunchOptions options, DataFolder folder)
     {
         this.folder = folder;
-        this.store = store;
         this.options = options;
     }
 
@@ -29,7 +28,10 @@ public sealed class GameSession : IDisposable
     public GameHost? host { get; private set; }
     public string dataFolderPath => folder.path;
 
-    /// <summary>Opens the data folder and the stores. Development scenes get a throwaway folder unless one is named.</summary>
+    /// <summary>
+    /// Claims the data folder and attaches the log; <see cref="OpenStore"/> comes next. Development scenes
+    /// get a throwaway folder unless one is named.
+    /// </summary>
     public static GameSession Open(LaunchOptions options)
     {
         CheckStartScene(options, GameScenes.Create());
@@ -42,30 +44,47 @@ public sealed class GameSession : IDisposable
         {
             throw new RunFailure(e.Message);
         }
-        Log.AttachFile(folder.PathOf("kesma.log"));
-        KeyValueStore store;
+        var logPath = folder.PathOf(logFileName);
+        LogRotation.RotateIfLarge(logPath);
+        Log.AttachFile(logPath);
+        Stores.dataFolder = folder;
+        return new GameSession(options, folder);
+    }
+
+    /// <summary>Opens the key-value store (waiting up to about two seconds for another program's lock).</summary>
+    /// <exception cref="RunFailure">It cannot be opened, with the reason.</exception>
+    public void OpenStore()
+    {
         try
         {
             store = KeyValueStore.Open(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            Log.DetachFile();
-            throw new RunFailure($"cannot open the key-value store in '{folder.path}': {e.Message}");
+            var failure = e is KeyValueStoreLockedException ? e.Message : $"cannot open the key-value store in '{folder.path}': {e.Message}";
+            RunLogLine.Append($"Kesma Islands could not start: {failure}");
+            throw new RunFailure(failure);
         }
-        Stores.dataFolder = folder;
         Stores.keyValues = store;
-        return new GameSession(options, folder, store);
     }
 
-    /// <summary>Creates the host and opens the first scene (the entry scene, a stage, or a development scene).</summary>
-    public GameHost StartHost()
+    public const string logFileName = "kesma.log";
+
+    /// <summary>
+    /// Creates the host and opens the first scene (the entry scene, a stage, or a development scene). Nothing
+    /// here touches the window library, so a windowed run does it while the window is being opened, and gives
+    /// the host its sound afterwards on the main thread (<see cref="AttachAudio"/>): the audio device is the
+    /// window library's too. Sound starts on a scene's first frame, so it is attached in time.
+    /// </summary>
+    public GameHost BuildHost(bool withAudio)
     {
+        var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
         // The start scene was checked when the session opened, before any window or folder existed.
         var registry = GameScenes.Create();
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
-        Audio.DesktopAudio.Attach(h, options.headless, store);
+        h.AddSystem(new PendingWritesSystem(store));
+        if (withAudio) AttachAudio();
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
         // the time); a seeded run stays on one thread so it replays exactly.
         Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;
@@ -86,6 +105,23 @@ public sealed class GameSession : IDisposable
         }
         return h;
     }
+
+    /// <summary>The player's sound settings and, in a window, the audio device.</summary>
+    public void AttachAudio() =>
+        Audio.DesktopAudio.Attach(host ?? throw new InvalidOperationException("The host is not built."), options.headless,
+            store ?? throw new InvalidOperationException("The key-value store is not open."));
+
+    /// <summary>The run's first line in the log. <paramref name="renderer"/> names the GL renderer, or "headless".</summary>
+    public void WriteStartLine(string renderer, int width, int height)
+    {
+        var seed = options.seed is int s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : "from the clock";
+        RunLogLine.Append($"{CommandLineHelp.version} started: data folder '{folder.path}', window {width}x{height}, renderer {renderer}, seed {seed}.");
+    }
+
+    string? exitReason;
+
+    /// <summary>Why the run ended; the log's last line says it when the session closes, after the store's own last words.</summary>
+    public void RecordExitReason(string why) => exitReason = why;
 
     /// <summary>Refuses a --scene or --stage that names nothing, before any window or folder is opened.</summary>
     static void CheckStartScene(LaunchOptions options, SceneRegistry registry)
@@ -113,11 +149,15 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        int frames = host?.stats.frames ?? 0;
         host?.Dispose();
         host = null;
         Stores.Reset();
-        store.Dispose();
+        // Pending writes get their last try while the log can still say what was lost.
+        store?.Dispose();
+        if (exitReason != null) RunLogLine.Append($"Kesma Islands stopped after {frames} frames: {exitReason}.");
         Log.DetachFile();
+        folder.Dispose();
         folder.DeleteIfTemporary();
     }
 }

@@ -1,4 +1,5 @@
 using Kesma.Platform;
+using Kesma.Platform.Services;
 
 namespace Kesma.Desktop.Cli;
 
@@ -10,11 +11,11 @@ public static class HeadlessRunner
     public static void Run(GameSession session, ScriptedInput? input)
     {
         var options = session.options;
-        var host = session.StartHost();
+        var host = session.host ?? throw new InvalidOperationException("The session's host is not started.");
         var dt = options.fixedDt ?? defaultFrameTime;
         if (options.frames is int frames)
         {
-            for (int i = 0; i < frames; i++)
+            for (int i = 0; i < frames && !AppWindow.quitRequested; i++)
             {
                 input?.BeforeFrame(host);
                 host.Step(dt);
@@ -22,13 +23,14 @@ public static class HeadlessRunner
             return;
         }
 
-        // A scripted run without a frame count goes on one second past its last event.
+        // A scripted run without a frame count goes on one second past its last event. Real time, since a
+        // script may leave the game paused, and a paused game's clock stands still.
         var end = double.MaxValue;
-        while (Time.gameTimeAsDouble < end)
+        while (Time.realTimeAsDouble < end && !AppWindow.quitRequested)
         {
             input!.BeforeFrame(host);
             host.Step(dt);
-            if (input.finished && end == double.MaxValue) end = Time.gameTimeAsDouble + 1.0;
+            if (input.finished && end == double.MaxValue) end = Time.realTimeAsDouble + 1.0;
         }
     }
 }

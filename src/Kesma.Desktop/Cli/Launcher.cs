@@ -1,4 +1,5 @@
 using Kesma.Platform.Services;
+using Raylib_cs;
 
 namespace Kesma.Desktop.Cli;
 
@@ -11,11 +12,19 @@ public static class Launcher
         try
         {
             if (options.playScriptPath != null) input = new ScriptedInput(PlayScript.Load(options.playScriptPath));
+            // Before the first frame: a long run must not find out at its end that its result has nowhere to go.
+            if (options.reportPath != null) OutputPath.Prepare("report", options.reportPath);
+            if (options.screenshotPath != null) OutputPath.Prepare("screenshot", options.screenshotPath);
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"kesma-islands: {e.Message}");
+            ConsoleText.Fail(e.Message);
             return 2;
+        }
+        catch (RunFailure e)
+        {
+            ConsoleText.Fail(e.Message);
+            return 1;
         }
 
         GameSession session;
@@ -25,12 +34,12 @@ public static class Launcher
         }
         catch (RunFailure e)
         {
-            Console.Error.WriteLine($"kesma-islands: {e.Message}");
+            ConsoleText.Fail(e.Message);
             return 1;
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"kesma-islands: {e.Message}");
+            ConsoleText.Fail(e.Message);
             return 2;
         }
 
@@ -41,28 +50,58 @@ public static class Launcher
                 if (!options.headless)
                 {
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
-                    var code = Window.WindowRunner.Run(options, session.StartHost, input == null ? null : input.BeforeFrame);
+                    // Opening the window is mostly the system's and the driver's time: the store is opened and
+                    // the scene built meanwhile on another thread, and the main thread takes both over once the
+                    // window is there. A failure there ends the run once the window is open.
+                    var building = Task.Run(() =>
+                    {
+                        session.OpenStore();
+                        return session.BuildHost(withAudio: false);
+                    });
+                    var code = Window.WindowRunner.Run(options, () =>
+                        {
+                            var host = building.GetAwaiter().GetResult();
+                            session.AttachAudio();
+                            session.WriteStartLine(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                            return host;
+                        },
+                        input == null ? null : input.BeforeFrame);
+                    // A window that never opened never took the host over; the build must end before the session does.
+                    try { building.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session);
+                    session.RecordExitReason(code != 0 ? "the run failed"
+                        : AppWindow.quitRequested ? "quit"
+                        : options.screenshotPath != null ? "the screenshot was taken"
+                        : options.frames != null ? "its frame count was reached"
+                        : "the window was closed");
                     return code;
                 }
+                session.OpenStore();
+                session.BuildHost(withAudio: true);
+                session.WriteStartLine("headless", options.windowWidth, options.windowHeight);
                 HeadlessRunner.Run(session, input);
                 WriteReport(session);
+                session.RecordExitReason(AppWindow.quitRequested ? "quit"
+                    : options.frames != null ? "its frame count was reached" : "the play script ended");
                 return 0;
             }
             catch (UsageException e)
             {
-                Console.Error.WriteLine($"kesma-islands: {e.Message}");
+                session.RecordExitReason("a usage error");
+                ConsoleText.Fail(e.Message);
                 return 2;
             }
             catch (RunFailure e)
             {
-                Console.Error.WriteLine($"kesma-islands: {e.Message}");
+                session.RecordExitReason(e.Message);
+                ConsoleText.Fail(e.Message);
                 return 1;
             }
             catch (Exception e)
             {
                 Log.Error($"the game stopped on a fault: {e}");
-                Console.Error.WriteLine($"kesma-islands: the game stopped on a fault: {e.Message}");
+                session.RecordExitReason("a fault");
+                ConsoleText.Fail($"the game stopped on a fault: {e.Message}");
                 return 1;
             }
         }

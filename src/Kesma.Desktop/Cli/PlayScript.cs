@@ -18,18 +18,29 @@ public sealed class PlayScript
 
     public double endTime => steps.Count == 0 ? 0 : steps[^1].time;
 
+    /// <summary>Far beyond any script a person or a tool writes, and small enough to read at once.</summary>
+    public const long largestScript = 16L * 1024 * 1024;
+
     public static PlayScript Load(string path)
     {
-        string[] lines;
+        var kind = FileKind.Of(path);
+        if (kind == FileKind.Kind.Missing) throw new UsageException($"cannot read the play script '{path}': there is no such file");
+        if (kind != FileKind.Kind.Regular) throw new UsageException($"the play script '{path}' is not a regular file (a folder, device or pipe)");
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Read at most one byte past the bound, so a file that grows while we read cannot take the memory.
+            var bytes = new byte[(int)Math.Min(stream.Length, largestScript) + 1];
+            int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (read > largestScript) throw new UsageException($"the play script '{path}' is larger than 16 MB");
+            text = new StreamReader(new MemoryStream(bytes, 0, read)).ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot read the play script '{path}': {e.Message}");
         }
-        return Parse(lines, path);
+        return Parse(text.ReplaceLineEndings("\n").Split('\n'), path);
     }
 
     public static PlayScript Parse(IReadOnlyList<string> lines, string name = "script")

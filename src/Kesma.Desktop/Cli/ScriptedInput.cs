@@ -5,7 +5,7 @@ using Kesma.Platform.Input;
 
 namespace Kesma.Desktop.Cli;
 
-/// <summary>Feeds a play script's events to the host when their game time comes, before each frame.</summary>
+/// <summary>Feeds a play script's events to the host when their time comes, before each frame.</summary>
 public sealed class ScriptedInput(PlayScript script)
 {
     const int fingerId = 0;
@@ -23,7 +23,9 @@ public sealed class ScriptedInput(PlayScript script)
             host.fingers.Up(fingerId);
             tapUpPending = false;
         }
-        var now = Time.gameTimeAsDouble + 1e-9;
+        // Scripted runs step a fixed frame time, so real time is game time, except that it goes on while a
+        // pause panel holds the game: a script can pause and then carry on.
+        var now = Time.realTimeAsDouble + 1e-9;
         while (next < script.steps.Count && script.steps[next].time <= now)
         {
             var s = script.steps[next++];

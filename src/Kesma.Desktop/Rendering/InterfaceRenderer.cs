@@ -19,8 +19,8 @@ sealed unsafe class InterfaceRenderer : IDisposable
 {
     static readonly PColor outlineColor = PColor.FromBytes(30, 30, 50);
 
-    readonly List<InterfaceElement> elements = new();
-    readonly Dictionary<TextLabel, TextCache> texts = new();
+    readonly List<InterfaceElement> elements = new(256); // room for every panel of a stage, shown or not
+    readonly Dictionary<TextLabel, TextCache> texts = new(128);
     readonly Dictionary<Kesma.Platform.Rendering.Texture, Texture2D> textures = new();
     readonly Font font;
     readonly bool ownFont;
@@ -129,13 +129,13 @@ sealed unsafe class InterfaceRenderer : IDisposable
 
     void DrawLabel(TextLabel label, Rectangle rect, PColor tint, float scale)
     {
-        if (string.IsNullOrEmpty(label.text) || tint.a <= 0) return;
+        if (label.shownText.IsEmpty || tint.a <= 0) return;
         if (!texts.TryGetValue(label, out var cache))
         {
             cache = new TextCache();
             texts.Add(label, cache);
         }
-        var utf8 = cache.For(label.text);
+        var utf8 = cache.For(label.shownText, label.textVersion);
         var size = MathF.Max(1f, label.fontSize * scale);
         var spacing = size * 0.02f;
         if (cache.measuredSize != size)

@@ -4,20 +4,20 @@ using System.Text;
 namespace Kesma.Desktop.Rendering;
 
 /// <summary>
-/// A label's text as the native UTF-8 bytes raylib draws from, made again only when the text changes, so
-/// drawing a steady interface converts no strings.
+/// A label's text as the native UTF-8 bytes raylib draws from, made again only when the label's text
+/// version moves on, so drawing a steady interface converts nothing and a counter that changes every frame
+/// re-encodes into the same buffer without a managed allocation.
 /// </summary>
 sealed unsafe class TextCache : IDisposable
 {
-    string? text;
+    int version;
     IntPtr buffer;
     int capacity;
 
-    public sbyte* For(string value)
+    public sbyte* For(ReadOnlySpan<char> text, int textVersion)
     {
-        if (ReferenceEquals(value, text) && buffer != IntPtr.Zero) return (sbyte*)buffer;
-        if (value == text && buffer != IntPtr.Zero) { text = value; return (sbyte*)buffer; }
-        var needed = Encoding.UTF8.GetMaxByteCount(value.Length) + 1;
+        if (textVersion == version && buffer != IntPtr.Zero) return (sbyte*)buffer;
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (needed > capacity)
         {
             if (buffer != IntPtr.Zero) Marshal.FreeHGlobal(buffer);
@@ -25,9 +25,9 @@ sealed unsafe class TextCache : IDisposable
             buffer = Marshal.AllocHGlobal(capacity);
         }
         var span = new Span<byte>((void*)buffer, capacity);
-        var n = Encoding.UTF8.GetBytes(value, span);
+        var n = Encoding.UTF8.GetBytes(text, span);
         span[n] = 0;
-        text = value;
+        version = textVersion;
         measuredSize = -1;
         return (sbyte*)buffer;
     }

@@ -27,6 +27,11 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
     {
+        if (DisplayCheck.Problem() is string noWindow)
+        {
+            ConsoleText.Fail(noWindow);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), title);
@@ -37,6 +42,7 @@ public static class WindowRunner
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        AppWindow.Use(new DesktopAppWindow());
 
         GameHost? host = null;
         RenderSystem? render = null;
@@ -62,6 +68,7 @@ public static class WindowRunner
                 Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawCalls} calls in the last frame");
             render?.Release();
             renderSystem = null;
+            AppWindow.Use(null);
             Raylib.CloseWindow();
         }
     }
@@ -109,7 +116,7 @@ public static class WindowRunner
                     }
                     return 0;
                 }
-                if (lastFrame || closing) return 0;
+                if (lastFrame || closing || AppWindow.quitRequested) return 0;
             }
             return 0;
         }
@@ -142,7 +149,7 @@ public static class WindowRunner
             DesktopKeys.Poll();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                Raylib.ToggleBorderlessWindowed();
+                AppWindow.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F2) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
             {
                 var folder = screenshotFolder ?? Environment.CurrentDirectory;

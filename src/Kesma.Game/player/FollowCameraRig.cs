@@ -6,18 +6,51 @@ using Kesma.Platform.Scenes;
 namespace Kesma.Game.Player;
 
 /// <summary>
-/// The sums both follow cameras share: trail a point with exponential smoothing and sit on a sphere
-/// around it at a distance, a heading and an elevation, looking back at it.
+/// What both follow cameras are: trail the recorded point of a <see cref="CameraTarget"/> with exponential
+/// smoothing and sit on a sphere around it at a distance, a heading and an elevation, looking back at it.
+/// The camera is this component's own object.
 /// </summary>
-internal static class FollowCameraRig
+public abstract class FollowCameraRig : Behaviour
 {
     /// <summary>The largest elevation a camera may take: 88 degrees keeps its up direction defined.</summary>
     public const float maxElevation = 88f;
 
-    public static Vector3 Trail(Vector3 trailingPos, Vector3 target, ref float smoothing)
+    /// <summary>Distance from the trailed point, in units.</summary>
+    [Designer] public float zoom;
+
+    /// <summary>Heading around the vertical axis, in degrees.</summary>
+    [Designer] public float xAngle;
+
+    /// <summary>Elevation above the horizontal plane, in degrees.</summary>
+    [Designer] public float yAngle;
+
+    /// <summary>Time constant of the trailing, in seconds; at least 0.01.</summary>
+    [Designer] public float smoothing;
+
+    public CameraTarget camTarget = null!;
+    public Vector3 trailingPos;
+
+    protected override void OnFirstFrame()
     {
+        camTarget = CameraTarget.instance;
+        if (camTarget != null) trailingPos = camTarget.transform.position; // no initial glide
+    }
+
+    /// <summary>x is a fraction of a full turn, y of the largest elevation (88 degrees).</summary>
+    public void SetParameters(float zoom, float x, float y)
+    {
+        this.zoom = zoom;
+        xAngle = x * 360f;
+        yAngle = y * maxElevation;
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (camTarget.IsNullOrDestroyed()) return;
         smoothing = MathF.Max(smoothing, 0.01f);
-        return KesmaUtilities.Decay(trailingPos, target, 1f / smoothing, Time.frameTime);
+        trailingPos = KesmaUtilities.Decay(trailingPos, camTarget.lastFramePos, 1f / smoothing, Time.frameTime);
+        transform.position = trailingPos + Offset(xAngle, yAngle) * zoom;
+        transform.LookAt(trailingPos);
     }
 
     /// <summary>The unit direction from the trailed point to the camera.</summary>
@@ -30,11 +63,5 @@ internal static class FollowCameraRig
         // A positive turn about h × up lifts h: with h = +z the axis is −x, and turning about it takes +z up.
         var o = Vector3.Transform(h, Quaternion.CreateFromAxisAngle(a, yAngle * (MathF.PI / 180f)));
         return o.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(o);
-    }
-
-    public static void Place(Transform camera, Vector3 trailingPos, float xAngle, float yAngle, float zoom)
-    {
-        camera.position = trailingPos + Offset(xAngle, yAngle) * zoom;
-        camera.LookAt(trailingPos);
     }
 }

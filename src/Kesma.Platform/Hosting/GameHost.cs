@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
         Touches.current.Clear();
         Keyboard.Reset();
         Gamepad.Reset();
+        Services.AppWindow.Reset();
         RoutineScheduler.Reset(ReportError);
         if (this.options.seed is int seed) GameRandom.Seed(seed);
         else GameRandom.SeedFromClock();
@@ -87,6 +88,19 @@ public sealed class GameHost : IDisposable
         throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
     }
 
+    /// <summary>
+    /// True while a system holds the world (a pause panel shows): fingers, keys and the interface still
+    /// work and drawing goes on, but no game time passes and the scene's frame steps wait.
+    /// </summary>
+    public bool worldHeld { get; private set; }
+
+    bool SystemsHoldWorld()
+    {
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].holdsWorld) return true;
+        return false;
+    }
+
     /// <summary>Pausing calls every component's pause step and holds game time; drawing goes on.</summary>
     public void SetPaused(bool value)
     {
@@ -103,12 +117,17 @@ public sealed class GameHost : IDisposable
         long drawTicks = 0;
 
         Time.BeginFrame(realDelta, paused);
+        bool held = false;
         if (!paused)
         {
             fingers.Sample(Touches.current);
             Keyboard.Sample();
             RunSystems(Phase.Input);
-
+            held = worldHeld = SystemsHoldWorld();
+            if (held) Time.HoldFrame();
+        }
+        if (!paused && !held)
+        {
             world.MergePending();
             physicsAccumulator += Time.frameTime;
             var step = Time.fixedStep;
@@ -132,7 +151,8 @@ public sealed class GameHost : IDisposable
 
         if (!paused)
         {
-            RoutineScheduler.AdvanceEndOfFrame();
+            if (!held) RoutineScheduler.AdvanceEndOfFrame();
+            // Even a held frame ends: what the interface destroyed or loaded (a panel's own buttons) happens.
             if (world.hasPendingLoad) RunSystems(Phase.SceneUnloading);
             world.EndOfFrame();
         }
@@ -148,10 +168,12 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Steps frames of a fixed duration until at least <paramref name="seconds"/> of game time pass.</summary>
+    /// <remarks>While the world is held no game time passes, so real time counts instead: stepping never hangs on a pause.</remarks>
     public void StepSeconds(double seconds, double frameTime)
     {
         var end = Time.gameTimeAsDouble + seconds - 1e-9;
-        while (Time.gameTimeAsDouble < end) Step(frameTime);
+        var realEnd = Time.realTimeAsDouble + seconds - 1e-9;
+        while (Time.gameTimeAsDouble < end && !(worldHeld && Time.realTimeAsDouble >= realEnd)) Step(frameTime);
     }
 
     enum Phase { Input, Physics, AfterRoutines, Draw, SceneUnloading }

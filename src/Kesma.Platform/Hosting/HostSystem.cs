@@ -9,6 +9,12 @@ public abstract class HostSystem
     /// <summary>Lower runs earlier. Tweens 100, animation 200, navigation 300 after the frame's updates.</summary>
     public virtual int order => 0;
 
+    /// <summary>
+    /// Asked after the input step: while any system says so, the frame passes no game time and the scene's
+    /// frame steps wait (only input and drawing run), as while a pause panel shows.
+    /// </summary>
+    public virtual bool holdsWorld => false;
+
     /// <summary>After the fingers are sampled: pointer-down dispatch and other input handling.</summary>
     public virtual void OnInput() { }
 

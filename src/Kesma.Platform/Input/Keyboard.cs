@@ -6,10 +6,10 @@ namespace Kesma.Platform.Input;
 /// </summary>
 public static class Keyboard
 {
-    static readonly HashSet<string> down = new(StringComparer.OrdinalIgnoreCase);
-    static readonly HashSet<string> pressedThisFrame = new(StringComparer.OrdinalIgnoreCase);
-    static readonly HashSet<string> pendingDown = new(StringComparer.OrdinalIgnoreCase);
-    static readonly HashSet<string> pendingUp = new(StringComparer.OrdinalIgnoreCase);
+    static readonly HashSet<string> down = new(16, StringComparer.OrdinalIgnoreCase);
+    static readonly HashSet<string> pressedThisFrame = new(16, StringComparer.OrdinalIgnoreCase);
+    static readonly HashSet<string> pendingDown = new(16, StringComparer.OrdinalIgnoreCase);
+    static readonly HashSet<string> pendingUp = new(16, StringComparer.OrdinalIgnoreCase);
 
     public static bool IsDown(string key) => down.Contains(key);
 
@@ -28,6 +28,9 @@ public static class Keyboard
     }
 
     public static void Release(string key) => pendingUp.Add(key);
+
+    /// <summary>The interface took this frame's press of the key (a button bound to it clicked): nobody else sees it pressed.</summary>
+    internal static void TakePress(string key) => pressedThisFrame.Remove(key);
 
     /// <summary>Applies the presses and releases since the last frame.</summary>
     internal static void Sample()

@@ -19,6 +19,12 @@ public sealed class Button : Component, IPointerDownHandler
     /// <summary>How the button's own image is tinted now: pressed, disabled or plain.</summary>
     public Color currentTint => !interactable ? disabledColor : isPressed ? pressedColor : Color.white;
 
+    /// <summary>
+    /// A key (by the names the keyboard uses: "ESCAPE", "SPACE") that clicks the button as a completed press
+    /// does. The key is taken by the button: game code does not see it pressed in that frame.
+    /// </summary>
+    [Designer] public string? key;
+
     /// <summary>The operation the scene binds to this button.</summary>
     public Action? onClick;
 

@@ -15,7 +15,11 @@ public abstract class InterfaceElement : Component
     /// <summary>Shown on screen: enabled, active, and not fully faded by its panel groups.</summary>
     public bool isVisible => isActiveAndEnabled && PanelGroup.EffectiveAlpha(sceneObject) * color.a > 0f;
 
-    /// <summary>Takes the touch at that window pixel if it is live, marked to take touches and allowed by its groups.</summary>
+    /// <summary>
+    /// Takes the touch at that window pixel if it is live, marked to take touches, allowed by its groups and
+    /// not shut out by a modal panel that shows.
+    /// </summary>
     public bool TakesTouchAt(System.Numerics.Vector2 pixel) =>
-        takesTouches && isActiveAndEnabled && PanelGroup.TouchesAllowed(sceneObject) && rectTransform.screenRect.Contains(pixel);
+        takesTouches && isActiveAndEnabled && PanelGroup.TouchesAllowed(sceneObject) && rectTransform.screenRect.Contains(pixel)
+        && ModalPanel.Admits(sceneObject);
 }

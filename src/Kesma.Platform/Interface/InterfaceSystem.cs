@@ -12,12 +12,17 @@ namespace Kesma.Platform.Interface;
 public sealed class InterfaceSystem : HostSystem
 {
     readonly List<Canvas> canvases = new();
-    readonly List<InterfaceElement> elements = new();
+    readonly List<InterfaceElement> elements = new(256); // room for every panel of a stage, shown or not
     readonly List<InputDispatcher> dispatchers = new();
     readonly List<IPointerDownHandler> handlers = new();
-    readonly List<Button> buttons = new();
+    readonly List<Button> buttons = new(64); // sized so the first press and lift of a run allocate nothing
+
+    public InterfaceSystem() => ModalPanel.Reset();
 
     public override int order => -100;
+
+    /// <summary>A modal panel that shows (a pause panel) holds the world.</summary>
+    public override bool holdsWorld => ModalPanel.anyShown;
 
     public override void OnInput()
     {
@@ -27,6 +32,26 @@ public sealed class InterfaceSystem : HostSystem
             if (f.phase == FingerPhase.Began) Press(f);
             else if (f.phase == FingerPhase.Ended) Release(f);
         }
+        if (Keyboard.anyPressedThisFrame) PressKeys();
+    }
+
+    /// <summary>
+    /// A key pressed this frame clicks the topmost live button bound to it (later in the hierarchy is drawn
+    /// later, on top) that a modal panel does not shut out; the button takes the key from the rest of the frame.
+    /// </summary>
+    void PressKeys()
+    {
+        buttons.Clear();
+        SceneManager.FindComponents(buttons);
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (b.key == null || !Keyboard.WasPressed(b.key)) continue;
+            if (!b.interactable || !b.isActiveAndEnabled || !ModalPanel.Admits(b.sceneObject)) continue;
+            Keyboard.TakePress(b.key);
+            b.Click();
+        }
+        buttons.Clear();
     }
 
     void Press(Finger f)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kesma.Platform.Services;
 
 namespace Kesma.Platform.Storage;
@@ -7,15 +8,23 @@ namespace Kesma.Platform.Storage;
 /// files, the log and the local event journal. It is resolved and proven writable once, at start-up, so a
 /// folder we cannot use is one clear error then rather than lost progress later.
 /// </summary>
-public sealed class DataFolder
+public sealed class DataFolder : IDisposable
 {
     /// <summary>The folder's own name under the system's per-user data location.</summary>
     public const string applicationFolderName = "kesma-islands";
 
-    DataFolder(string path, bool isTemporary)
+    /// <summary>The file in the folder that a running game holds locked (it records the game's process id).</summary>
+    public const string lockFileName = DataFolderLock.fileName;
+
+    const string probePrefix = ".write-probe-";
+
+    DataFolderLock? claim;
+
+    DataFolder(string path, bool isTemporary, DataFolderLock claim)
     {
         this.path = path;
         this.isTemporary = isTemporary;
+        this.claim = claim;
     }
 
     /// <summary>Full path of the folder.</summary>
@@ -25,33 +34,88 @@ public sealed class DataFolder
     public bool isTemporary { get; }
 
     /// <summary>
-    /// Resolves, creates and probes the data folder: <paramref name="explicitPath"/> when given (the
-    /// command line's data folder), otherwise the system's per-user data location.
+    /// Resolves, creates and claims the data folder: <paramref name="explicitPath"/> when given (the
+    /// command line's data folder), otherwise the system's per-user data location. The claim lasts until
+    /// <see cref="Dispose"/> (or the process ends); temporary files a killed run left are removed.
     /// </summary>
-    /// <exception cref="DataFolderException">The folder cannot be created or written.</exception>
+    /// <exception cref="DataFolderException">
+    /// The folder cannot be created or written, or another running game holds it.
+    /// </exception>
     public static DataFolder Open(string? explicitPath)
     {
         string folder = ResolvePath(explicitPath);
-        CreateAndProbe(folder);
-        return new DataFolder(folder, isTemporary: false);
+        var claim = CreateAndClaim(folder);
+        CleanLeftovers(folder);
+        return new DataFolder(folder, isTemporary: false, claim);
     }
 
-    /// <summary>A fresh, empty folder under the system's temporary folder.</summary>
+    /// <summary>
+    /// A fresh, empty folder under the system's temporary folder. Temporary folders of runs that were
+    /// killed before they could delete their own are removed first.
+    /// </summary>
     /// <exception cref="DataFolderException">The temporary folder cannot be created or written.</exception>
     public static DataFolder CreateTemporary()
     {
+        CleanAbandonedTemporaryFolders(Path.GetTempPath());
         string folder;
         try
         {
-            folder = Directory.CreateTempSubdirectory(applicationFolderName + "-").FullName;
+            // The process id in the name tells a later run whose folder it was.
+            folder = Directory.CreateTempSubdirectory($"{applicationFolderName}-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-").FullName;
         }
         catch (Exception exception) when (IsFileSystemFault(exception))
         {
             throw new DataFolderException(Path.GetTempPath(), $"no temporary folder can be made there ({exception.Message})", exception);
         }
 
-        CreateAndProbe(folder);
-        return new DataFolder(folder, isTemporary: true);
+        return new DataFolder(folder, isTemporary: true, CreateAndClaim(folder));
+    }
+
+    /// <summary>
+    /// Deletes the temporary data folders under <paramref name="temporaryRoot"/> whose process is gone and
+    /// that nobody holds, and returns how many went.
+    /// </summary>
+    public static int CleanAbandonedTemporaryFolders(string temporaryRoot)
+    {
+        int removed = 0;
+        IEnumerable<string> candidates;
+        try
+        {
+            candidates = Directory.EnumerateDirectories(temporaryRoot, applicationFolderName + "-*");
+        }
+        catch (Exception exception) when (IsFileSystemFault(exception))
+        {
+            return 0;
+        }
+
+        foreach (string folder in candidates)
+        {
+            if (OwnerOfTemporary(Path.GetFileName(folder)) is not int pid || LocalProcesses.IsAlive(pid)) continue;
+            if (!DataFolderLock.IsFree(folder)) continue;
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+                removed++;
+                Log.Info($"Removed the temporary data folder '{folder}' of a run that ended without removing it.");
+            }
+            catch (Exception exception) when (IsFileSystemFault(exception))
+            {
+                Log.Warning($"The abandoned temporary data folder '{folder}' could not be deleted ({exception.Message}).");
+            }
+        }
+
+        return removed;
+    }
+
+    /// <summary>The process id in a temporary folder's name ("kesma-islands-&lt;pid&gt;-&lt;random&gt;").</summary>
+    internal static int? OwnerOfTemporary(string folderName)
+    {
+        string prefix = applicationFolderName + "-";
+        if (!folderName.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        string rest = folderName[prefix.Length..];
+        int dash = rest.IndexOf('-');
+        if (dash <= 0) return null;
+        return int.TryParse(rest.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid : null;
     }
 
     /// <summary>Where the data folder is, without touching the disk.</summary>
@@ -126,6 +190,7 @@ public sealed class DataFolder
     public void DeleteIfTemporary()
     {
         if (!isTemporary) return;
+        Dispose();
         try
         {
             if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
@@ -136,9 +201,50 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>
+    /// Makes the folder again after something deleted it while the game ran, and claims it again, so a second
+    /// game cannot start on the new folder while this one writes there.
+    /// </summary>
+    /// <exception cref="DataFolderException">It cannot be made or written.</exception>
+    public void Recreate()
+    {
+        claim?.Dispose();
+        claim = null;
+        claim = CreateAndClaim(path);
+        string? logFile = Log.attachedFilePath;
+        // The log was appending to a file that is gone with its folder; a line written there reaches nobody.
+        if (logFile != null && !File.Exists(logFile) && Path.GetDirectoryName(logFile) == path) Log.AttachFile(logFile);
+    }
+
+    /// <summary>Gives up the claim on the folder (at exit); the folder and its files stay.</summary>
+    public void Dispose()
+    {
+        claim?.Dispose();
+        claim = null;
+    }
+
     public override string ToString() => path;
 
-    static void CreateAndProbe(string folder)
+    static void CleanLeftovers(string folder)
+    {
+        int removed = TemporaryFiles.CleanAbandoned(folder);
+        try
+        {
+            foreach (string probe in Directory.EnumerateFiles(folder, probePrefix + "*"))
+            {
+                bool mine = int.TryParse(Path.GetFileName(probe).AsSpan(probePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                    && LocalProcesses.IsAlive(pid);
+                if (!mine && TemporaryFiles.DeleteQuietly(probe)) removed++;
+            }
+        }
+        catch (Exception exception) when (IsFileSystemFault(exception))
+        {
+        }
+
+        if (removed > 0) Log.Info($"Removed {removed.ToString(CultureInfo.InvariantCulture)} temporary file(s) that a stopped run left in the data folder '{folder}'.");
+    }
+
+    static DataFolderLock CreateAndClaim(string folder)
     {
         try
         {
@@ -150,22 +256,8 @@ public sealed class DataFolder
         }
 
         // Creating a folder that already exists proves nothing about writing in it (a read-only mount, a
-        // folder owned by someone else): write and delete a small file, as the game will.
-        string probe = Path.Join(folder, $".write-probe-{Environment.ProcessId}");
-        try
-        {
-            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.WriteByte(0);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Delete(probe);
-        }
-        catch (Exception exception) when (IsFileSystemFault(exception))
-        {
-            throw new DataFolderException(folder, $"it is not writable ({exception.Message})", exception);
-        }
+        // folder owned by someone else): taking the claim writes a small file, as the game will.
+        return DataFolderLock.Take(folder);
     }
 
     static bool IsFileSystemFault(Exception exception) =>

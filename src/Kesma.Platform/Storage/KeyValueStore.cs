@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Kesma.Platform.Services;
 using Microsoft.Data.Sqlite;
@@ -8,50 +9,42 @@ namespace Kesma.Platform.Storage;
 /// Integers under text keys, one row per key in an SQLite database. Every change is written at once (the
 /// game never saves at exit, so a value not on disk when it changes is a value the player can lose); reads
 /// come from a copy kept in memory, so after opening nothing but a change touches the disk.
+/// A change the disk does not take (a full disk, another program holding the lock, a deleted folder) stays
+/// in memory as pending and is tried again at the next change, about once a second, and at exit; no write
+/// waits more than a few milliseconds for a lock, so a frame is never held up by the store.
 /// Used from the main thread only.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
     public const string fileName = "kv.db";
 
-    // SQLite result codes for a file that is not a database, or one whose pages are damaged.
-    const int notADatabase = 26;
-    const int damaged = 11;
+    /// <summary>How long opening waits for another program's lock before it gives up.</summary>
+    public static readonly TimeSpan startLockWait = TimeSpan.FromSeconds(2);
 
-    readonly SqliteConnection connection;
-    readonly SqliteCommand upsert;
-    readonly SqliteParameter upsertKey;
-    readonly SqliteParameter upsertValue;
-    readonly SqliteCommand delete;
-    readonly SqliteParameter deleteKey;
-    readonly SqliteCommand deleteAll;
+    static readonly TimeSpan exitLockWait = TimeSpan.FromSeconds(1);
+    // About a second between tries of pending changes when nothing else changes; tests shorten it.
+    internal static long retryInterval = Stopwatch.Frequency;
+
+    readonly DataFolder? folder;
     readonly Dictionary<string, int> values;
+    readonly HashSet<string> pendingKeys = new(StringComparer.Ordinal);
+    StoreConnection? connection;
 
-    // Set when a write failed (a full disk, say): memory then holds changes the file lacks, and the next
-    // write that can reach the disk writes the whole table rather than just its own row.
-    bool hasUnwrittenChanges;
+    // The whole table must be written again, not just the pending keys: after DeleteAll, or when the file
+    // was made anew because its folder was deleted.
+    bool pendingRewrite;
+    bool recreated;
+    bool lockRefused;
+    string? failure;
+    long lastTry;
     bool disposed;
 
-    KeyValueStore(string path, SqliteConnection connection, Dictionary<string, int> values)
+    KeyValueStore(string path, DataFolder? folder, StoreConnection connection, Dictionary<string, int> values)
     {
         this.path = path;
+        this.folder = folder;
         this.connection = connection;
         this.values = values;
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO kv(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM kv WHERE key = $key;";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        delete.Prepare();
-
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM kv;";
-        deleteAll.Prepare();
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -67,40 +60,53 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>True while some change is in memory only (the disk refused it so far).</summary>
+    public bool hasPendingChanges => pendingRewrite || pendingKeys.Count > 0;
+
     // Lets tests make the disk "full" (PRAGMA max_page_count) on the store's own connection.
-    internal SqliteConnection connectionForTests => connection;
+    internal SqliteConnection connectionForTests => connection!.connectionForTests;
 
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>.</summary>
+    /// <inheritdoc cref="Open(string)"/>
     public static KeyValueStore Open(DataFolder folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
-        return Open(folder.PathOf(fileName));
+        return Open(folder.PathOf(fileName), folder);
     }
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="databasePath"/>. A file there that is not a database,
-    /// or is damaged, is moved aside (kept for rescue, never deleted), reported in the log, and the store
-    /// starts empty: losing the counters is bad, but refusing to start the game is worse.
+    /// is damaged, or holds a table of another shape, is moved aside (kept for rescue, never deleted),
+    /// reported in the log, and the store starts empty: losing the counters is bad, but refusing to start
+    /// the game is worse. Values that are not integers are reported once each and read as missing.
     /// </summary>
-    /// <exception cref="IOException">The file cannot be opened for another reason (no access, locked, a folder).</exception>
-    public static KeyValueStore Open(string databasePath)
+    /// <exception cref="KeyValueStoreLockedException">Another program held the lock for <see cref="startLockWait"/>.</exception>
+    /// <exception cref="IOException">The file cannot be opened for another reason (no access, a folder).</exception>
+    public static KeyValueStore Open(string databasePath) => Open(databasePath, null);
+
+    static KeyValueStore Open(string databasePath, DataFolder? folder)
     {
         ArgumentNullException.ThrowIfNull(databasePath);
+        long deadline = Stopwatch.GetTimestamp() + (long)(startLockWait.TotalSeconds * Stopwatch.Frequency);
         // Judged before SQLite sees the file: opening it would already touch the journal beside it.
         if (!StartsLikeADatabase(databasePath))
         {
             SetAsideAndReport(databasePath, "it is not a database");
         }
 
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        StoreConnection connection;
         try
         {
-            return OpenOrThrow(databasePath);
+            connection = Connect(databasePath, deadline, values);
         }
-        catch (SqliteException exception) when (exception.SqliteErrorCode is notADatabase or damaged)
+        catch (DamagedStoreException exception)
         {
             SetAsideAndReport(databasePath, exception.Message);
-            return OpenOrThrow(databasePath);
+            connection = Connect(databasePath, deadline, values);
         }
+
+        return new KeyValueStore(databasePath, folder, connection, values);
     }
 
     public bool HasKey(string key)
@@ -117,28 +123,27 @@ public sealed class KeyValueStore : IDisposable
         return values.TryGetValue(key, out int value) ? value : defaultValue;
     }
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, on disk before it returns.</summary>
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, on disk before it returns unless the disk refuses.</summary>
     public void SetInt(string key, int value)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        // Writing the value the disk already holds would only cost a sync.
-        if (!hasUnwrittenChanges && values.TryGetValue(key, out int stored) && stored == value) return;
+        // Writing the value the disk already holds (or will, once pending changes go) would only cost a sync.
+        if (values.TryGetValue(key, out int stored) && stored == value) return;
 
         values[key] = value;
-        upsertKey.Value = key;
-        upsertValue.Value = value;
-        Write(upsert, key);
+        pendingKeys.Add(key);
+        WritePending(key);
     }
 
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.Remove(key) && !hasUnwrittenChanges) return;
+        if (!values.Remove(key)) return;
 
-        deleteKey.Value = key;
-        Write(delete, key);
+        pendingKeys.Add(key);
+        WritePending(key);
     }
 
     /// <summary>Removes every key (tools and tests: the game itself never forgets progress).</summary>
@@ -146,75 +151,88 @@ public sealed class KeyValueStore : IDisposable
     {
         ThrowIfDisposed();
         values.Clear();
-        Write(deleteAll, key: null);
+        pendingKeys.Clear();
+        pendingRewrite = true;
+        WritePending(key: null);
     }
 
     /// <summary>
-    /// Folds the write-ahead journal into the database file, so the file alone holds every value (for a
-    /// copy or a backup taken while the game runs). Each change is already durable without it.
+    /// Tries the pending changes again when the last try is about a second ago; otherwise does nothing.
+    /// Cheap enough to call every frame (the host does).
+    /// </summary>
+    public void RetryPendingWrites()
+    {
+        if (disposed || !hasPendingChanges) return;
+        if (Stopwatch.GetTimestamp() - lastTry < retryInterval) return;
+        WritePending(key: null);
+    }
+
+    /// <summary>
+    /// Writes what is pending, then folds the write-ahead journal into the database file, so the file alone
+    /// holds every value (for a copy or a backup taken while the game runs). Each change is already durable
+    /// without it; a journal another program is reading is folded in later.
     /// </summary>
     public void Flush()
     {
         ThrowIfDisposed();
-        try
+        if (hasPendingChanges && !WritePending(key: null)) return;
+        int code = connection!.Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+        if (code != SqliteResult.ok && !SqliteResult.IsBusy(code))
         {
-            if (hasUnwrittenChanges) RewriteAll();
-            using var checkpoint = connection.CreateCommand();
-            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
-            checkpoint.ExecuteNonQuery();
-        }
-        catch (SqliteException exception)
-        {
-            Log.Error($"The key-value store '{path}' could not be flushed ({exception.Message}).");
+            Log.Error($"The key-value store '{path}' could not be flushed ({connection.lastError}).");
         }
     }
 
+    /// <summary>
+    /// Writes what is still pending (waiting up to a second for a lock, since no frame is waiting now) and
+    /// closes the file; whatever still cannot be written is named in one log line.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
+        long deadline = Stopwatch.GetTimestamp() + (long)(exitLockWait.TotalSeconds * Stopwatch.Frequency);
+        while (hasPendingChanges && !WritePending(key: null) && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(20);
+        if (hasPendingChanges)
+        {
+            Log.Error($"The key-value store '{path}' could not save {DescribePending()} before closing ({failure}); those changes are lost.");
+        }
+
         disposed = true;
-        upsert.Dispose();
-        delete.Dispose();
-        deleteAll.Dispose();
-        // Closing the last connection folds the journal back into the file and removes it.
-        connection.Dispose();
+        connection?.Dispose();
+        connection = null;
     }
 
-    static KeyValueStore OpenOrThrow(string databasePath)
+    static StoreConnection Connect(string databasePath, long deadline, Dictionary<string, int> values)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose: a reopen in the same run, a
-            // move aside, or a test deleting its folder must see it closed.
-            Pooling = false,
-        }.ToString());
-
+        var connection = StoreConnection.Open(databasePath);
         try
         {
-            connection.Open();
-
             // WAL with synchronous=FULL: each change is one small append to the journal plus one sync, so a
             // committed value survives a crash and a power cut alike. NORMAL would skip that sync and stay
             // atomic, but could lose the last changes on a power cut, and a resource count the player just
             // earned is exactly such a change. Writes happen when something changes, not every frame, and a
             // FULL write costs about a quarter of a millisecond on our machines (NORMAL: a twentieth).
-            Execute(connection, "PRAGMA journal_mode=WAL;");
-            Execute(connection, "PRAGMA synchronous=FULL;");
-            Execute(connection, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY, value INTEGER NOT NULL);");
-            var values = ReadAll(connection, databasePath);
-            return new KeyValueStore(databasePath, connection, values);
-        }
-        catch (SqliteException exception) when (exception.SqliteErrorCode is notADatabase or damaged)
-        {
-            connection.Dispose();
-            throw;
-        }
-        catch (SqliteException exception)
-        {
-            connection.Dispose();
-            throw new IOException($"The key-value store '{databasePath}' cannot be opened: {exception.Message}", exception);
+            // The shape is judged first, so a file we set aside leaves exactly as we found it.
+            string? shape = connection.PrepareTable(deadline, out int code);
+            Check(connection, code, deadline);
+            if (shape != null) throw new DamagedStoreException(shape);
+            Check(connection, connection.ExecuteUntil("PRAGMA journal_mode=WAL;", deadline), deadline);
+            Check(connection, connection.ExecuteUntil("PRAGMA synchronous=FULL;", deadline), deadline);
+
+            var refused = new List<string>();
+            Check(connection, connection.ReadAll(deadline, values, refused), deadline);
+
+            // Reading works beside another writer; a run must also be able to write, or none of its progress
+            // would be kept. Taking the write lock once proves that, within the start-up wait.
+            Check(connection, connection.ExecuteUntil("BEGIN IMMEDIATE;", deadline), deadline);
+            Check(connection, connection.Execute("COMMIT;"), deadline);
+
+            foreach (string what in refused)
+            {
+                Log.Warning($"The key-value store '{databasePath}': {what}; the key reads as missing and the rest of the store is kept.");
+            }
+
+            return connection;
         }
         catch
         {
@@ -223,35 +241,19 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    static Dictionary<string, int> ReadAll(SqliteConnection connection, string databasePath)
+    static void Check(StoreConnection connection, int code, long deadline)
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        using var select = connection.CreateCommand();
-        select.CommandText = "SELECT key, value FROM kv;";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        if (code == SqliteResult.ok) return;
+        if (SqliteResult.IsDamage(code)) throw new DamagedStoreException(connection.lastError);
+        if (SqliteResult.IsBusy(code))
         {
-            if (reader.IsDBNull(0)) continue;
-            string key = reader.GetString(0);
-            long value = reader.GetInt64(1);
-            if (value is < int.MinValue or > int.MaxValue)
-            {
-                // Only an outside edit can put this here; keep the row on disk, read the key as missing.
-                Log.Warning($"The key-value store '{databasePath}' holds {value.ToString(CultureInfo.InvariantCulture)} under '{key}', outside the integer range; the key reads as missing.");
-                continue;
-            }
-
-            values[key] = (int)value;
+            string path = connection.path;
+            var holders = LocalProcesses.HoldersOf([path, path + "-wal", path + "-shm"]);
+            string holder = holders.Count == 0 ? "another program" : string.Join(", ", holders.Select(LocalProcesses.Describe));
+            throw new KeyValueStoreLockedException(path, holder, startLockWait);
         }
 
-        return values;
-    }
-
-    static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        throw new IOException($"The key-value store '{connection.path}' cannot be opened: {connection.lastError}");
     }
 
     static bool StartsLikeADatabase(string databasePath)
@@ -285,57 +287,130 @@ public sealed class KeyValueStore : IDisposable
         Log.Error($"The key-value store '{databasePath}' is damaged ({reason}); moved it to '{aside}' and started a fresh one.");
     }
 
-    void Write(SqliteCommand command, string? key)
+    /// <summary>Writes every pending change in one transaction; true when nothing is pending any more.</summary>
+    bool WritePending(string? key)
     {
-        try
+        if (!hasPendingChanges) return true;
+        lastTry = Stopwatch.GetTimestamp();
+        int code;
+        string reason;
+        if ((connection == null || !File.Exists(path)) && !Reconnect(out reason))
         {
-            if (hasUnwrittenChanges)
+            ReportFailure(key, reason);
+            return false;
+        }
+
+        connection!.WaitForLocks(!lockRefused);
+        code = WriteChanges(connection);
+        lockRefused = SqliteResult.IsBusy(code);
+        if (code == SqliteResult.ok)
+        {
+            pendingKeys.Clear();
+            pendingRewrite = false;
+            if (recreated)
             {
-                RewriteAll();
+                Log.Warning($"The key-value store '{path}' was gone (its folder or file was deleted while the game ran); made it again and wrote every value from memory.");
+                recreated = false;
+            }
+            else if (failure != null)
+            {
                 Log.Info($"The key-value store '{path}' is writing again; every value is on disk.");
             }
-            else
-            {
-                command.ExecuteNonQuery();
-            }
-        }
-        catch (SqliteException exception)
-        {
-            // The game goes on with the value in memory; report the first failure, not every one after it.
-            if (!hasUnwrittenChanges)
-            {
-                string what = key is null ? "the removal of every key" : $"the change of key '{key}'";
-                Log.Error($"The key-value store '{path}' could not write {what} ({exception.Message}); changes are kept in memory and written when the disk takes them again.");
-            }
 
-            hasUnwrittenChanges = true;
+            failure = null;
+            return true;
         }
+
+        reason = SqliteResult.IsBusy(code) ? "another program holds its lock" : connection!.lastError;
+        ReportFailure(key, reason);
+        return false;
     }
 
-    void RewriteAll()
+    void ReportFailure(string? key, string reason)
     {
-        using var transaction = connection.BeginTransaction();
-        upsert.Transaction = transaction;
-        deleteAll.Transaction = transaction;
-        try
+        // The game goes on with the value in memory; report the first failure, not every one after it.
+        if (failure == null)
         {
-            deleteAll.ExecuteNonQuery();
+            string what = key is null ? "its pending changes" : $"the change of key '{key}'";
+            Log.Error($"The key-value store '{path}' could not write {what} ({reason}); changes are kept in memory and written when the disk takes them again.");
+        }
+
+        failure = reason;
+    }
+
+    int WriteChanges(StoreConnection db)
+    {
+        if (!pendingRewrite && pendingKeys.Count == 1)
+        {
+            foreach (string only in pendingKeys) return WriteKey(db, only);
+        }
+
+        int code = db.Execute("BEGIN IMMEDIATE;");
+        if (code != SqliteResult.ok) return code;
+        if (pendingRewrite)
+        {
+            code = db.Execute("DELETE FROM kv;");
             foreach (var (key, value) in values)
             {
-                upsertKey.Value = key;
-                upsertValue.Value = value;
-                upsert.ExecuteNonQuery();
+                if (code != SqliteResult.ok) break;
+                code = db.Upsert(key, value);
             }
-
-            transaction.Commit();
-            hasUnwrittenChanges = false;
         }
-        finally
+        else
         {
-            upsert.Transaction = null;
-            deleteAll.Transaction = null;
+            foreach (string key in pendingKeys)
+            {
+                if (code != SqliteResult.ok) break;
+                code = WriteKey(db, key);
+            }
         }
+
+        if (code == SqliteResult.ok) code = db.Execute("COMMIT;");
+        if (code != SqliteResult.ok && db.inTransaction) db.Execute("ROLLBACK;");
+        return code;
+    }
+
+    int WriteKey(StoreConnection db, string key) =>
+        values.TryGetValue(key, out int value) ? db.Upsert(key, value) : db.Delete(key);
+
+    /// <summary>The file (or its whole folder) was deleted under us: make it again and mark everything to write.</summary>
+    bool Reconnect(out string reason)
+    {
+        connection?.Dispose();
+        connection = null;
+        try
+        {
+            if (folder != null) folder.Recreate();
+            else Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // A new, empty file: no other program can hold it yet, so there is nothing to wait for.
+            var ignored = new Dictionary<string, int>(StringComparer.Ordinal);
+            connection = Connect(path, Stopwatch.GetTimestamp(), ignored);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or DataFolderException or DamagedStoreException)
+        {
+            reason = exception.Message;
+            return false;
+        }
+
+        pendingRewrite = true;
+        recreated = true;
+        reason = "";
+        return true;
+    }
+
+    string DescribePending()
+    {
+        if (pendingRewrite) return $"any of its {values.Count.ToString(CultureInfo.InvariantCulture)} values";
+        var keys = pendingKeys.Order(StringComparer.Ordinal).ToList();
+        string shown = string.Join(", ", keys.Take(10).Select(k => $"'{k}'"));
+        if (keys.Count > 10) shown += $" and {(keys.Count - 10).ToString(CultureInfo.InvariantCulture)} more";
+        return $"the change(s) of {shown}";
     }
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    /// <summary>The file is a database, but not one that can hold our rows.</summary>
+    sealed class DamagedStoreException(string reason) : Exception(reason)
+    {
+    }
 }

@@ -10,6 +10,7 @@ public static class Time
     public const float maxFrameTime = 0.1f;
 
     static double gameTimeValue;
+    static double gameTimeAtFrameStart;
     static double realTimeValue;
 
     /// <summary>Seconds of game time since the host started.</summary>
@@ -39,6 +40,7 @@ public static class Time
     internal static void Reset()
     {
         gameTimeValue = 0;
+        gameTimeAtFrameStart = 0;
         realTimeValue = 0;
         frameTime = 0;
         realFrameTime = 0;
@@ -59,6 +61,14 @@ public static class Time
         realTimeValue += realDelta;
         var scale = float.IsFinite(timeScale) && timeScale > 0 ? timeScale : 0f;
         frameTime = paused ? 0f : (float)Math.Min(realDelta, maxFrameTime) * scale;
+        gameTimeAtFrameStart = gameTimeValue;
         gameTimeValue += frameTime;
+    }
+
+    /// <summary>The world is held this frame (a pause panel shows): the frame passes no game time after all.</summary>
+    internal static void HoldFrame()
+    {
+        frameTime = 0f;
+        gameTimeValue = gameTimeAtFrameStart;
     }
 }

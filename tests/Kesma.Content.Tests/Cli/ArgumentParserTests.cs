@@ -39,7 +39,16 @@ public sealed class ArgumentParserTests
     [InlineData("needs a value", "--frames")]
     [InlineData("above 0", "--frames", "0")]
     [InlineData("whole number", "--frames", "ten")]
-    [InlineData("above 0 and at most 1", "--fixed-dt", "-1")]
+    [InlineData("from 1e-5 to 1 second", "--fixed-dt", "-1")]
+    [InlineData("from 1e-5 to 1 second", "--fixed-dt", "1e-300")]
+    [InlineData("from 1e-5 to 1 second", "--fixed-dt", "0.000009")]
+    [InlineData("from 1e-5 to 1 second", "--fixed-dt", "1.5")]
+    [InlineData("needs a path", "--data-dir", "")]
+    [InlineData("needs a path", "--data-dir", "   ")]
+    [InlineData("needs a path", "--scene", "look-book", "--data-dir", "\t")]
+    [InlineData("needs a path", "--report", "")]
+    [InlineData("needs a path", "--screenshot", " ")]
+    [InlineData("needs a path", "--play", "")]
     [InlineData("number of seconds", "--fixed-dt", "NaN")]
     [InlineData("0 or more", "--stage", "-1")]
     [InlineData("like 1280x720", "--window", "big")]
@@ -52,8 +61,53 @@ public sealed class ArgumentParserTests
     [InlineData("needs a window", "--headless", "--frames", "5", "--screenshot", "a.png")]
     public void Nonsense_is_refused_with_a_clear_line(string expected, params string[] args)
     {
+        args = args.Select(a => a.Replace("\\t", "\t")).ToArray();
         var e = Assert.Throws<UsageException>(() => ArgumentParser.Parse(args));
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Theory]
+    [InlineData("1e-5")]
+    [InlineData("1")]
+    [InlineData("0.0166")]
+    public void Frame_times_at_and_inside_the_bounds_are_taken(string text)
+    {
+        Assert.Equal(double.Parse(text, System.Globalization.CultureInfo.InvariantCulture), ArgumentParser.Parse(["--fixed-dt", text]).fixedDt);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "nope", "--help")]
+    public void Help_prints_the_usage_and_a_line_for_every_option(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.True(CommandLineHelp.TryAnswer(args, output));
+        var text = output.ToString();
+        Assert.StartsWith("usage: kesma-islands", text);
+        var options = System.Text.RegularExpressions.Regex.Matches(ArgumentParser.usage, "--[a-z-]+").Select(m => m.Value).Distinct();
+        foreach (var option in options)
+            Assert.Contains(text.Split('\n'), line => line.TrimStart().StartsWith(option, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Version_prints_the_name_and_version_and_a_run_is_no_question()
+    {
+        var output = new StringWriter();
+        Assert.True(CommandLineHelp.TryAnswer(["--version"], output));
+        Assert.Matches(@"^kesma-islands \d+\.\d+\.\d+", output.ToString());
+        Assert.False(CommandLineHelp.TryAnswer(["--frames", "3"], new StringWriter()));
+    }
+
+    [Theory]
+    [InlineData("plain name", "plain name")]
+    [InlineData("\u001b[31mred", "\\e[31mred")]
+    [InlineData("a\nb\r\tc", "a\\nb\\r\\tc")]
+    [InlineData("bell\u0007", "bell\\x07")]
+    [InlineData("ünïcode 名", "ünïcode 名")]
+    public void Control_characters_are_shown_escaped(string text, string shown)
+    {
+        Assert.Equal(shown, ConsoleText.Escape(text));
     }
 }

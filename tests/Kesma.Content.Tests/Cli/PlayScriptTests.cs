@@ -47,4 +47,51 @@ public sealed class PlayScriptTests
         var e = Assert.Throws<UsageException>(() => PlayScript.Parse(new[] { "2.0 up", "# fine", "1.0 up" }));
         Assert.Contains("line 3", e.Message);
     }
+
+    [Theory]
+    [InlineData("/dev/zero", "not a regular file")]
+    [InlineData("/dev/null", "not a regular file")]
+    [InlineData("/tmp", "not a regular file")]
+    [InlineData("/nonexistent/script.txt", "no such file")]
+    public void Only_a_regular_file_is_read_as_a_script(string path, string expected)
+    {
+        var e = Assert.Throws<UsageException>(() => PlayScript.Load(path));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_named_pipe_is_refused_without_waiting_for_a_writer()
+    {
+        var folder = Directory.CreateTempSubdirectory("kesma-pipe-");
+        try
+        {
+            var pipe = Path.Join(folder.FullName, "script");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit();
+            var e = Assert.Throws<UsageException>(() => PlayScript.Load(pipe));
+            Assert.Contains("not a regular file", e.Message);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_script_larger_than_16_MB_is_refused_and_one_at_the_bound_is_read()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, Enumerable.Repeat((byte)'\n', (int)PlayScript.largestScript).ToArray());
+            Assert.Empty(PlayScript.Load(path).steps);
+
+            File.AppendAllText(path, "\n");
+            var e = Assert.Throws<UsageException>(() => PlayScript.Load(path));
+            Assert.Contains("larger than 16 MB", e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

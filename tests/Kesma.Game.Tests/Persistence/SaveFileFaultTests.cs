@@ -1,6 +1,7 @@
 using System.Text;
 using Kesma.Game.Framework.Persistence;
 using Kesma.Platform.Services;
+using Kesma.Platform.Storage;
 using static Kesma.Game.Tests.Persistence.SampleRecords;
 
 namespace Kesma.Game.Tests.Persistence;
@@ -53,9 +54,13 @@ public sealed class SaveFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_crash_is_replaced_not_appended_to()
+    public void Temporary_files_left_by_a_killed_run_are_removed_at_the_next_start_and_never_read()
     {
+        // An older build's name, and one of a process that is gone (process ids never reach 2^31 - 1).
         File.WriteAllText(saves.PathOf("crashed.kesma.tmp"), new string('x', 500));
+        File.WriteAllText(saves.PathOf($"crashed.kesma.{int.MaxValue}-4.tmp"), new string('x', 500));
+        saves.folder.Dispose();
+        DataFolder.Open(saves.folder.path).Dispose();
 
         Assert.True(SaveUtility.SaveToDisk(new StageRecord(), "crashed"));
 

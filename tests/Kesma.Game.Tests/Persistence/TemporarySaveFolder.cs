@@ -25,9 +25,10 @@ internal sealed class TemporarySaveFolder : IDisposable
 
     public string PathOf(string fileName) => folder.PathOf(fileName);
 
-    /// <summary>Names of everything in the folder, sorted.</summary>
+    /// <summary>Names of everything in the folder but the running game's claim on it, sorted.</summary>
     public string[] Entries() =>
-        [.. Directory.EnumerateFileSystemEntries(folder.path).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal)];
+        [.. Directory.EnumerateFileSystemEntries(folder.path).Select(Path.GetFileName).OfType<string>()
+            .Where(name => name != DataFolder.lockFileName).Order(StringComparer.Ordinal)];
 
     public void Dispose()
     {

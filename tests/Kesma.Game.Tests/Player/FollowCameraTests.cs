@@ -67,12 +67,31 @@ public sealed class FollowCameraTests
         Assert.True(cam.trailingPos.Z > 9.5f);
     }
 
-    [Fact]
-    public void SetParameters_takes_fractions_of_a_turn_and_of_88_degrees()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SetParameters_takes_fractions_of_a_turn_and_of_88_degrees(bool ship)
     {
-        using var t = Rig(0, 0, 1, 1);
-        var cam = OrbitCamController.instance;
+        using var t = Rig(0, 0, 1, 1, ship);
+        var cam = t.Find("camera").GetComponent<FollowCameraRig>()!;
         cam.SetParameters(12f, 0.25f, 0.5f);
         Assert.Equal((12f, 90f, 44f), (cam.zoom, cam.xAngle, cam.yAngle));
+    }
+
+    [Fact]
+    public void Only_the_player_camera_is_a_singleton()
+    {
+        using var t = TestHost.Start(s =>
+        {
+            s.Object("target").AddComponent<CameraTarget>();
+            s.Object("orbit").AddComponent<OrbitCamController>();
+            s.Object("orbit again").AddComponent<OrbitCamController>();
+            s.Object("ship").AddComponent<ShipCamController>();
+            s.Object("ship again").AddComponent<ShipCamController>();
+        });
+        t.Step();
+        Assert.Equal("orbit", OrbitCamController.instance.name);
+        Assert.Null(SceneManager.Find("orbit again"));
+        Assert.NotNull(SceneManager.Find("ship again"));
     }
 }

@@ -48,16 +48,18 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Opening_creates_missing_folders_and_leaves_nothing_behind_in_them()
+    public void Opening_creates_missing_folders_and_leaves_only_its_claim_in_them()
     {
         string wanted = Path.Join(scratch.folder.path, "a", "b", "kesma");
 
         var folder = DataFolder.Open(wanted);
+        folder.Dispose();
 
         Assert.Equal(wanted, folder.path);
         Assert.False(folder.isTemporary);
         Assert.True(Directory.Exists(wanted));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(wanted));
+        Assert.Equal([DataFolder.lockFileName], Directory.EnumerateFileSystemEntries(wanted).Select(Path.GetFileName));
+        Assert.Equal($"{Environment.ProcessId}\n", File.ReadAllText(folder.PathOf(DataFolder.lockFileName)));
     }
 
     [Theory]
@@ -87,7 +89,7 @@ public sealed class DataFolderTests : IDisposable
             Assert.NotEqual(first.path, second.path);
             Assert.True(first.isTemporary);
             Assert.StartsWith(Path.GetTempPath(), first.path + Path.DirectorySeparatorChar);
-            Assert.Empty(Directory.EnumerateFileSystemEntries(first.path));
+            Assert.Equal([DataFolder.lockFileName], Directory.EnumerateFileSystemEntries(first.path).Select(Path.GetFileName));
 
             File.WriteAllText(first.PathOf("kesma.log"), "something");
             first.DeleteIfTemporary();

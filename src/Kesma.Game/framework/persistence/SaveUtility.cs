@@ -14,8 +14,6 @@ public static class SaveUtility
 {
     public const string saveFileExtension = ".kesma";
 
-    const string temporaryExtension = ".tmp";
-
     // Longer names would leave no room for the ".kesma.corrupt12" endings within a file name's 255 bytes.
     const int longestSaveName = 200;
 
@@ -46,7 +44,7 @@ public static class SaveUtility
             return false;
         }
 
-        string temporary = path + temporaryExtension;
+        string temporary = TemporaryFiles.NameBeside(path);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -185,7 +183,7 @@ public static class SaveUtility
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            // Nothing reads a stray temporary file, and the next save truncates it.
+            // Nothing reads a stray temporary file, and the next start removes it.
         }
     }
 }

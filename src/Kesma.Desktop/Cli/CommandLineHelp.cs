@@ -1,0 +1,56 @@
+using System.Reflection;
+
+namespace Kesma.Desktop.Cli;
+
+/// <summary>What --help and --version print.</summary>
+public static class CommandLineHelp
+{
+    public static readonly string text = string.Join(Environment.NewLine,
+        ArgumentParser.usage,
+        "",
+        "  --headless          no window; frames advance at a fixed frame time (needs --frames or --play)",
+        "  --frames N          quit after N frames",
+        "  --fixed-dt S        every frame advances S seconds of game time (1e-5 to 1; default 1/60 for counted runs)",
+        "  --stage N           start at build index N, skipping the boot",
+        "  --scene NAME        open a development scene (on a temporary data folder unless --data-dir is given)",
+        "  --data-dir DIR      where progress is kept (default $XDG_DATA_HOME/kesma-islands)",
+        "  --seed N            seed every random draw, for replays",
+        "  --screenshot PATH   save the last frame as a PNG",
+        "  --play SCRIPT       timed input, one event a line (a file of at most 16 MB)",
+        "  --report PATH       write a JSON summary at exit: frames, frame and update times, allocation, GC counts",
+        "  --window WxH        window size (default 1280x720)",
+        "  --fullscreen        start fullscreen",
+        "  --fps-cap N         never draw more than N frames a second",
+        "  --help, -h          show this help",
+        "  --version           show the version");
+
+    /// <summary>"kesma-islands 0.1.0+commit".</summary>
+    public static string version
+    {
+        get
+        {
+            var assembly = typeof(CommandLineHelp).Assembly;
+            string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            return $"kesma-islands {informational ?? assembly.GetName().Version?.ToString() ?? "unknown"}";
+        }
+    }
+
+    /// <summary>True when the command line asks for help or the version (printed here), not for a run.</summary>
+    public static bool TryAnswer(IReadOnlyList<string> args, TextWriter output)
+    {
+        foreach (var arg in args)
+        {
+            if (arg is "--help" or "-h")
+            {
+                output.WriteLine(text);
+                return true;
+            }
+            if (arg == "--version")
+            {
+                output.WriteLine(version);
+                return true;
+            }
+        }
+        return false;
+    }
+}
