@@ -46,6 +46,30 @@ public sealed class GatherableTests
         Assert.Equal(0f, tree.hardnessCanvas.targetAlpha);
         t.StepSeconds(1);
         Assert.Equal(0f, tree.hardnessCanvas.canvas.alpha);
+        // Always turned the way the camera looks, so it reads flat on the screen.
+        var camera = Kesma.Game.Framework.CameraManager.instance.mainCam.transform.forward;
+        Assert.True(Vector3.Dot(tree.hardnessCanvas.transform.forward, camera) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_hit_shakes_and_squashes_the_model_which_then_settles_back_to_rest(float damage)
+    {
+        using var t = Start(hardness: 0);
+        var tree = Tree(t);
+        var model = t.Find("model").transform;
+        tree.TakeDamage(damage);
+        var moved = false;
+        for (int i = 0; i < 15; i++)
+        {
+            t.Step();
+            moved |= Vector3.Distance(model.localScale, Vector3.One) > 0.01f || MathF.Abs(Quaternion.Dot(model.rotation, Quaternion.Identity)) < 0.9999f;
+        }
+        Assert.True(moved);
+        t.StepSeconds(0.6);
+        Assert.True(Vector3.Distance(model.localScale, Vector3.One) < 1e-3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(model.rotation, Quaternion.Identity)) > 0.9999f);
     }
 
     [Fact]
