@@ -71,14 +71,8 @@ public abstract class BaseGatherable : Behaviour, IHitable
             return false;
         }
         DoTakeHit();
-        var events = EventManager.instance;
-        if (events.totalCollectable < maxUncollectedPieces)
-        {
-            events.totalCollectable++;
-            var from = transform.position + new System.Numerics.Vector3(0f, ejectHeight, 0f);
-            var piece = SceneObject.Instantiate(collectableTemplate, from, System.Numerics.Quaternion.Identity);
-            piece.Eject(from);
-        }
+        if (EventManager.instance.totalCollectable < maxUncollectedPieces)
+            CollectableController.EjectCounted(collectableTemplate, transform.position + new System.Numerics.Vector3(0f, ejectHeight, 0f));
         var standing = IsValidTarget();
         navmeshObstacle?.SetActive(standing);
         if (!standing)
