@@ -134,4 +134,22 @@ public sealed class GatheringScenarioTests
             Assert.Null(SceneManager.Find("pistol pick-up"));
         }
     }
+
+    [Fact]
+    public void An_axe_lying_where_the_player_starts_is_picked_up_in_the_first_frames_and_stored()
+    {
+        var registry = GameScenes.Create();
+        registry.AddDevelopment("gathering-axe-underfoot", s =>
+        {
+            GatheringScene.Build(s, withDriver: false);
+            Gatherables.Pickup(s, UpgradeableType.Axe, GatheringScene.spawn);
+        });
+        using var t = TestHost.Start(registry, 0);
+        t.StepSeconds(0.5);
+        SceneManager.LoadScene("gathering-axe-underfoot");
+        t.Step(3);
+        Assert.True(UnlockManager.instance.axeUnlocked);
+        Assert.Equal(UpgradeableType.Axe, UpgradesManager.instance.upgradeable);
+        Assert.Equal(1, t.keyValues.GetInt(UnlockManager.axeKey, 0));
+    }
 }
