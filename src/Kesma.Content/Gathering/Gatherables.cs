@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Kesma.Content.Art;
 using Kesma.Content.Audio;
+using Kesma.Content.Balance;
 using Kesma.Content.Props;
 using Kesma.Game.Combat;
 using Kesma.Game.Economy;
@@ -30,17 +31,23 @@ public static class Gatherables
 
     static readonly ConditionalWeakTable<SceneBuilder, Dictionary<ResourceType, CollectableController>> pieceTemplates = new();
 
-    public static GatherableController Tree(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null) =>
-        Gatherable(scene, kind, position, yawDegrees, parent);
+    public static GatherableController Tree(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null, float scale = 1f) =>
+        Gatherable(scene, kind, position, yawDegrees, parent, scale);
 
-    public static GatherableController Rock(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null) =>
-        Gatherable(scene, kind, position, yawDegrees, parent);
+    public static GatherableController Rock(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null, float scale = 1f) =>
+        Gatherable(scene, kind, position, yawDegrees, parent, scale);
 
-    /// <summary>Any kind, tree or rock.</summary>
-    public static GatherableController Gatherable(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null)
+    /// <summary>The kind of tree or rock that yields <paramref name="resource"/>.</summary>
+    public static GatherableKind KindFor(ResourceType resource) =>
+        GameBalance.gatherables.FirstOrDefault(k => k.resource == resource)
+        ?? throw new ArgumentException($"No tree or rock yields {resource}.", nameof(resource));
+
+    /// <summary>Any kind, tree or rock, drawn <paramref name="scale"/> times its size (its sign, body and obstacle with it).</summary>
+    public static GatherableController Gatherable(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null, float scale = 1f)
     {
         int seed = (int)(MathF.Abs(position.X * 13f + position.Z * 7f)) + 1;
         var root = scene.Object(kind.name, position, parent);
+        root.transform.localScale = new Vector3(scale);
         root.AddComponent<RigidBody>().isKinematic = true;
         var model = scene.Object("model", parent: root);
         var shake = model.AddComponent<ShakeObject>();
