@@ -7,14 +7,15 @@ using Kesma.Platform.Scenes;
 namespace Kesma.Bench;
 
 /// <summary>
-/// One frame of a busy physics world: 400 dynamic bodies kept on the move inside a walled yard, 50 trigger
+/// One frame of a busy physics world: dynamic bodies kept on the move inside a walled yard, 50 trigger
 /// volumes they wander in and out of, and 200 sphere queries a frame, as target finders make them. The
-/// figures to watch are the time per frame and the bytes allocated per frame, which should be none.
+/// figures to watch are the time per frame and the bytes allocated per frame, which should be none, and
+/// the body count from which the solver's worker threads beat a single thread (the threshold in
+/// <see cref="PhysicsSettings.workerThreadMinBodies"/> comes from here).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
-    const int bodyCount = 400;
     const int triggerCount = 50;
     const int queriesPerFrame = 200;
     const float yard = 40f;
@@ -24,11 +25,16 @@ public class PhysicsBenchmarks
     [Params(false, true)]
     public bool multiThreaded;
 
+    [Params(25, 100, 400, 800, 1600)]
+    public int bodyCount = 400;
+
     [GlobalSetup]
     public void Setup()
     {
-        host = BenchHost.Open("yard", BuildYard);
+        host = BenchHost.Open("yard", s => BuildYard(s, bodyCount));
         PhysicsSettings.multiThreaded = multiThreaded;
+        // Every count is measured as asked: the threshold that the game uses is what is being found.
+        PhysicsSettings.workerThreadMinBodies = 0;
         // Long enough for the bodies to spread out and every buffer to reach its working size (the library's
         // per-body bookkeeping is reserved as bodies join, so this is quick).
         host.StepFrames(6000, 1.0 / 60.0);
@@ -40,7 +46,7 @@ public class PhysicsBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    internal static void BuildYard(SceneBuilder s)
+    internal static void BuildYard(SceneBuilder s, int bodyCount = 400)
     {
         Solid(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(yard, 1, yard));
         Solid(s, "north", new Vector3(0, 2, yard / 2), new Vector3(yard, 5, 1));

@@ -36,6 +36,9 @@ public static class PlayerCharacter
         animator.controller = CharacterAnimations.CreateController();
         // Timing marks call operations on components of the animator's own object.
         root.AddComponent<CharacterAnimationEvents>();
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.radius = 0.6f;
+        shadow.opacity = 0.42f;
 
         var look = ToonShader.Create(Color.white, outlinePixels: 2f);
         var hips = Bone(scene, B.hips, CharacterClips.hipsRest, root, CharacterMeshes.Pelvis(), look);

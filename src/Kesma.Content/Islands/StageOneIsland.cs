@@ -35,6 +35,7 @@ public static class StageOneIsland
         scene.Object("sea", parent: root).AddComponent<MeshRenderer>().Use(SeaMesh.Build(T.Coast), ToonShader.Create(Color.white));
 
         var decorations = PlaceDecorations(mesher.surface);
+        PropShadows.Add(scene, root, decorations);
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
         scene.Object("island trees", parent: root).AddComponent<MeshRenderer>()
             .Use(MergeDecorations(decorations, static p => p.kind != IslandProp.rock, "island trees"), outlined);

@@ -7,7 +7,7 @@ public static class ArgumentParser
 {
     public const string usage =
         "usage: kesma-islands [--headless] [--frames N] [--fixed-dt S] [--stage N | --scene NAME] [--data-dir DIR] [--seed N] " +
-        "[--screenshot PATH] [--play SCRIPT] [--report PATH] [--window WxH] [--fullscreen] [--fps-cap N] [--help] [--version]";
+        "[--screenshot PATH] [--play SCRIPT] [--report PATH] [--window WxH] [--fullscreen] [--fps-cap N] [--msaa 0|4] [--help] [--version]";
 
     /// <summary>The shortest and longest frame a run may ask for: below, a run would crawl for ever; above, it is no frame.</summary>
     public const double shortestFrame = 1e-5, longestFrame = 1.0;
@@ -19,6 +19,7 @@ public static class ArgumentParser
         double? fixedDt = null;
         string? scene = null, dataDir = null, screenshot = null, play = null, report = null;
         int width = 1280, height = 720;
+        int msaa = 4;
         var seen = new HashSet<string>();
 
         for (int i = 0; i < args.Count; i++)
@@ -41,6 +42,7 @@ public static class ArgumentParser
                 case "--report": report = NonBlank(arg, Value(args, ref i)); break;
                 case "--fps-cap": fpsCap = PositiveInt(arg, Value(args, ref i)); break;
                 case "--window": (width, height) = WindowSize(arg, Value(args, ref i)); break;
+                case "--msaa": msaa = Multisampling(arg, Value(args, ref i)); break;
                 default: throw new UsageException($"unknown option '{arg}'; {usage}");
             }
         }
@@ -70,6 +72,7 @@ public static class ArgumentParser
             windowHeight = height,
             fullscreen = fullscreen,
             fpsCap = fpsCap,
+            msaa = msaa,
         };
     }
 
@@ -107,6 +110,10 @@ public static class ArgumentParser
         if (v < shortestFrame || v > longestFrame) throw new UsageException($"{option} must be from 1e-5 to 1 second, not '{text}'");
         return v;
     }
+
+    // The window system offers 4 samples or none; anything else would be a silent fallback.
+    static int Multisampling(string option, string text) =>
+        text is "0" or "4" ? text[0] - '0' : throw new UsageException($"{option} needs 0 or 4 (samples per pixel), not '{text}'");
 
     static (int, int) WindowSize(string option, string text)
     {

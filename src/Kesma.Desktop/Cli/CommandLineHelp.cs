@@ -21,6 +21,7 @@ public static class CommandLineHelp
         "  --window WxH        window size (default 1280x720)",
         "  --fullscreen        start fullscreen",
         "  --fps-cap N         never draw more than N frames a second",
+        "  --msaa 0|4          samples per pixel for smooth edges: 4 (default), or 0 on a slow machine",
         "  --help, -h          show this help",
         "  --version           show the version");
 

@@ -29,6 +29,9 @@ public sealed class LaunchOptions
     /// <summary>An upper bound on frames per second over whatever the game asks for.</summary>
     public int? fpsCap { get; init; }
 
+    /// <summary>Samples per pixel for smooth edges: 4 (the default) or 0 for slow machines.</summary>
+    public int msaa { get; init; } = 4;
+
     /// <summary>Runs that script, screenshot or count frames never pause on focus loss.</summary>
     public bool neverPause => frames.HasValue || playScriptPath != null || screenshotPath != null;
 }

@@ -22,8 +22,11 @@ sealed unsafe class InterfaceRenderer : IDisposable
     readonly List<InterfaceElement> elements = new(256); // room for every panel of a stage, shown or not
     readonly Dictionary<TextLabel, TextCache> texts = new(128);
     readonly Dictionary<Kesma.Platform.Rendering.Texture, Texture2D> textures = new();
-    readonly Font font;
+    readonly Font fontValue;
     readonly bool ownFont;
+
+    /// <summary>The game's font as raylib loaded it.</summary>
+    public Font font => fontValue;
 
     public InterfaceRenderer(string fontPath)
     {
@@ -33,15 +36,15 @@ sealed unsafe class InterfaceRenderer : IDisposable
             var codepoints = stackalloc int[224];
             for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
             using var path = new Utf8Path(fontPath);
-            font = Raylib.LoadFontEx(path.pointer, 96, codepoints, 224);
-            ownFont = Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            fontValue = Raylib.LoadFontEx(path.pointer, 96, codepoints, 224);
+            ownFont = Raylib.IsFontValid(fontValue) && fontValue.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         }
         if (!ownFont)
         {
             Log.Error($"Font '{fontPath}' could not be loaded; using the built-in font.");
-            font = Raylib.GetFontDefault();
+            fontValue = Raylib.GetFontDefault();
         }
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else Raylib.SetTextureFilter(fontValue.Texture, TextureFilter.Bilinear);
     }
 
     public bool usingBuiltInFont => !ownFont;
@@ -152,13 +155,13 @@ sealed unsafe class InterfaceRenderer : IDisposable
         var y = rect.Y + (rect.Height - size) / 2f;
         if (label.outline)
         {
-            var o = MathF.Max(1f, size / 18f);
-            var oc = ToRaylib(outlineColor.WithAlpha(tint.a));
-            for (int i = 0; i < 8; i++)
-            {
-                var a = i * MathF.PI / 4f;
-                Raylib.DrawTextEx(font, utf8, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), size, spacing, oc);
-            }
+            // The outline is drawn into the label's own picture once; the fade is applied when it is shown.
+            var fill = ToRaylib(tint.WithAlpha(1f));
+            cache.outlined ??= new OutlinedTextTexture();
+            if (!cache.outlined.Shows(label.textVersion, size, fill))
+                cache.outlined.Render(font, utf8, label.textVersion, cache.measuredWidth, size, spacing, MathF.Max(1f, size / 18f), fill, ToRaylib(outlineColor));
+            cache.outlined.Draw(x, y, tint.a);
+            return;
         }
         Raylib.DrawTextEx(font, utf8, new Vector2(x, y), size, spacing, ToRaylib(tint));
     }

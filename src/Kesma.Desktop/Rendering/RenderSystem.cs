@@ -16,6 +16,8 @@ public sealed class RenderSystem : HostSystem
     readonly SceneRenderer scene;
     readonly InterfaceRenderer ui;
     string? capturePath;
+    bool announceCapture;
+    readonly ScreenshotToast toast = new();
 
     public RenderSystem(GameHost host, string fontPath)
     {
@@ -31,9 +33,23 @@ public sealed class RenderSystem : HostSystem
 
     public int drawnObjects => scene.drawnObjects;
     public int drawCalls => scene.drawCalls;
+    public int drawnShadows => scene.drawnShadows;
 
-    /// <summary>Saves the next drawn frame as a PNG there; <see cref="lastCaptureOk"/> tells how it went.</summary>
-    public void RequestCapture(string path) => capturePath = path;
+    /// <summary>Soft blobs under objects that carry a contact shadow (on unless switched off).</summary>
+    public bool drawsContactShadows { get => scene.drawsContactShadows; set => scene.drawsContactShadows = value; }
+
+    /// <summary>Whether the interface is drawn over the world (off only to measure what it costs).</summary>
+    public bool drawsInterface { get; set; } = true;
+
+    /// <summary>
+    /// Saves the next drawn frame as a PNG there; <see cref="lastCaptureOk"/> tells how it went. An announced
+    /// save (the screenshot key) answers with a flash and a panel naming the file, both kept out of the picture.
+    /// </summary>
+    public void RequestCapture(string path, bool announce = false)
+    {
+        capturePath = path;
+        announceCapture = announce;
+    }
 
     public bool? lastCaptureOk { get; private set; }
 
@@ -74,9 +90,10 @@ public sealed class RenderSystem : HostSystem
                 Rlgl.DrawRenderBatchActive();
                 if (cam != null) scene.Draw(cam, w, h);
                 var interfaceSystem = host.GetSystem<InterfaceSystem>();
-                if (interfaceSystem != null) ui.Draw(interfaceSystem, h);
+                if (interfaceSystem != null && drawsInterface) ui.Draw(interfaceSystem, h);
             }
             if (capturePath != null) Capture();
+            toast.Draw(ui.font, w, h, Raylib.GetTime());
         }
         finally
         {
@@ -91,9 +108,11 @@ public sealed class RenderSystem : HostSystem
     unsafe void Capture()
     {
         var path = capturePath!;
+        var announce = announceCapture;
         capturePath = null;
+        announceCapture = false;
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ResolvedScreen();
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -108,6 +127,37 @@ public sealed class RenderSystem : HostSystem
         {
             Raylib.UnloadImage(image);
         }
+        if (announce && lastCaptureOk == true) toast.Show(Path.GetFileName(path), Raylib.GetTime());
+    }
+
+    const int glReadFramebuffer = 0x8CA8, glDrawFramebuffer = 0x8CA9, glFramebuffer = 0x8D40;
+
+    /// <summary>
+    /// The finished frame as the player sees it. A multisampled window keeps its samples until the frame is
+    /// shown, and reading the screen straight away gets one sample a pixel: the smoothed edges would be
+    /// missing from the picture. Copying the frame into a plain texture first resolves the samples.
+    /// </summary>
+    static Raylib_cs.Image ResolvedScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var target = Raylib.LoadRenderTexture(w, h);
+        if (target.Id == 0) return Raylib.LoadImageFromScreen();
+        try
+        {
+            Rlgl.BindFramebuffer(glReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(glDrawFramebuffer, target.Id);
+            FramebufferBlit.Blit(0, 0, w, h, 0, 0, w, h, FramebufferBlit.colorBufferBit);
+            Rlgl.BindFramebuffer(glFramebuffer, 0);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // Texture rows run bottom-up; the picture's run top-down, and a screenshot has no see-through parts.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return image;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     bool released;
@@ -118,6 +168,7 @@ public sealed class RenderSystem : HostSystem
         if (released) return;
         released = true;
         ui.Dispose();
+        toast.Dispose();
         scene.Unload();
     }
 

@@ -77,6 +77,13 @@ sealed unsafe class SceneRenderer
     readonly Mesh particleMesh;
     int frameNumber;
     uint whiteTexture;
+    readonly ContactShadowPass shadows = new();
+
+    /// <summary>Soft blobs under objects that carry a contact shadow (on by default).</summary>
+    public bool drawsContactShadows { get => shadows.enabled; set => shadows.enabled = value; }
+
+    /// <summary>Contact shadows drawn last frame.</summary>
+    public int drawnShadows => shadows.drawn;
 
     public SceneRenderer()
     {
@@ -150,6 +157,7 @@ sealed unsafe class SceneRenderer
         ExtractFrustum(viewProj);
 
         Collect(camPos, camForward);
+        shadows.Collect(frustum);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -167,6 +175,11 @@ sealed unsafe class SceneRenderer
         {
             if (b.outlined == 0) continue;
             b.gpu.DrawAgain(b.outlined);
+            drawCalls++;
+        }
+        if (shadows.drawn > 0)
+        {
+            shadows.Draw(viewProj, camPos, camForward, pixelWorld, sunDirection);
             drawCalls++;
         }
 
@@ -473,7 +486,10 @@ sealed unsafe class SceneRenderer
         }
     }
 
-    bool Visible(Vector3 center, float radius)
+    bool Visible(Vector3 center, float radius) => Visible(frustum, center, radius);
+
+    /// <summary>Whether a sphere reaches inside the six planes of a frustum.</summary>
+    internal static bool Visible(Vector4[] frustum, Vector3 center, float radius)
     {
         for (int i = 0; i < 6; i++)
         {
@@ -488,6 +504,7 @@ sealed unsafe class SceneRenderer
         foreach (var g in gpuMeshes.Values) g.Unload();
         foreach (var b in staticBatches) b.batch.gpu.Unload();
         particleBatch.gpu.Unload();
+        shadows.Unload();
         foreach (var id in gpuTextures.Values) Rlgl.UnloadTexture(id);
         Rlgl.UnloadVertexArray(skyVao);
         Rlgl.UnloadVertexBuffer(skyVbo);

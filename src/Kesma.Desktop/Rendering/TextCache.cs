@@ -36,8 +36,13 @@ sealed unsafe class TextCache : IDisposable
     public float measuredWidth;
     public float measuredSize = -1;
 
+    /// <summary>The outlined picture of the text, for labels drawn with an outline; made on first use.</summary>
+    public OutlinedTextTexture? outlined;
+
     public void Dispose()
     {
+        outlined?.Dispose();
+        outlined = null;
         if (buffer != IntPtr.Zero) Marshal.FreeHGlobal(buffer);
         buffer = IntPtr.Zero;
     }

@@ -12,7 +12,7 @@ namespace Kesma.Desktop.Rendering;
 /// </summary>
 static class ToonShaderSource
 {
-    const string bend = """
+    internal const string bend = """
         uniform vec4 _kesma_bendPivot; // xyz pivot, w drop per square unit
         vec4 bent(vec4 world)
         {
@@ -34,7 +34,7 @@ static class ToonShaderSource
         }
         """;
 
-    const string colour = """
+    internal const string colour = """
         // Every global arrives as a vec4; numbers sit in x.
         uniform vec3 u_cameraPos;
         uniform vec4 _kesmaAmbiance_fogColor;

@@ -33,7 +33,7 @@ public static class WindowRunner
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(options.msaa == 4 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), title);
         if (!Raylib.IsWindowReady())
         {
@@ -50,6 +50,9 @@ public static class WindowRunner
         {
             host = createHost();
             render = new RenderSystem(host, RenderSystem.defaultFontPath);
+            // Switches for measuring what a part of the picture costs, beside KESMA_DRAW_TIMES.
+            render.drawsContactShadows = Environment.GetEnvironmentVariable("KESMA_NO_SHADOWS") != "1";
+            render.drawsInterface = Environment.GetEnvironmentVariable("KESMA_NO_INTERFACE") != "1";
             renderSystem = render;
             host.AddSystem(render);
             var loop = new Loop(options, host, render);
@@ -65,7 +68,7 @@ public static class WindowRunner
         {
             // The caller owns the host and disposes it later; the GPU side must go while the context lives.
             if (render != null && Environment.GetEnvironmentVariable("KESMA_DRAW_TIMES") == "1")
-                Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawCalls} calls in the last frame");
+                Console.Error.WriteLine($"draw: {render.drawTimes.submitMs:F0} ms issuing, {render.drawTimes.presentMs:F0} ms presenting, {render.drawnObjects} objects, {render.drawnShadows} shadows, {render.drawCalls} calls in the last frame");
             render?.Release();
             renderSystem = null;
             AppWindow.Use(null);
@@ -148,14 +151,10 @@ public static class WindowRunner
         {
             DesktopKeys.Poll();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            if (DesktopKeys.WasPressed(KeyboardKey.F11) || (alt && DesktopKeys.WasPressed(KeyboardKey.Enter)))
                 AppWindow.ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F2) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
-            {
-                var folder = screenshotFolder ?? Environment.CurrentDirectory;
-                var name = $"kesma-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-                render.RequestCapture(Path.Combine(folder, name));
-            }
+            if (DesktopKeys.WasPressed(KeyboardKey.F2) || DesktopKeys.WasPressed(KeyboardKey.PrintScreen))
+                render.RequestCapture(ScreenshotName.Next(screenshotFolder ?? Environment.CurrentDirectory, DateTime.Now), announce: true);
         }
 
         void HandleFocus()

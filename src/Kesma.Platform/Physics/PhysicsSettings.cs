@@ -42,6 +42,16 @@ public static class PhysicsSettings
     public static bool multiThreaded { get; set; }
 
     /// <summary>
+    /// With <see cref="multiThreaded"/> on, worker threads are used only in a world of at least this many
+    /// bodies: below it, waking and joining the workers costs more than the solver gains, and the stall
+    /// shows in the worst frames. The figure comes from the physics benchmark's body counts: one thread
+    /// wins up to about 200 bodies, the two are even around 400, and the workers win clearly from 800.
+    /// </summary>
+    public static int workerThreadMinBodies { get; set; } = defaultWorkerThreadMinBodies;
+
+    public const int defaultWorkerThreadMinBodies = 800;
+
+    /// <summary>
     /// A kinematic body that would need more than this speed (units/s) to follow its transform in one step
     /// is moved there at once instead, so a respawn or a warp does not fling what stands in the way.
     /// </summary>
@@ -81,6 +91,7 @@ public static class PhysicsSettings
         Array.Clear(ignored);
         queriesHitTriggers = true;
         multiThreaded = false;
+        workerThreadMinBodies = defaultWorkerThreadMinBodies;
         kinematicTeleportSpeed = 100f;
     }
 }

@@ -52,6 +52,9 @@ public sealed class PhysicsSystem : HostSystem
     internal SceneQueries queries { get; }
 
     public int bodyCount => bodies.Count;
+
+    /// <summary>Whether the next step spreads over the solver's worker threads.</summary>
+    public bool usesWorkerThreads => PhysicsSettings.multiThreaded && bodies.Count >= PhysicsSettings.workerThreadMinBodies;
     public int colliderCount => colliders.Count;
     public int triggerCount => triggers.Count;
 
@@ -63,7 +66,7 @@ public sealed class PhysicsSystem : HostSystem
         if (shutDown) return;
         SyncColliders();
         for (int i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], step);
-        world.Step(step, PhysicsSettings.multiThreaded);
+        world.Step(step, usesWorkerThreads);
         for (int i = 0; i < bodies.Count; i++) AfterStep(bodies[i]);
         tracker.Scan(triggers);
         tracker.Deliver();

@@ -11,6 +11,7 @@ public sealed class ArgumentParserTests
         {
             "--headless", "--frames", "60", "--fixed-dt", "0.02", "--stage", "1", "--data-dir", "/tmp/x", "--seed", "-3",
             "--play", "p.txt", "--report", "r.json", "--window", "800x600", "--fps-cap", "30",
+            "--msaa", "0",
         });
         Assert.True(o.headless);
         Assert.Equal(60, o.frames);
@@ -22,6 +23,7 @@ public sealed class ArgumentParserTests
         Assert.Equal("r.json", o.reportPath);
         Assert.Equal((800, 600), (o.windowWidth, o.windowHeight));
         Assert.Equal(30, o.fpsCap);
+        Assert.Equal(0, o.msaa);
         Assert.True(o.neverPause);
     }
 
@@ -32,6 +34,7 @@ public sealed class ArgumentParserTests
         Assert.False(o.headless);
         Assert.Null(o.frames);
         Assert.Equal((1280, 720), (o.windowWidth, o.windowHeight));
+        Assert.Equal(4, o.msaa);
         Assert.False(o.neverPause);
     }
 
@@ -53,6 +56,8 @@ public sealed class ArgumentParserTests
     [InlineData("0 or more", "--stage", "-1")]
     [InlineData("like 1280x720", "--window", "big")]
     [InlineData("like 1280x720", "--window", "10x10")]
+    [InlineData("needs 0 or 4", "--msaa", "2")]
+    [InlineData("needs 0 or 4", "--msaa", "four")]
     [InlineData("unknown option", "--speed", "2")]
     [InlineData("unexpected argument", "stage1")]
     [InlineData("given twice", "--seed", "1", "--seed", "2")]

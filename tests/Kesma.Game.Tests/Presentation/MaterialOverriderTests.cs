@@ -54,6 +54,31 @@ public sealed class MaterialOverriderTests
         Assert.Equal("Kesma/Toon-Transparent", KesmaShaderUtilities.transparentShader.name);
     }
 
+    [Theory]
+    [InlineData(1f - 5e-7f, false)] // within the tolerance of 1: opaque
+    [InlineData(1f + 5e-7f, false)]
+    [InlineData(1f, false)]
+    [InlineData(0.999f, true)]
+    [InlineData(0f, true)]
+    public void Setting_the_same_alpha_again_never_switches_variant_or_queue(float alpha, bool transparent)
+    {
+        foreach (var startTransparent in new[] { false, true })
+        {
+            using var t = Scene(out var o, out _);
+            o.SetAlpha(startTransparent ? 0.5f : 1f);
+            var queueBefore = o.overriddenMaterial.renderQueue;
+            // A switch of variant brings its designer queue; staying on the variant keeps the queue it had.
+            var queue = transparent == startTransparent ? queueBefore : transparent ? 3001 : 2001;
+            for (int i = 0; i < 4; i++)
+            {
+                o.SetAlpha(alpha);
+                Assert.Same(transparent ? KesmaShaderUtilities.transparentShader : KesmaShaderUtilities.opaqueShader, o.overriddenMaterial.shader);
+                Assert.Equal(queue, o.overriddenMaterial.renderQueue);
+                Assert.Equal(alpha, o.GetAlpha());
+            }
+        }
+    }
+
     [Fact]
     public void Each_overrider_changes_only_its_own_renderer_and_keeps_outlines_in_a_property_block()
     {

@@ -62,16 +62,21 @@ public sealed class KesmaMaterialOverrider : Behaviour
     public void SetPulseColor(Color c) => overriddenMaterial.SetColor(Toon.pulseColor, c);
     public Color GetPulseColor() => overriddenMaterial.GetColor(Toon.pulseColor);
 
-    /// <summary>Below 1 the material draws with the transparent variant and queue; at 1 or above with the opaque ones.</summary>
+    /// <summary>
+    /// Below 1 the material draws with the transparent variant and queue; at 1 or above with the opaque ones.
+    /// A value within the tolerance of 1 counts as 1 for both the variant and the queue, so setting the same
+    /// alpha again never switches anything.
+    /// </summary>
     public void SetAlpha(float value)
     {
         var shader = overriddenMaterial.shader;
-        if (value < 1f && !ReferenceEquals(shader, KesmaShaderUtilities.transparentShader))
+        bool opaque = value > 1f || KesmaUtilities.Approximately(value, 1f);
+        if (!opaque && !ReferenceEquals(shader, KesmaShaderUtilities.transparentShader))
         {
             overriddenMaterial.SetKesmaShader(KesmaShaderType.Transparent);
             overriddenMaterial.renderQueue = transparentQueue;
         }
-        else if ((value > 1f || KesmaUtilities.Approximately(value, 1f)) && !ReferenceEquals(shader, KesmaShaderUtilities.opaqueShader))
+        else if (opaque && !ReferenceEquals(shader, KesmaShaderUtilities.opaqueShader))
         {
             overriddenMaterial.SetKesmaShader(KesmaShaderType.Opaque);
             overriddenMaterial.renderQueue = opaqueQueue;
