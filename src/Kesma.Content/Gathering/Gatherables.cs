@@ -70,6 +70,10 @@ public static class Gatherables
             var mesh = scene.Object("mesh", parent: parts[i]);
             mesh.transform.localEulerAngles = new Vector3(0f, yawDegrees, 0f);
             mesh.AddComponent<MeshRenderer>().Use(GatheringMeshes.Stage(kind, i, seed), look);
+            // Each stage its own blob, so a stump's is a stump's size and a regrowing tree's grows with it.
+            var shadow = parts[i].AddComponent<ContactShadow>();
+            shadow.radius = ShadowRadius(kind, i);
+            shadow.opacity = 0.32f;
             if (i > 0) parts[i].SetActive(false);
         }
 
@@ -105,6 +109,14 @@ public static class Gatherables
         gatherable.hardnessCanvas = HardnessSign(scene, root, kind);
         gatherable.hitSound = kind.isTree ? GameSounds.chop : GameSounds.clink;
         return gatherable;
+    }
+
+    /// <summary>How far a stage's contact shadow reaches: the crown or the boulder, down to the stump's foot.</summary>
+    public static float ShadowRadius(GatherableKind kind, int stage)
+    {
+        var whole = kind.isTree ? (kind.resource == ResourceType.Lumber1 ? 1.35f : 1.15f) : 1.2f;
+        var last = kind.isTree ? 0.45f : 0.6f;
+        return kind.stages <= 1 ? whole : whole + (last - whole) * stage / (kind.stages - 1);
     }
 
     /// <summary>The tool level whose hit is at least the kind's hardness.</summary>
@@ -170,6 +182,9 @@ public static class Gatherables
         // The piece rides half a unit over the ground; its model hangs lower so it sits on it when it lands.
         cradle.transform.localPosition = new Vector3(0, -0.3f, 0);
         cradle.AddComponent<MeshRenderer>().Use(GatheringMeshes.Piece(type), ToonShader.Create(Color.white, outlinePixels: 1.5f));
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.radius = 0.28f;
+        shadow.opacity = 0.35f;
         var piece = root.AddComponent<CollectableController>();
         piece.amount = amount;
         piece.resourceType = type;
@@ -199,6 +214,9 @@ public static class Gatherables
         var mesh = item == UpgradeableType.Pistol ? ToolMeshes.Pistol() : ToolMeshes.Axe();
         tool.AddComponent<MeshRenderer>().Use(mesh, ToonShader.Create(Color.white, outlinePixels: 2f));
 
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.radius = 0.55f;
+        shadow.opacity = 0.3f;
         var pickup = root.AddComponent<SpecialCollectable>();
         pickup.itemType = item;
         pickup.meshCradle = cradle.transform;

@@ -7,6 +7,7 @@ using Kesma.Platform;
 using Kesma.Platform.Audio;
 using Kesma.Platform.Navigation;
 using Kesma.Platform.Physics;
+using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Tweens;
 
@@ -92,6 +93,9 @@ public sealed class CollectableController : Behaviour
         var height = NavigationSystem.SamplePosition(from + offset, landingSearchDistance, NavArea.All, 0, out var hit)
             ? hit.position.Y + landingLift
             : from.Y - missedLandingDrop;
+        // Its shadow lies on the ground it lands on, and follows it there at that height.
+        var shadow = GetComponent<ContactShadow>();
+        if (shadow != null) shadow.groundHeight = height - landingLift;
         var power = GameRandom.Range(minJumpPower, maxJumpPower);
         transform.TweenJump(new Vector3(from.X + offset.X, height, from.Z + offset.Z), power, 1, jumpSeconds)
             .SetEase(Ease.OutCubic)
