@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -24,6 +25,28 @@ internal static class SaveFileJson
     internal static byte[] Serialize(SaveData record) =>
         // The record's own type, not the declared one: a caller holding it as a base type still writes all of it.
         JsonSerializer.SerializeToUtf8Bytes(record, record.GetType(), options);
+
+    /// <summary>
+    /// The same text as <see cref="Serialize"/>, written into <paramref name="buffer"/> (emptied first) through a
+    /// writer kept by the caller, so a record saved many times a second does not make a new array each time.
+    /// </summary>
+    internal static ReadOnlySpan<byte> SerializeReusing(SaveData record, ArrayBufferWriter<byte> buffer, ref Utf8JsonWriter? writer)
+    {
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer, writerOptions);
+        else writer.Reset(buffer);
+        SaveFileWriter.Write(writer, record);
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    internal static readonly JavaScriptEncoder writerEncoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    static readonly JsonWriterOptions writerOptions = new()
+    {
+        Indented = false,
+        Encoder = writerEncoder,
+    };
 
     internal static T? Deserialize<T>(string text) where T : SaveData =>
         JsonSerializer.Deserialize<T>(text, options);

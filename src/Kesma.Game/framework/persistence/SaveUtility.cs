@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Kesma.Platform.Services;
 using Kesma.Platform.Storage;
@@ -30,27 +31,44 @@ public static class SaveUtility
     {
         ArgumentNullException.ThrowIfNull(data);
         if (!Accepts(saveName)) return false;
-        string path = BuildPath(saveName);
+        if (TrySaveToDisk(data, saveName, out var failure)) return true;
+        Log.Error(failure);
+        return false;
+    }
 
-        byte[] text;
+    /// <summary>
+    /// As <see cref="SaveToDisk{T}"/>, but a failure is handed back instead of logged, for owners that save
+    /// many times a second and report an outage once rather than at every attempt.
+    /// </summary>
+    public static bool TrySaveToDisk<T>(T data, string saveName, out string failure) where T : SaveData
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!IsValidSaveName(saveName))
+        {
+            failure = RefusalOf(saveName) + " Nothing is saved under it.";
+            return false;
+        }
+        failure = "";
+        var (path, temporary) = PathsOf(saveName);
+
+        ReadOnlySpan<byte> text;
         try
         {
             // Before the disk is touched: a record that cannot be written leaves its previous file intact.
-            text = SaveFileJson.Serialize(data);
+            text = SaveFileJson.SerializeReusing(data, textBuffer ??= new ArrayBufferWriter<byte>(1024), ref textWriter);
         }
         catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Error($"The save file '{path}' was not written: a {data.GetType().Name} cannot be written as JSON ({exception.Message}); the previous file is kept.");
+            failure = $"The save file '{path}' was not written: a {data.GetType().Name} cannot be written as JSON ({exception.Message}); the previous file is kept.";
             return false;
         }
 
-        string temporary = TemporaryFiles.NameBeside(path);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(text);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, text, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
             File.Move(temporary, path, overwrite: true);
@@ -59,8 +77,51 @@ public static class SaveUtility
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             DeleteQuietly(temporary);
-            Log.Error($"The save file '{path}' was not written ({exception.Message}); the previous file is kept.");
+            failure = $"The save file '{path}' was not written ({exception.Message}); the previous file is kept.";
             return false;
+        }
+    }
+
+    // Saves run on the main thread one at a time; these keep a site that saves twenty times a second from
+    // making new text, buffers and paths each time.
+    [ThreadStatic] static ArrayBufferWriter<byte>? textBuffer;
+    [ThreadStatic] static Utf8JsonWriter? textWriter;
+    [ThreadStatic] static Dictionary<string, (string path, string temporary)>? knownPaths;
+    [ThreadStatic] static DataFolder? knownPathsFolder;
+
+    /// <summary>The file of a save name and its temporary file beside it, worked out once per data folder.</summary>
+    static (string path, string temporary) PathsOf(string saveName)
+    {
+        var folder = Storage.dataFolder;
+        if (!ReferenceEquals(folder, knownPathsFolder) || knownPaths == null)
+        {
+            knownPaths = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
+            knownPathsFolder = folder;
+        }
+        if (knownPaths.TryGetValue(saveName, out var known)) return known;
+        string path = BuildPath(saveName);
+        // One temporary name per save name for the whole run: this process writes a save name's file on one
+        // thread, one write at a time, so the name is never shared, and a leftover still tells whose it was.
+        var paths = (path, TemporaryFiles.NameBeside(path));
+        knownPaths[saveName] = paths;
+        return paths;
+    }
+
+    /// <summary>
+    /// Makes the first save of a record type as quick as the later ones: the JSON form of the type is worked
+    /// out the first time a record is written, which takes tens of milliseconds. An owner that saves during
+    /// play calls this while it loads. Nothing is written.
+    /// </summary>
+    public static void Prepare<T>(T data) where T : SaveData
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        try
+        {
+            SaveFileJson.SerializeReusing(data, textBuffer ??= new ArrayBufferWriter<byte>(1024), ref textWriter);
+        }
+        catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            // The real save reports it.
         }
     }
 

@@ -1,0 +1,50 @@
+using System.Collections;
+using System.Globalization;
+using Kesma.Game.Services;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Game.Economy;
+
+/// <summary>
+/// Ties a building site to the item it upgrades: every finished level of the site becomes the item's level,
+/// and at every load the saved level is handed over once.
+/// </summary>
+public sealed class Upgrader : Behaviour
+{
+    [Designer] public UpgradeableType upgradeableType;
+
+    /// <summary>The attribution token of this item's upgrades, from the game's service configuration.</summary>
+    [Designer] public string attributionToken = "";
+
+    public SpendArea spendArea = null!;
+    public UpgradesManager upgradesManager = null!;
+
+    /// <summary>Called for the heavy impact of a finished level, until the engine has its haptics facility.</summary>
+    public static Action? heavyImpact;
+
+    protected override void OnCreate()
+    {
+        spendArea = GetComponent<SpendArea>()!;
+        spendArea.SpendLevelFinishedEvent += OnSpendComplete;
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(AssignSavedLevelRoutine());
+
+    IEnumerator AssignSavedLevelRoutine()
+    {
+        // The site has loaded its progress by the next frame.
+        yield return null;
+        upgradesManager = UpgradesManager.instance;
+        upgradesManager.SetLevelAndUpgrade(upgradeableType, spendArea.progressData.level);
+    }
+
+    void OnSpendComplete(SpendArea area)
+    {
+        var level = area.progressData.level;
+        // A level completed while the site loads comes before the wait above is over.
+        (upgradesManager ?? UpgradesManager.instance).SetLevelAndUpgrade(upgradeableType, level);
+        heavyImpact?.Invoke();
+        Analytics.LogEvent(string.Format(CultureInfo.InvariantCulture, Analytics.upgradeDoneEvent, upgradeableType, level));
+        Analytics.LogAttributionEvent(attributionToken);
+    }
+}
