@@ -19,6 +19,15 @@ public sealed class PlayerInventoryManager : MonoSingleton<PlayerInventoryManage
     /// <summary>While set, every removal is refused.</summary>
     [Designer] public bool isRemoveBlocked;
 
+    /// <summary>The spender on the same object, when there is one; the operations here do not use it.</summary>
+    public ResourceSpender? resourceSpender;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        resourceSpender = GetComponent<ResourceSpender>();
+    }
+
     /// <summary>
     /// Adds at once to the type's counter, which shows from now on, and pulses its number. The amount is
     /// passed on as it is.
