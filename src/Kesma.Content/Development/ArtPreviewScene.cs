@@ -44,6 +44,7 @@ public static class ArtPreviewScene
     static IslandLayout Build(SceneBuilder scene, Vector3 viewOffset, Vector3 lookAtOffset)
     {
         var layout = StageOneIsland.Build(scene);
+        GatherableStandIns.Build(scene, layout.gatherables);
         var walker = PlayerCharacter.Build(scene, layout.spawnPoint);
         walker.root.AddComponent<ArtPreviewDriver>();
 

@@ -8,4 +8,12 @@ public readonly record struct IslandProp(string kind, Vector3 position, float ya
     public const string palm = "palm";
     public const string roundTree = "round tree";
     public const string rock = "rock";
+    public const string tallTree = "tall tree";
+    public const string oreRock = "ore rock";
+    public const string spikeStone = "spike stone";
+    public const string flagPost = "flag post";
+    public const string tent = "tent";
+
+    /// <summary>Whether it is drawn in the rock mesh (stone-coloured things) rather than the tree mesh.</summary>
+    public static bool IsStony(string kind) => kind is rock or oreRock or spikeStone;
 }

@@ -10,12 +10,17 @@ namespace Kesma.Content.Islands;
 /// </summary>
 public static class PropShadows
 {
-    /// <summary>How far each kind's blob reaches: a round tree's crown, a palm's trunk and fronds, a rock's bulk.</summary>
+    /// <summary>How far each kind's blob reaches: a tree's crown, a palm's trunk and fronds, a rock's bulk, a tent's cloth.</summary>
     public static float RadiusOf(string kind) => kind switch
     {
         IslandProp.roundTree => 1.35f,
         IslandProp.palm => 0.8f,
         IslandProp.rock => 1.25f,
+        IslandProp.tallTree => 1.3f,
+        IslandProp.oreRock => 1.25f,
+        IslandProp.spikeStone => 1f,
+        IslandProp.flagPost => 0.6f,
+        IslandProp.tent => 1.6f,
         _ => 0.8f,
     };
 

@@ -12,10 +12,10 @@ namespace Kesma.Content.Islands;
 /// </summary>
 public static class SeaMesh
 {
-    const int sides = 48;
+    const int sides = 64;
 
     /// <param name="coast">The coastline's distance from the centre in the direction (x, z).</param>
-    public static Mesh Build(Func<float, float, float> coast, float reach = 260f, int seed = 9)
+    public static Mesh Build(Func<float, float, float> coast, float reach = 300f, int seed = 9)
     {
         var b = new MeshBuilder(seed) { colorJitter = 0.03f };
         // Rings hugging the coast first (offsets from it), then circles (fixed radii) out to the horizon.
@@ -25,11 +25,11 @@ public static class SeaMesh
             (1.6f, true, Palette.shallowSea),
             (4.5f, true, Palette.shallowSea),
             (8f, true, Color.Lerp(Palette.shallowSea, Palette.deepSea, 0.5f)),
-            (40f, false, Palette.deepSea),
-            (60f, false, Palette.deepSea),
+            (62f, false, Palette.deepSea),
             (90f, false, Palette.deepSea),
-            (135f, false, Palette.deepSea),
-            (190f, false, Palette.deepSea),
+            (125f, false, Palette.deepSea),
+            (170f, false, Palette.deepSea),
+            (215f, false, Palette.deepSea),
             (reach, false, Palette.deepSea),
         ];
         Vector3 Point(int ring, int side)

@@ -3,30 +3,34 @@ using System.Numerics;
 namespace Kesma.Content.Islands;
 
 /// <summary>
-/// The shape of the first island as height over the sea: a wobbly coastline about 18 units out, a sandy beach
-/// that rises gently out of the water onto rolling grass, and a raised plateau in the north-west with a cliff
-/// all round except for one earthen ramp that comes down towards the start.
+/// The shape of the home island as height over the sea: a wobbly coastline about 38 units out, a sandy beach
+/// that rises gently out of the water onto rolling grass, and two raised plateaus in the north, each with a
+/// cliff all round except for one earthen ramp that comes down towards the middle of the island. The landing
+/// beach faces south, so the walk of a first game leads north, away from the camera.
 /// </summary>
 public static class StageOneTerrain
 {
-    public const float radius = 18f;
+    public const float radius = 38f;
 
     /// <summary>How far inland the sand reaches from the waterline.</summary>
-    public const float beachWidth = 3.2f;
+    public const float beachWidth = 3.6f;
 
     public const float plateauHeight = 1.15f;
-    public static readonly Vector2 plateauCentre = new(-4.5f, 4.5f);
 
-    /// <summary>The ramp runs from the plateau's centre towards this point, so it meets the walk up from the start.</summary>
-    static readonly Vector2 rampTowards = new(3f, -7f);
-    static readonly Vector2 rampAxis = Vector2.Normalize(rampTowards - plateauCentre);
-    const float rampLength = 4f;
+    /// <summary>The forest plateau in the north-west, where the darker trees grow.</summary>
+    public static readonly Plateau forest = new(new Vector2(-19f, 6f), 7.6f, new Vector2(-9f, -5f), 5f);
+
+    /// <summary>The quarry plateau in the north-east, where the harder rocks lie.</summary>
+    public static readonly Plateau quarry = new(new Vector2(20f, 7f), 6.6f, new Vector2(12f, -3f), 5f);
+
+    /// <summary>The forest plateau keeps the old name: it is the one most paths lead up to.</summary>
+    public static Vector2 plateauCentre => forest.centre;
 
     /// <summary>Distance of the coastline from the island's centre in the direction of <paramref name="x"/>, <paramref name="z"/>.</summary>
     public static float Coast(float x, float z)
     {
         float a = MathF.Atan2(x, z);
-        return radius * (1f + 0.07f * MathF.Sin(3f * a + 0.6f) + 0.05f * MathF.Sin(5f * a + 2.1f) + 0.025f * MathF.Sin(9f * a + 0.4f));
+        return radius * (1f + 0.06f * MathF.Sin(3f * a + 0.6f) + 0.04f * MathF.Sin(5f * a + 2.1f) + 0.02f * MathF.Sin(9f * a + 0.4f));
     }
 
     /// <summary>How far a point lies inland of the coast (negative out at sea).</summary>
@@ -34,45 +38,26 @@ public static class StageOneTerrain
 
     public static float Height(float x, float z) => GroundHeight(x, z) + plateauHeight * PlateauRise(x, z);
 
-    /// <summary>The lower land without the plateau: beach, then grass gently rising inland.</summary>
+    /// <summary>The lower land without the plateaus: beach, then grass gently rising inland.</summary>
     public static float GroundHeight(float x, float z)
     {
         float d = Inland(x, z);
         if (d < 2.5f) return MathF.Max(-0.7f, 0.08f + 0.1f * d);
         if (d < 4f) return 0.33f + (d - 2.5f) / 1.5f * 0.14f;
-        float rolling = 0.05f * MathF.Sin(0.55f * x + 1f) * MathF.Cos(0.5f * z);
-        return 0.47f + 0.12f * MathF.Min(1f, (d - 4f) / 6f) + rolling * Smooth(4f, 6f, d);
+        float rolling = 0.06f * MathF.Sin(0.3f * x + 1f) * MathF.Cos(0.27f * z);
+        return 0.47f + 0.16f * MathF.Min(1f, (d - 4f) / 10f) + rolling * Smooth(4f, 8f, d);
     }
 
-    /// <summary>0 on the lower land, 1 on the plateau; in between on its cliff and along the ramp.</summary>
-    public static float PlateauRise(float x, float z)
-    {
-        var q = new Vector2(x, z) - plateauCentre;
-        float r = q.Length();
-        float a = MathF.Atan2(q.X, q.Y);
-        float edge = 4.6f * (1f + 0.09f * MathF.Sin(3f * a + 1f) + 0.05f * MathF.Sin(5f * a + 0.3f));
-        float inside = edge - r;
-        float cliff = Smooth(-0.3f, 0.3f, inside);
-        float along = Vector2.Dot(q, rampAxis);
-        float across = MathF.Abs(q.X * rampAxis.Y - q.Y * rampAxis.X);
-        float onRamp = along > 0f ? 1f - Smooth(1.3f, 2.1f, across) : 0f;
-        float ramp = Smooth(-rampLength, 0.3f, inside);
-        return cliff + (ramp - cliff) * onRamp;
-    }
+    /// <summary>0 on the lower land, 1 on a plateau; in between on their cliffs and along their ramps.</summary>
+    public static float PlateauRise(float x, float z) => MathF.Max(forest.Rise(x, z), quarry.Rise(x, z));
 
-    /// <summary>Whether a point lies on the ramp's walking surface (not its sides), which is sand like the paths.</summary>
-    public static bool OnRamp(float x, float z)
-    {
-        var q = new Vector2(x, z) - plateauCentre;
-        float across = MathF.Abs(q.X * rampAxis.Y - q.Y * rampAxis.X);
-        float rise = PlateauRise(x, z);
-        return Vector2.Dot(q, rampAxis) > 0f && across < 1.4f && rise > 0.03f && rise < 0.97f;
-    }
+    /// <summary>Whether a point lies on a ramp's walking surface (not its sides), which is sand like the paths.</summary>
+    public static bool OnRamp(float x, float z) => forest.OnRamp(x, z) || quarry.OnRamp(x, z);
 
-    /// <summary>The foot of the ramp on the lower land.</summary>
-    public static Vector2 RampFoot => plateauCentre + rampAxis * 8.8f;
+    /// <summary>The foot of the forest plateau's ramp on the lower land.</summary>
+    public static Vector2 RampFoot => forest.RampFoot;
 
-    static float Smooth(float from, float to, float v)
+    internal static float Smooth(float from, float to, float v)
     {
         float t = Math.Clamp((v - from) / (to - from), 0f, 1f);
         return t * t * (3f - 2f * t);

@@ -18,6 +18,12 @@ public sealed class TerrainMesher
     /// <summary>Faces with a corner lower than this stand in the surf, where the character should not wade.</summary>
     public const float lowestWalkableHeight = 0.06f;
 
+    /// <summary>
+    /// A face that spans more height than this straddles a cliff, however gentle its jittered corners make
+    /// its slope look: drawn, never walked on, so a plateau is only ever reached by its ramp.
+    /// </summary>
+    public const float maxWalkableRise = 0.75f;
+
     public float size = 48f;
     public int cells = 44;
     public float jitter = 0.3f;
@@ -69,7 +75,8 @@ public sealed class TerrainMesher
         var centre = (p0 + p1 + p2) / 3f;
         b.Triangle(p0, p1, p2, colour(centre, normal));
         surface.Add(p0, p1, p2);
-        if (normal.Y >= minUp && MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)) >= lowestWalkableHeight)
+        float low = MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)), high = MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y));
+        if (normal.Y >= minUp && low >= lowestWalkableHeight && high - low <= maxWalkableRise)
             walkable.Add([p0, p1, p2]);
     }
 

@@ -26,6 +26,13 @@ public static class PropObstacles
         IslandProp.roundTree => (Vector3.Zero, 0.64f),
         // The foot of the trunk and the start of its lean (along +x).
         IslandProp.palm => (new Vector3(0.12f, 0f, 0f), 0.38f),
+        IslandProp.tallTree => (Vector3.Zero, 0.4f),
+        // The body and the smaller lump on its west side.
+        IslandProp.oreRock => (new Vector3(-0.12f, 0f, 0.05f), 1.02f),
+        IslandProp.spikeStone => (new Vector3(0.1f, 0f, 0.05f), 1f),
+        // The post and its broken rail, which hangs off along +x.
+        IslandProp.flagPost => (new Vector3(0.55f, 0f, 0f), 0.72f),
+        IslandProp.tent => (Vector3.Zero, 1.45f),
         _ => (Vector3.Zero, 0.5f),
     };
 

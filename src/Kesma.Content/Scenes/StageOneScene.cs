@@ -40,6 +40,8 @@ public static class StageOneScene
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
         PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
+        // Trees and rocks stand as decorations until they can be felled and mined: the gatherables builder takes this line's place.
+        GatherableStandIns.Build(scene, layout.gatherables);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
@@ -95,10 +97,10 @@ public static class StageOneScene
         var follow = scene.Object("player camera");
         follow.AddComponent<VirtualCamera>().priority = 10;
         var orbit = follow.AddComponent<OrbitCamController>();
-        orbit.zoom = 13f;
+        orbit.zoom = 19f;
         // From the south, so screen up looks north across the island from the landing beach.
         orbit.xAngle = 180f;
-        orbit.yAngle = 52f;
+        orbit.yAngle = 50f;
         orbit.smoothing = 0.15f;
 
         var camera = scene.Object("main camera");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kesma.Content.Islands;
+using Kesma.Game.Economy;
 using Kesma.Platform.Navigation;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
@@ -49,11 +50,15 @@ public sealed class StageOneIslandTests
         }
     }
 
+    /// <summary>Every place the stage or a later site is put at.</summary>
+    public static TheoryData<string> Places =>
+    [
+        "respawn", "first-site", "axe pickup", "pickaxe site", "axe upgrade site", "pistol site", "ship site", "dock",
+        "trading post", "main trader", "enemy camp", "ramp-foot", "plateau", "quarry ramp-foot", "quarry", "south-beach",
+    ];
+
     [Theory]
-    [InlineData("first-site")]
-    [InlineData("plateau")]
-    [InlineData("dock")]
-    [InlineData("south-beach")]
+    [MemberData(nameof(Places))]
     public void Each_named_place_can_be_walked_to_from_the_spawn(string place)
     {
         var (host, layout) = Start();
@@ -64,19 +69,23 @@ public sealed class StageOneIslandTests
         Assert.Equal(NavPathStatus.Complete, path.status);
     }
 
-    [Fact]
-    public void The_plateau_is_reached_by_its_ramp_not_up_the_cliff()
+    [Theory]
+    [InlineData("plateau", "ramp-foot", "enemy camp")]
+    [InlineData("quarry", "quarry ramp-foot", "enemy camp")]
+    [InlineData("plateau", "ramp-foot", "pickaxe site")]
+    public void A_plateau_is_reached_by_its_ramp_not_up_the_cliff(string top, string foot, string from)
     {
         var (host, layout) = Start();
         using var running = host;
         var nav = Navigation(layout, out _);
         var path = new NavPath();
-        nav.FindPath(layout.spawnPoint, layout.pointsOfInterest["plateau"], NavArea.All, path);
+        var start = layout.pointsOfInterest[from];
+        nav.FindPath(start, layout.pointsOfInterest[top], NavArea.All, path);
         // A way straight up the cliff would be far shorter than the walk round by the ramp's foot.
-        var viaRamp = Vector3.Distance(layout.spawnPoint, layout.pointsOfInterest["ramp-foot"])
-            + Vector3.Distance(layout.pointsOfInterest["ramp-foot"], layout.pointsOfInterest["plateau"]);
+        var viaRamp = Vector3.Distance(start, layout.pointsOfInterest[foot])
+            + Vector3.Distance(layout.pointsOfInterest[foot], layout.pointsOfInterest[top]);
         Assert.InRange(path.length, viaRamp * 0.85f, viaRamp * 1.4f);
-        Assert.True(layout.pointsOfInterest["plateau"].Y - layout.spawnPoint.Y > 0.8f, "the plateau should stand a step above the start");
+        Assert.True(layout.pointsOfInterest[top].Y - layout.spawnPoint.Y > 0.8f, $"{top} should stand a step above the start");
     }
 
     [Fact]
@@ -87,8 +96,8 @@ public sealed class StageOneIslandTests
         var nav = Navigation(layout, out _);
         var ground = host.Find("island ground").GetComponent<MeshRenderer>()!.mesh!;
         int checkedPoints = 0;
-        for (float x = -16f; x <= 16f; x += 0.77f)
-        for (float z = -16f; z <= 16f; z += 0.83f)
+        for (float x = -40f; x <= 40f; x += 1.37f)
+        for (float z = -40f; z <= 40f; z += 1.43f)
         {
             if (!nav.TryGetHeight(new Vector3(x, 5f, z), NavArea.All, out var walk)) continue;
             var drawn = DrawnHeight(ground, x, z);
@@ -96,7 +105,7 @@ public sealed class StageOneIslandTests
             Assert.InRange(walk - drawn!.Value, -0.01f, 0.01f);
             checkedPoints++;
         }
-        Assert.True(checkedPoints > 500, $"only {checkedPoints} sample points were walkable");
+        Assert.True(checkedPoints > 2000, $"only {checkedPoints} sample points were walkable");
     }
 
     [Fact]
@@ -113,14 +122,14 @@ public sealed class StageOneIslandTests
     }
 
     [Fact]
-    public void Decorations_stand_on_land_clear_of_the_paths_the_spawn_and_the_named_places()
+    public void Decorations_trees_and_rocks_stand_on_land_clear_of_the_paths_the_spawn_and_the_named_places()
     {
         var (host, layout) = Start();
         using var running = host;
         Assert.Contains(layout.decorations, d => d.kind == IslandProp.palm);
-        Assert.Contains(layout.decorations, d => d.kind == IslandProp.roundTree);
-        Assert.Contains(layout.decorations, d => d.kind == IslandProp.rock);
-        foreach (var d in layout.decorations)
+        Assert.Contains(layout.decorations, d => d.kind == IslandProp.spikeStone);
+        Assert.Contains(layout.decorations, d => d.kind == IslandProp.flagPost);
+        foreach (var d in layout.decorations.Concat(layout.gatherables.Select(g => g.standIn)))
         {
             var flat = new Vector2(d.position.X, d.position.Z);
             Assert.True(d.position.Y > 0f, $"{d.kind} at {d.position} stands in the sea");
@@ -131,19 +140,117 @@ public sealed class StageOneIslandTests
     }
 
     [Fact]
-    public void The_island_is_four_draw_calls_and_a_small_share_of_the_frame()
+    public void The_island_is_a_few_draw_calls_and_a_modest_share_of_the_frame()
+    {
+        IslandLayout? built = null;
+        using var host = TestHost.Start(scene => GatherableStandIns.Build(scene, (built = StageOneIsland.Build(scene)).gatherables));
+        var layout = built!;
+        var renderers = host.Find("island").GetComponentsInChildren<MeshRenderer>()
+            .Concat(host.Find("gatherables").GetComponentsInChildren<MeshRenderer>()).ToList();
+        Assert.InRange(renderers.Count, 6, 8);
+        // Outlined meshes are drawn twice (the hull pass); a frame holds about 40,000 triangles in all, and
+        // the character, the interface, pieces and enemies need their share of it.
+        int drawn = renderers.Sum(r => r.mesh!.triangleCount * (r.values.hasOutline ? 2 : 1));
+        Assert.InRange(drawn, 8000, 28000);
+        var trees = renderers.Single(r => r.sceneObject.name == "gatherable trees").mesh!;
+        Assert.InRange(trees.triangleCount / (float)layout.gatherables.Count(g => g.isTree), 60f, 140f);
+        var far = renderers.Single(r => r.sceneObject.name == "far islands");
+        Assert.False(far.values.hasOutline);
+        Assert.InRange(far.mesh!.triangleCount, 300, 2500);
+    }
+
+    [Fact]
+    public void The_first_game_walk_is_laid_out_in_order_from_the_landing_beach()
     {
         var (host, layout) = Start();
         using var running = host;
-        var renderers = host.Find("island").GetComponentsInChildren<MeshRenderer>();
-        Assert.Equal(4, renderers.Count);
-        // Outlined meshes are drawn twice (the hull pass); a frame holds about 40,000 triangles in all.
-        int drawn = renderers.Sum(r => r.mesh!.triangleCount * (r.values.hasOutline ? 2 : 1));
-        Assert.InRange(drawn, 1000, 12000);
-        var trees = renderers.Single(r => r.sceneObject.name == "island trees").mesh!;
-        var treeCount = layout.decorations.Count(d => d.kind != IslandProp.rock);
-        Assert.InRange(trees.triangleCount / (float)treeCount, 60f, 140f);
+        var p = layout.pointsOfInterest;
+        static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+        static bool Near(GatherableSpot s, Vector3 at, float within) => Flat(s.position, at) < within;
+
+        Assert.Equal(layout.spawnPoint, p["respawn"]);
+        // The landing beach is on the sand of the south shore, with the sea behind the player.
+        Assert.True(StageOneTerrain.Inland(layout.spawnPoint.X, layout.spawnPoint.Z) < StageOneTerrain.beachWidth);
+        Assert.True(layout.spawnPoint.Z < -25f);
+        // The axe lies in sight of it: a few steps ahead, up the screen (north).
+        Assert.InRange(Flat(p["axe pickup"], layout.spawnPoint), 4f, 10f);
+        Assert.True(p["axe pickup"].Z > layout.spawnPoint.Z + 3f);
+        // A grove of at least eight round trees near the pickaxe site, and grey rocks beside it.
+        Assert.True(layout.gatherables.Count(s => s.kind == ResourceType.Lumber1 && Near(s, p["pickaxe site"], 18f)) >= 8);
+        Assert.True(layout.gatherables.Count(s => s.kind == ResourceType.Stone1 && Near(s, p["pickaxe site"], 16f)) >= 4);
+        // Every kind of tree and rock at least twice, the harder ones up on their plateaus.
+        foreach (var kind in new[] { ResourceType.Lumber1, ResourceType.Lumber2, ResourceType.Stone1, ResourceType.Stone2 })
+            Assert.True(layout.gatherables.Count(s => s.kind == kind) >= 2, $"fewer than two {kind}");
+        Assert.All(layout.gatherables.Where(s => s.kind is ResourceType.Lumber2 or ResourceType.Stone2),
+            s => Assert.True(StageOneTerrain.PlateauRise(s.position.X, s.position.Z) > 0.9f, $"{s.kind} at {s.position} is off its plateau"));
+        // The ship site is by the dock, and the dock is on the shore.
+        Assert.InRange(Flat(p["ship site"], p["dock"]), 3f, 9f);
+        Assert.InRange(StageOneTerrain.Inland(p["dock"].X, p["dock"].Z), 0f, 3f);
+        // The enemy camp lies on the far side of the warning line; everything else of a first game on this side.
+        Assert.True(p["enemy camp"].Z > StageOneIsland.dangerLineZ + 5f);
+        foreach (var name in new[] { "respawn", "axe pickup", "pickaxe site", "ship site", "trading post", "main trader", "axe upgrade site", "pistol site" })
+            Assert.True(p[name].Z < StageOneIsland.dangerLineZ - 3f, $"{name} lies beyond the warning line");
     }
+
+    [Fact]
+    public void The_walk_to_the_enemy_camp_passes_the_warning_line_at_its_gap_between_two_flags()
+    {
+        var (host, layout) = Start();
+        using var running = host;
+        var nav = Navigation(layout, out _);
+        foreach (var prop in layout.decorations.Concat(layout.gatherables.Select(g => g.standIn)))
+        {
+            var (centre, radius) = Kesma.Content.Props.PropObstacles.Footprint(prop.kind);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.yawDegrees * MathF.PI / 180f);
+            nav.AddObstacle(NavObstacleShape.Circle(prop.position + Vector3.Transform(centre * prop.scale, turn), radius * prop.scale));
+        }
+        var path = new NavPath();
+        Assert.True(nav.FindPath(layout.pointsOfInterest["trading post"], layout.pointsOfInterest["enemy camp"], NavArea.All, path));
+        var corners = path.corners.ToArray();
+        var flags = layout.decorations.Where(d => d.kind == IslandProp.flagPost).Select(d => d.position).ToList();
+        var markers = layout.decorations.Count(d => d.kind is IslandProp.flagPost or IslandProp.spikeStone && MathF.Abs(d.position.Z - StageOneIsland.dangerLineZ) < 2f);
+        Assert.True(markers >= 12, $"only {markers} spikes and flags mark the line");
+        for (int i = 0; i + 1 < corners.Length; i++)
+        {
+            var (a, b) = (corners[i], corners[i + 1]);
+            if ((a.Z - StageOneIsland.dangerLineZ) * (b.Z - StageOneIsland.dangerLineZ) > 0) continue;
+            float x = a.X + (b.X - a.X) * (StageOneIsland.dangerLineZ - a.Z) / (b.Z - a.Z);
+            bool Flagged(Func<float, bool> side) => flags.Any(f => MathF.Abs(f.Z - StageOneIsland.dangerLineZ) < 1f && side(f.X - x));
+            Assert.True(Flagged(d => d is < 0f and > -4.5f) && Flagged(d => d is > 0f and < 4.5f), $"crossed the line at x = {x}, not between two flags");
+            return;
+        }
+        Assert.Fail("the walk never crossed the warning line");
+    }
+
+    [Fact]
+    public void Other_islands_lie_out_at_sea_on_every_side_but_the_landing_beach_and_none_is_walkable()
+    {
+        var (host, layout) = Start();
+        using var running = host;
+        Assert.True(FarIslands.islands.Length >= 2);
+        foreach (var (centre, radius, _) in FarIslands.islands)
+        {
+            float gap = centre.Length() - radius * 1.2f - StageOneTerrain.Coast(centre.X, centre.Y);
+            Assert.InRange(gap, 8f, 45f);
+            Assert.True(centre.Y > 0f, $"the island at {centre} lies behind the camera's heading");
+            Assert.DoesNotContain(layout.walkablePolygons, poly => poly.Any(v => Vector2.Distance(new(v.X, v.Z), centre) < radius * 1.5f));
+        }
+    }
+
+    [Fact]
+    public void Each_kind_of_tree_and_rock_looks_different_from_the_other()
+    {
+        Assert.NotEqual(GatherableSpot.StandInKind(ResourceType.Lumber1), GatherableSpot.StandInKind(ResourceType.Lumber2));
+        Assert.NotEqual(GatherableSpot.StandInKind(ResourceType.Stone1), GatherableSpot.StandInKind(ResourceType.Stone2));
+        // The harder ones are darker: the fir is taller and its leaves the darkest green, the ore rock darker stone.
+        var round = PropMeshes.Model(IslandProp.roundTree, 1);
+        var fir = PropMeshes.Model(IslandProp.tallTree, 1);
+        Assert.True(fir.bounds.size.Y > round.bounds.size.Y + 0.5f);
+        Assert.True(Brightness(fir) < Brightness(round));
+        Assert.True(Brightness(PropMeshes.Model(IslandProp.oreRock, 1)) < Brightness(PropMeshes.Model(IslandProp.rock, 1)));
+    }
+
+    static float Brightness(Mesh mesh) => mesh.colors.Average(c => c.r + c.g + c.b);
 
     /// <summary>The height of the drawn face under (x, z), found the slow, sure way.</summary>
     static float? DrawnHeight(Mesh mesh, float x, float z)

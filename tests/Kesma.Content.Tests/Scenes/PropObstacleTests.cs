@@ -1,8 +1,6 @@
 using System.Numerics;
-using Kesma.Content.Art;
 using Kesma.Content.Islands;
 using Kesma.Content.Props;
-using Kesma.Platform.Rendering;
 
 namespace Kesma.Content.Tests.Scenes;
 
@@ -12,18 +10,17 @@ public sealed class PropObstacleTests
     /// <summary>The character's head height: above it, leaves and fronds may spread as wide as they like.</summary>
     const float bodyHeight = 1.8f;
 
-    public static TheoryData<string> Kinds => [IslandProp.rock, IslandProp.roundTree, IslandProp.palm];
+    public static TheoryData<string> Kinds =>
+    [
+        IslandProp.rock, IslandProp.roundTree, IslandProp.palm, IslandProp.tallTree, IslandProp.oreRock,
+        IslandProp.spikeStone, IslandProp.flagPost, IslandProp.tent,
+    ];
 
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_props_obstacle_covers_what_is_drawn_up_to_head_height_and_not_much_more(string kind)
     {
-        Mesh mesh = kind switch
-        {
-            IslandProp.rock => LowPolyMeshes.Rock(),
-            IslandProp.palm => LowPolyMeshes.PalmTree(),
-            _ => LowPolyMeshes.RoundTree(),
-        };
+        var mesh = PropMeshes.Model(kind, 0);
         var (centre, radius) = PropObstacles.Footprint(kind);
         var widest = 0f;
         foreach (var p in mesh.positions)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kesma.Content;
+using Kesma.Content.Islands;
 using Kesma.Content.Props;
 using Kesma.Content.Scenes;
 using Kesma.Game.Framework;
@@ -51,9 +52,9 @@ public sealed class StageOneWalkTests
     /// <summary>The rock east of the landing beach, and how close the player's centre may come to its middle.</summary>
     static (NavObstacle rock, float blocked) BeachRock()
     {
-        var rock = SceneManager.Find("rock 3")!.GetComponent<NavObstacle>()!;
-        Assert.Equal(7.5f, rock.transform.position.X, 1);
-        Assert.Equal(-6.5f, rock.transform.position.Z, 1);
+        var rock = SceneManager.Find("rock 1")!.GetComponent<NavObstacle>()!;
+        Assert.Equal(StageOneIsland.beachRock.X, rock.transform.position.X, 1);
+        Assert.Equal(StageOneIsland.beachRock.Y, rock.transform.position.Z, 1);
         return (rock, rock.worldShape.radius + StageOneScene.playerRadius);
     }
 
