@@ -99,6 +99,6 @@ public static class GatheringScene
         var walkable = new List<Vector3[]>();
         for (int i = 0; i < sides; i++) walkable.Add([Vector3.Zero, ring[i] * (meadowRadius - 0.6f), ring[(i + 1) % sides] * (meadowRadius - 0.6f)]);
         var points = new Dictionary<string, Vector3> { ["axe"] = axeSpot };
-        return new IslandLayout(walkable, spawn, points, [], meadowRadius);
+        return new IslandLayout(walkable, spawn, points, [], meadowRadius, []);
     }
 }

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Kesma.Content.Art;
 using Kesma.Content.Audio;
 using Kesma.Content.Balance;
+using Kesma.Content.Islands;
 using Kesma.Content.Props;
 using Kesma.Game.Combat;
 using Kesma.Game.Economy;
@@ -36,6 +37,24 @@ public static class Gatherables
 
     public static GatherableController Rock(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null, float scale = 1f) =>
         Gatherable(scene, kind, position, yawDegrees, parent, scale);
+
+    /// <summary>An island's props stand this far into the ground, so no slope shows a gap under them.</summary>
+    public const float islandFootSink = 0.08f;
+
+    /// <summary>
+    /// A tree or rock of the right kind at each of an island's gatherable spots, under one object. Their feet
+    /// stand a little into the ground, so their shadows are laid on the ground itself.
+    /// </summary>
+    public static SceneObject Place(SceneBuilder scene, IEnumerable<GatherableSpot> spots, string name = "gatherables")
+    {
+        var root = scene.Object(name);
+        foreach (var spot in spots)
+        {
+            var gatherable = Gatherable(scene, KindFor(spot.kind), spot.position, spot.yawDegrees, root, spot.scale);
+            foreach (var part in gatherable.parts) part.GetComponent<ContactShadow>()!.groundHeight = spot.position.Y + islandFootSink;
+        }
+        return root;
+    }
 
     /// <summary>The kind of tree or rock that yields <paramref name="resource"/>.</summary>
     public static GatherableKind KindFor(ResourceType resource) =>
@@ -220,7 +239,8 @@ public static class Gatherables
         var pickup = root.AddComponent<SpecialCollectable>();
         pickup.itemType = item;
         pickup.meshCradle = cradle.transform;
-        pickup.collectSound = GameSounds.pop;
+        // A new tool is a small event: the chime, not the pop of a piece.
+        pickup.collectSound = GameSounds.levelUp;
         return pickup;
     }
 }

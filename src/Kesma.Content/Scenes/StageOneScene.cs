@@ -3,9 +3,11 @@ using Kesma.Content.Art;
 using Kesma.Content.Audio;
 using Kesma.Content.Characters;
 using Kesma.Content.Economy;
+using Kesma.Content.Gathering;
 using Kesma.Content.Islands;
 using Kesma.Content.Props;
 using Kesma.Game.Combat;
+using Kesma.Game.Economy;
 using Kesma.Game.Framework;
 using Kesma.Game.Player;
 using Kesma.Platform;
@@ -40,8 +42,9 @@ public static class StageOneScene
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
         PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
-        // Trees and rocks stand as decorations until they can be felled and mined: the gatherables builder takes this line's place.
-        GatherableStandIns.Build(scene, layout.gatherables);
+        // Trees and rocks to fell and mine at the island's gatherable spots, and the axe lying in sight of the beach.
+        var gatherables = Gatherables.Place(scene, layout.gatherables);
+        Gatherables.Pickup(scene, UpgradeableType.Axe, layout.pointsOfInterest["axe pickup"], gatherables);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
