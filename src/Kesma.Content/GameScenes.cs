@@ -19,6 +19,7 @@ public static class GameScenes
         registry.AddDevelopment("look-book", LookBookScene.Build);
         registry.AddDevelopment(TestBenchScene.name, TestBenchScene.Build);
         registry.AddDevelopment(ResourceCounterScene.name, ResourceCounterScene.Build);
+        registry.AddDevelopment(AttackYardScene.name, AttackYardScene.Build);
         registry.AddDevelopment(SpendAreaScene.name, SpendAreaScene.Build);
         registry.AddDevelopment(SpendAreaScene.rampName, SpendAreaScene.BuildRamp);
         registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);

@@ -10,6 +10,45 @@ public static class GameBalance
 {
     // --- Tools: damage per level, attack reach and angles ---
 
+    /// <summary>
+    /// What the axe and the pickaxe deal per level of theirs: the swing's own rule, so an axe at level 0 deals
+    /// nothing and the first trees must be soft enough to give to a blow of 0.
+    /// </summary>
+    public const int toolDamagePerLevel = 5;
+
+    /// <summary>The levels of the axe, the pickaxe and the pistol that have a model of their own in the hand (0 to 3).</summary>
+    public const int toolModelLevels = 4;
+
+    /// <summary>What one sword blow takes from a unit.</summary>
+    public const int swordDamage = 10;
+
+    /// <summary>What one pistol shot takes from a unit (upgrades do not change it).</summary>
+    public const int pistolDamage = 8;
+
+    /// <summary>Closer than this a target is swung at, farther a unit is shot at; from the feet to the target's foot.</summary>
+    public const float attackDistance = 2.2f;
+
+    /// <summary>A swing needs its target within this many degrees either side of the character's facing.</summary>
+    public const float meleeAngle = 50f;
+
+    /// <summary>How far the character notices hitables around it, and how many colliders it sees at once.</summary>
+    public const float targetSensorRadius = 8f;
+    public const int targetSensorColliders = 24;
+
+    /// <summary>
+    /// The box a swing strikes through, in the character's own space (its full size and where its centre
+    /// sits): wide enough to hold a target at the edge of the melee angle, deep enough for one at the reach.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 sweepBoxSize = new(3.2f, 2f, 2.4f);
+    public static readonly System.Numerics.Vector3 sweepBoxCentre = new(0f, 1f, 1.2f);
+
+    /// <summary>How fast a pistol shot flies, in units per second.</summary>
+    public const float projectileSpeed = 16f;
+
+    /// <summary>How quickly the character turns to its target or its way (share of the turn per second), and when it lets a target go.</summary>
+    public const float turnRate = 12f;
+    public const float targetLockDistance = 8f;
+
     // --- Gathering: hardness, stages, pieces and regrowth per kind of tree and rock ---
 
     // A melee hit deals 5 per tool level and breaks a stage when it is at least the hardness, so hardness h

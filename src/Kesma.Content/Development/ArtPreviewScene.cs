@@ -45,11 +45,11 @@ public static class ArtPreviewScene
     {
         var layout = StageOneIsland.Build(scene);
         GatherableStandIns.Build(scene, layout.gatherables);
-        var walker = PlayerCharacter.Build(scene, layout.spawnPoint);
+        var walker = PlayerCharacter.Build(scene, layout.spawnPoint, armed: false);
         walker.root.AddComponent<ArtPreviewDriver>();
 
         var chopperAt = layout.spawnPoint + new Vector3(-2.2f, 0, 1.2f);
-        var chopper = PlayerCharacter.Build(scene, chopperAt with { Y = layout.spawnPoint.Y });
+        var chopper = PlayerCharacter.Build(scene, chopperAt with { Y = layout.spawnPoint.Y }, armed: false);
         chopper.root.name = "player (chopping)";
         var chop = chopper.root.AddComponent<ArtPreviewDriver>();
         chop.forward = 0f;

@@ -98,7 +98,7 @@ public static class SpendAreaScene
 
     static SceneObject Player(SceneBuilder scene, Vector3 spawn)
     {
-        var root = PlayerCharacter.Build(scene, spawn).root;
+        var root = PlayerCharacter.Build(scene, spawn, armed: false).root;
         var agent = root.AddComponent<NavAgent>();
         agent.speed = walkingSpeed;
         agent.radius = 0.35f;

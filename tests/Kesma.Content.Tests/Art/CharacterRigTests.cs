@@ -20,7 +20,7 @@ public sealed class CharacterRigTests
     static (TestHost host, PlayerRig rig) Start(Vector3 at = default)
     {
         PlayerRig? rig = null;
-        var host = TestHost.Start(scene => rig = PlayerCharacter.Build(scene, at));
+        var host = TestHost.Start(scene => rig = PlayerCharacter.Build(scene, at, armed: false));
         return (host, rig!);
     }
 
@@ -68,7 +68,7 @@ public sealed class CharacterRigTests
         var (host, rig) = Start();
         using var running = host;
         Assert.Equal(B.toolSocket, rig.handSocket.sceneObject.name);
-        Assert.NotNull(rig.handSocket.Find("axe")?.sceneObject.GetComponent<MeshRenderer>());
+        Assert.NotNull(rig.handSocket.Find("axe")?.Find("axe 0")?.sceneObject.GetComponent<MeshRenderer>());
         Assert.NotNull(rig.animatorObject.GetComponent<CharacterAnimationEvents>());
     }
 
@@ -267,7 +267,7 @@ public sealed class CharacterRigTests
         using var host = TestHost.Start(scene =>
         {
             layout = StageOneIsland.Build(scene);
-            rig = PlayerCharacter.Build(scene, layout.spawnPoint);
+            rig = PlayerCharacter.Build(scene, layout.spawnPoint, armed: false);
         });
         host.Step(2);
         var builder = new NavMeshBuilder();
@@ -285,7 +285,7 @@ public sealed class CharacterRigTests
         foreach (var r in rig.root.GetComponentsInChildren<MeshRenderer>())
         {
             var name = r.sceneObject.name;
-            if (name == "axe") continue;
+            if (r.sceneObject.GetComponentInParent<Kesma.Game.Combat.HandProp>() != null) continue;
             if (feetOnly && name is not (B.footLeft or B.footRight)) continue;
             var m = r.transform.localToWorldMatrix;
             foreach (var p in r.mesh!.positions)

@@ -19,6 +19,15 @@ public sealed class MeshBudgetTests
         { "pickaxe", 12, 70 },
         { "sword", 12, 60 },
         { "pistol", 12, 60 },
+        { "axe 0", 12, 60 },
+        { "axe 3", 12, 90 },
+        { "pickaxe 0", 12, 70 },
+        { "pickaxe 3", 12, 100 },
+        { "pistol 0", 12, 60 },
+        { "pistol 3", 12, 90 },
+        { "shovel", 12, 60 },
+        { "pellet", 12, 100 },
+        { "pellet trail", 6, 20 },
         { "coin", 12, 40 },
         { "log", 12, 40 },
         { "pelvis", 10, 40 },
@@ -39,6 +48,15 @@ public sealed class MeshBudgetTests
         "pickaxe" => ToolMeshes.Pickaxe(),
         "sword" => ToolMeshes.Sword(),
         "pistol" => ToolMeshes.Pistol(),
+        "axe 0" => ToolMeshes.Axe(0),
+        "axe 3" => ToolMeshes.Axe(3),
+        "pickaxe 0" => ToolMeshes.Pickaxe(0),
+        "pickaxe 3" => ToolMeshes.Pickaxe(3),
+        "pistol 0" => ToolMeshes.Pistol(0),
+        "pistol 3" => ToolMeshes.Pistol(3),
+        "shovel" => ToolMeshes.Shovel(),
+        "pellet" => ToolMeshes.Pellet(),
+        "pellet trail" => ToolMeshes.PelletTrail(),
         "coin" => LowPolyMeshes.Coin(),
         "log" => LowPolyMeshes.Log(),
         "pelvis" => CharacterMeshes.Pelvis(),
@@ -72,6 +90,8 @@ public sealed class MeshBudgetTests
     [InlineData("pickaxe", 0.7f, 1.3f)]
     [InlineData("sword", 0.7f, 1.3f)]
     [InlineData("pistol", 0.2f, 0.5f)]
+    [InlineData("pistol 3", 0.2f, 0.6f)]
+    [InlineData("shovel", 0.9f, 1.5f)]
     public void A_prop_has_the_size_the_art_direction_gives_it(string name, float lowest, float highest)
     {
         var size = Make(name).bounds.size;

@@ -55,4 +55,26 @@ public sealed class TargetLookerTests
         t.Step();
         Assert.Null(looker.target);
     }
+
+    [Fact]
+    public void A_target_straight_above_turns_it_to_the_worlds_forward_and_it_alone_turns_an_agent()
+    {
+        TargetLooker? l = null;
+        using var t = TestHost.Start(s =>
+        {
+            var walker = s.Object("walker");
+            walker.AddComponent<Kesma.Platform.Navigation.NavAgent>();
+            l = walker.AddComponent<TargetLooker>();
+            l.rotationSpeed = 30f;
+            l.lockDistance = 5f;
+            walker.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
+            s.Object("bird", new Vector3(0, 3, 0));
+        });
+        Assert.False(l!.GetComponent<Kesma.Platform.Navigation.NavAgent>()!.updateRotation);
+        l.SetTarget(t.Find("bird").transform);
+        t.Step(60);
+        Assert.True(Vector3.Dot(l.transform.forward, Vector3.UnitZ) > 0.999f);
+        l.EmptyTarget();
+        Assert.Null(l.target);
+    }
 }
