@@ -26,7 +26,7 @@ namespace Kesma.Content.Gathering;
 public static class Gatherables
 {
     /// <summary>What a melee hit deals per level of the tool; the sign says which level breaks the kind.</summary>
-    public const int damagePerToolLevel = 5;
+    public const int damagePerToolLevel = GameBalance.toolDamagePerLevel;
 
     public const float hardnessSignSeconds = BaseGatherable.hardnessSignSeconds;
 
@@ -126,7 +126,6 @@ public static class Gatherables
         gatherable.navmeshObstacle = obstacle;
         gatherable.collectableTemplate = PieceTemplate(scene, kind.resource, kind.pieceAmount);
         gatherable.hardnessCanvas = HardnessSign(scene, root, kind);
-        gatherable.hitSound = kind.isTree ? GameSounds.chop : GameSounds.clink;
         return gatherable;
     }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Kesma.Game.Framework;
 using Kesma.Game.Player;
 using Kesma.Platform;
-using Kesma.Platform.Audio;
 using Kesma.Platform.Routines;
 using Kesma.Platform.Scenes;
 
@@ -55,13 +54,9 @@ public abstract class BaseGatherable : Behaviour, IHitable
 
     [Designer] public CanvasVisibilityController hardnessCanvas = null!;
 
-    /// <summary>Played where every hit lands that is not ignored (a chop, a clink); none is silent.</summary>
-    [Designer] public string? hitSound;
-
     public virtual bool TakeDamage(float damage)
     {
         if (!IsValidTarget()) return true;
-        Sound.PlayAt(hitSound, transform.position);
         if (damage < gatherableHardness)
         {
             HitTakenEvent?.Invoke(this);

@@ -152,4 +152,20 @@ public sealed class GatheringScenarioTests
         Assert.Equal(UpgradeableType.Axe, UpgradesManager.instance.upgradeable);
         Assert.Equal(1, t.keyValues.GetInt(UnlockManager.axeKey, 0));
     }
+
+    [Fact]
+    public void The_players_own_swings_fell_an_oak_with_the_axe_it_picked_up_and_the_logs_fly_into_its_counter()
+    {
+        using var t = Booted();
+        Walk(t, GatheringScene.axeSpot);
+        Assert.True(UnlockManager.instance.axeUnlocked);
+        var oak = First(GameBalance.oakTree);
+        Walk(t, oak.transform.position + new Vector3(0, 0, -1.4f));
+        t.StepUntil(() => !oak.IsValidTarget(), maxFrames: 60 * 12);
+        t.StepSeconds(2);
+        var felled = (GameBalance.oakTree.stages - 1) * GameBalance.oakTree.pieceAmount;
+        Assert.Equal(felled, t.keyValues.GetInt("k_Lumber1_count", -1));
+        Assert.Equal(GameBalance.oakTree.stages - 1, Collected(t, ResourceType.Lumber1));
+        Assert.Equal(0, EventManager.instance.totalCollectable);
+    }
 }
