@@ -209,6 +209,8 @@ public static class Gatherables
         piece.meshCradle = cradle.transform;
         piece.collectSound = GameSounds.pop;
         piece.flySound = GameSounds.whoosh;
+        // Pieces come and go by the hundred: a collected one is parked and comes back as a new one.
+        root.UsePool();
         templates[type] = piece;
         return piece;
     }

@@ -100,4 +100,23 @@ public sealed class CollectableTests
         Assert.Equal(0, EventManager.instance.totalCollectable);
         Assert.Empty(Pieces());
     }
+
+    [Fact]
+    public void A_pooled_piece_comes_back_as_a_new_one_and_counts_again()
+    {
+        using var t = Start(hardness: 0, player: new Vector3(0.5f, 0, 0));
+        var template = Tree(t).collectableTemplate;
+        template.sceneObject.UsePool();
+        var first = Eject(t, new Vector3(0, 1, 0));
+        t.StepUntil(() => first.collected);
+        t.StepSeconds(0.35);
+        var again = Eject(t, new Vector3(0, 1, 0));
+        Assert.Same(first.sceneObject, again.sceneObject);
+        Assert.False(again.collected);
+        Assert.True(again.blockCollect);
+        Assert.Equal(Vector3.One, again.transform.localScale);
+        t.StepUntil(() => again.collected);
+        Assert.Equal(2 * pieceAmount, Counter(ResourceType.Lumber1).GetResource());
+        Assert.Equal(0, EventManager.instance.totalCollectable);
+    }
 }
