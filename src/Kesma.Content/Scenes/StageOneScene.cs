@@ -44,6 +44,7 @@ public static class StageOneScene
         GatherableStandIns.Build(scene, layout.gatherables);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
+        Kesma.Content.Building.StageOneSites.Build(scene, layout, player.root);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
     }
