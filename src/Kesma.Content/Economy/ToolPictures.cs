@@ -85,7 +85,7 @@ public static class ToolPictures
         var hub = new Vector2(0.05f, 0.42f);
         var d = p - hub;
         if (d.X > 0 && d.Length() < 0.5f && MathF.Abs(d.Y) < 0.12f + d.X * 0.8f) return (metal, 1f);
-        if (Segment(p, new Vector2(-0.35f, -0.68f), new Vector2(0.1f, 0.62f)) < 0.09f) return (Palette.wood, 1f);
+        if (Segment(p, new Vector2(-0.35f, -0.68f), new Vector2(0.1f, 0.62f)) < 0.11f) return (Palette.wood, 1f);
         return clear;
     }
 
@@ -94,8 +94,8 @@ public static class ToolPictures
         // The head: a crescent across the handle's top.
         var centre = new Vector2(0f, -0.1f);
         var r = Vector2.Distance(p, centre);
-        if (r > 0.62f && r < 0.8f && p.Y > 0.28f) return (metal, 1f);
-        if (Segment(p, new Vector2(0f, -0.7f), new Vector2(0f, 0.66f)) < 0.08f) return (Palette.wood, 1f);
+        if (r > 0.56f && r < 0.82f && p.Y > 0.22f) return (metal, 1f);
+        if (Segment(p, new Vector2(0f, -0.7f), new Vector2(0f, 0.66f)) < 0.11f) return (Palette.wood, 1f);
         return clear;
     }
 
