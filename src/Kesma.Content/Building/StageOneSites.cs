@@ -80,7 +80,7 @@ public static class StageOneSites
         board.sceneObject.SetActive(false);
     }
 
-    /// <summary>The tool itself, big and standing on its handle's end, as the ghost over the pad.</summary>
+    /// <summary>The tool itself, big and standing on its handle's end with its head turned to the side, as the ghost over the pad.</summary>
     static Mesh ToolGhost(UpgradeableType type)
     {
         var tool = type switch
@@ -89,7 +89,7 @@ public static class StageOneSites
             UpgradeableType.Pickaxe => ToolMeshes.Pickaxe(ToolMeshes.modelLevels - 1),
             _ => ToolMeshes.Pistol(ToolMeshes.modelLevels - 1),
         };
-        var b = new MeshBuilder(31) { transform = Matrix4x4.CreateScale(type == UpgradeableType.Pistol ? 4.5f : 2.8f) * Matrix4x4.CreateTranslation(0, type == UpgradeableType.Pistol ? 1.2f : 0.4f, 0) };
+        var b = new MeshBuilder(31) { transform = Matrix4x4.CreateScale(type == UpgradeableType.Pistol ? 4.5f : 2.8f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, type == UpgradeableType.Pistol ? 1.2f : 0.4f, 0) };
         b.Merge(tool);
         return b.Build($"{type} ghost");
     }
