@@ -54,22 +54,27 @@ public sealed class StageOneSiteTests
     }
 
     [Fact]
-    public void Every_site_has_its_own_fixed_identifier_and_every_save_name_of_the_stage_is_accepted()
+    public void Every_site_has_its_own_fixed_identifier_and_no_save_name_of_the_game_is_refused()
     {
-        using var t = TestHost.Start(GameScenes.Create(), 1);
-        t.Step(4);
-        var found = new List<PersistentIdentifier>();
-        SceneManager.activeScene.FindComponents(found, includeInactive: true);
-        var identifiers = found.ToArray();
-        var names = identifiers.Select(i => i.GetIdentifier()).ToArray();
-        Assert.Equal(names.Distinct().Count(), names.Length);
-        Assert.All(identifiers, i => Assert.True(i.IsIdentifierLocked()));
-        Assert.Superset(new HashSet<string>([StageOneSites.pickaxeIdentifier, StageOneSites.axeIdentifier, StageOneSites.pistolIdentifier, StageOneSites.shipIdentifier]), names.ToHashSet());
-        foreach (var name in names)
+        // Every scene of the game's build order: a site's file is named for good and shared by no other.
+        var registry = GameScenes.Create();
+        var names = new List<string>();
+        for (int index = 0; index < registry.buildCount; index++)
         {
-            Assert.True(SaveUtility.TrySaveToDisk(new SpenderProgressData(), name, out var failure), failure);
+            using var stage = TestHost.Start(registry, index);
+            stage.Step();
+            var found = new List<PersistentIdentifier>();
+            SceneManager.activeScene.FindComponents(found, includeInactive: true);
+            Assert.All(found, i => Assert.True(i.IsIdentifierLocked()));
+            names.AddRange(found.Select(i => i.GetIdentifier()));
+            foreach (var name in found.Select(i => i.GetIdentifier()))
+                Assert.True(SaveUtility.TrySaveToDisk(new SpenderProgressData(), name, out var failure), failure);
         }
+        Assert.Equal(names.Distinct().Count(), names.Count);
+        Assert.Superset(new HashSet<string>([StageOneSites.pickaxeIdentifier, StageOneSites.axeIdentifier, StageOneSites.pistolIdentifier, StageOneSites.shipIdentifier]), names.ToHashSet());
 
+        using var t = TestHost.Start(registry, 1);
+        t.Step(4);
         // The pistol's site waits closed; the others take pieces from the start.
         Assert.False(Site(StageOneSites.pistolSite).enabled);
         Assert.False(Site(StageOneSites.pistolSite).GetComponentInChildren<SpenderCanvasController>(includeInactive: true)!.sceneObject.activeSelf);

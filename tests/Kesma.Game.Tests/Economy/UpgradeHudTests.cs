@@ -125,7 +125,12 @@ public sealed class UpgradeHudTests
         Assert.True(UI.itemUpgText.sceneObject.activeSelf);
         Assert.False(UI.shipUpgText.sceneObject.activeSelf);
         Assert.Equal("Lv. 1", UI.axeLVText.text);
+        // The axe's picture swells and settles.
+        t.Step(5);
+        Assert.NotEqual(1f, UI.axe.transform.localScale.X, 2);
+        Assert.Equal(1f, UI.pickaxe.transform.localScale.X);
         t.StepSeconds(1.05);
+        Assert.Equal(1f, UI.axe.transform.localScale.X, 3);
         Assert.Equal(slotShown, SlotOf(UpgradeableType.Axe).anchoredPosition.X, 2);
         Assert.Equal(slotRest, SlotOf(UpgradeableType.Pickaxe).anchoredPosition.X);
         Assert.Equal(slotRest, SlotOf(UpgradeableType.Pistol).anchoredPosition.X);
