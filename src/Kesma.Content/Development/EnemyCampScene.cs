@@ -22,12 +22,19 @@ namespace Kesma.Content.Development;
 public static class EnemyCampScene
 {
     public const string name = "enemy-camp";
+
+    /// <summary>The same arena with a player who neither fights nor dies, for the figures of roaming and chasing alone.</summary>
+    public const string steadyName = "enemy-camp-steady";
     public const int raiders = 30;
     const float half = 22f;
 
     public static readonly Vector3 playerStart = new(0, 0, 0);
 
-    public static void Build(SceneBuilder scene)
+    public static void Build(SceneBuilder scene) => Build(scene, fights: true);
+
+    public static void BuildSteady(SceneBuilder scene) => Build(scene, fights: false);
+
+    static void Build(SceneBuilder scene, bool fights)
     {
         StageOneScene.Managers(scene);
         scene.Object("upgrades-manager").AddComponent<UpgradesManager>();
@@ -52,11 +59,16 @@ public static class EnemyCampScene
         var player = StageOneScene.Player(scene, playerStart);
         StageOneScene.Cameras(scene, player);
         PlayerVitality.Build(scene, player);
-        // Three rings: the inner one within the raiders' sight of the player, the outer ones roaming.
+        if (!fights)
+        {
+            player.root.GetComponent<PlayerAttackCoordinator>()!.enabled = false;
+            player.root.GetComponent<UnitController>()!.maxHealth = float.MaxValue;
+        }
+        // Three rings just out of the raiders' sight of the player: their roaming brings them into it one by one.
         for (int i = 0; i < raiders; i++)
         {
             var ring = i % 3;
-            var radius = 4.5f + ring * 6f;
+            var radius = 7.5f + ring * 5f;
             var angle = i * (MathF.PI * 2f / raiders) * 3f + ring * 0.4f;
             var at = new Vector3(MathF.Sin(angle) * radius, 0, MathF.Cos(angle) * radius);
             EnemyCharacter.Build(scene, "raider " + (i + 1), at, angle * 180f / MathF.PI + 180f);
