@@ -45,6 +45,7 @@ public static class StageOneScene
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
+        Trading.TradingPost.Build(scene, layout);
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
     }
 
