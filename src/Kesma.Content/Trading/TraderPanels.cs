@@ -78,8 +78,9 @@ public static class TraderPanels
         var offers = GameBalance.tradingPostOffers;
         float listHeight = offers.Length * (offerSize.Y + 14f);
         var cardSize = new Vector2(offerSize.X + cardPadding * 2f, titleBand + listHeight + cardPadding);
-        // Left of the middle, so the character at the stall stays in sight.
-        var card = Card(scene, root, "TRADING POST", new Vector2(0.27f, 0.55f), Vector2.Zero, cardSize);
+        // In the bottom-left corner: the character at the stall stays in sight in the middle, and the counters
+        // the sales change stay in sight above it.
+        var card = Card(scene, root, "TRADING POST", new Vector2(0f, 0f), new Vector2(40, 40), cardSize);
         var column = Column(scene, card, offerSize.X, listHeight);
 
         var controller = root.AddComponent<TraderUIController>();
