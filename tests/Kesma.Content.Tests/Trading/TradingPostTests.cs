@@ -208,4 +208,35 @@ public sealed class TradingPostTests
         Assert.Equal(2, Count(ResourceType.Stone2));
         Assert.Equal(2, t.keyValues.GetInt("k_Stone2_count"));
     }
+
+    [Fact]
+    public void The_main_trader_counts_standing_exactly_at_its_distance_as_outside_and_a_blocked_view_lifts_only_beyond_the_far_one()
+    {
+        using var t = BootedStage();
+        var trader = MainTrader.instance;
+        var player = AgentMover.instance.transform;
+        WarpPlayer(t, trader.transform.position - new Vector3(0, 0, 1.5f));
+        Assert.True(trader.isPlayerInside);
+
+        // The same spot as the player: a shop distance of 0 is exactly the distance, and that is outside.
+        trader.shopDistance = 0f;
+        trader.transform.position = player.position;
+        t.Step();
+        Assert.False(trader.isPlayerInside);
+        Assert.Equal(0f, trader.traderCanvas.targetAlpha);
+
+        // Blocked within the far distance: hidden even when near, until the player has been beyond it.
+        trader.shopDistance = GameBalance.mainTraderShopDistance;
+        trader.blockView = true;
+        t.StepSeconds(0.5);
+        Assert.Equal(0f, trader.traderCanvas.canvas.alpha);
+        Assert.True(trader.blockView);
+        trader.transform.position = player.position + new Vector3(0, 0, GameBalance.mainTraderMaxDistance + 1f);
+        t.Step();
+        Assert.False(trader.blockView);
+        trader.transform.position = player.position + new Vector3(0, 0, 1f);
+        t.StepSeconds(0.5);
+        Assert.True(trader.isPlayerInside);
+        Assert.Equal(1f, trader.traderCanvas.canvas.alpha);
+    }
 }
