@@ -80,15 +80,16 @@ public static class UpgradeButtonScene
     static void UpgradeRow(SceneBuilder scene, SceneObject column, UpgradeType option, ResourceType paidWith, int[] costs)
     {
         var row = Row(scene, column, "upgrade " + option, Palette.accent);
-        var title = Label(scene, row, "option", new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(240, 80), TextAlignment.Left);
+        var title = Label(scene, row, "option", new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(330, 80), TextAlignment.Left);
+        title.fontSize = 40f;
         title.text = option.ToString().ToUpperInvariant();
         var level = title.sceneObject.AddComponent<UpgradeLevelLabel>();
         var icon = scene.Object("price icon", parent: row);
-        icon.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(80, 80));
+        icon.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-124, 0), new Vector2(72, 72));
         var iconImage = icon.AddComponent<Image>();
         iconImage.texture = ResourceIcons.For(paidWith);
         iconImage.takesTouches = false;
-        var price = Label(scene, row, "price", new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(120, 80), TextAlignment.Right);
+        var price = Label(scene, row, "price", new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(100, 80), TextAlignment.Right);
 
         var button = row.AddComponent<UpgradeButton>();
         button.upgradeType = option;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kesma.Content.Art;
+using Kesma.Content.Audio;
 using Kesma.Content.Balance;
 using Kesma.Content.Economy;
 using Kesma.Content.Services;
@@ -140,6 +141,7 @@ public static class TraderPanels
         element.sellAmount = sell;
         element.recieveAmount = receive;
         element.ownAmount = own;
+        element.tradeSound = GameSounds.coin;
         element.attributionTokens = Enum.GetValues<ResourceType>()
             .Select(t => SdkConfiguration.current.ResourceTradedToken(t) ?? "").ToArray();
         return element;
@@ -181,6 +183,7 @@ public static class TraderPanels
             button.payResourceController = CounterOf(pay);
             button.recieveResourceController = CounterOf(receive);
             button.resourceType = pay;
+            button.tradeSound = GameSounds.coin;
         }
         return root.GetComponent<CanvasVisibilityController>()!;
     }

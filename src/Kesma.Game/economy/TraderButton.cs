@@ -26,6 +26,9 @@ public sealed class TraderButton : Behaviour
     /// <summary>The resource whose count decides whether the exchange is offered.</summary>
     [Designer] public ResourceType resourceType;
 
+    /// <summary>Played on every exchange.</summary>
+    [Designer] public string? tradeSound;
+
     public MainTrader mainTrader = null!;
 
     protected override void OnCreate()
@@ -54,6 +57,7 @@ public sealed class TraderButton : Behaviour
         }
         // Should the stage change before the icon lands, the counter still stores the gain as it goes.
         recieveResourceController.AddResource(recieveValue, ScreenCentreInWorld());
+        if (tradeSound != null) Kesma.Platform.Audio.Sound.Play(tradeSound);
     }
 
     /// <summary>The world point the main camera shows at the centre of the screen, where the gain pops up.</summary>

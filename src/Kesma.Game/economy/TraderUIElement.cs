@@ -33,6 +33,9 @@ public sealed class TraderUIElement : Behaviour
     /// </summary>
     [Designer] public string[] attributionTokens = [];
 
+    /// <summary>Played on every sale.</summary>
+    [Designer] public string? tradeSound;
+
     public PlayerInventoryManager playerInventory = null!;
     public TraderUIController traderUIController = null!;
 
@@ -58,6 +61,7 @@ public sealed class TraderUIElement : Behaviour
         if (removed > 0)
         {
             AddResource(ResourceType.Gold, recieve);
+            if (tradeSound != null) Kesma.Platform.Audio.Sound.Play(tradeSound);
             Analytics.LogEvent(string.Format(Analytics.resourceTradedEvent, sold));
             var token = TokenOf(sold);
             if (token != null) Analytics.LogAttributionEvent(token);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kesma.Content;
+using Kesma.Content.Audio;
 using Kesma.Content.Balance;
 using Kesma.Content.Scenes;
 using Kesma.Content.Services;
@@ -9,6 +10,7 @@ using Kesma.Game.Economy;
 using Kesma.Game.Framework;
 using Kesma.Game.Player;
 using Kesma.Platform;
+using Kesma.Platform.Audio;
 using Kesma.Platform.Navigation;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
@@ -75,6 +77,8 @@ public sealed class TradingPostTests
     public void Walking_into_the_post_opens_its_offers_and_a_tap_sells_at_the_listed_rate_stored_and_reported()
     {
         using var t = BootedStage((ResourceType.Lumber1, 25), (ResourceType.Stone1, 9));
+        var heard = new RecordingAudioBackend();
+        t.host.GetSystem<AudioSystem>()!.UseBackend(heard);
         var counter = t.Find("trading post counter");
         var signaller = counter.GetComponent<PlayerCollisionSignaller>()!;
         var panel = TraderUIController.instance;
@@ -95,8 +99,10 @@ public sealed class TradingPostTests
         Assert.Equal("3", lumber.recieveAmount.text);
         Assert.Equal("25", lumber.ownAmount.text);
         var linesBefore = Journal(t).Length;
+        var coinsBefore = heard.effects.Count(e => e.name == GameSounds.coin);
 
         t.Tap(lumber);
+        Assert.Equal(coinsBefore + 1, heard.effects.Count(e => e.name == GameSounds.coin));
         Assert.Equal(15, Count(ResourceType.Lumber1));
         Assert.Equal(3, Count(ResourceType.Gold));
         Assert.Equal(15, t.keyValues.GetInt("k_Lumber1_count"));
@@ -238,5 +244,23 @@ public sealed class TradingPostTests
         t.StepSeconds(0.5);
         Assert.True(trader.isPlayerInside);
         Assert.Equal(1f, trader.traderCanvas.canvas.alpha);
+    }
+
+    [Theory]
+    [InlineData("trading post")]
+    [InlineData("main trader")]
+    public void The_stall_and_the_trader_stand_where_the_island_keeps_them_block_walking_and_cast_a_shadow(string name)
+    {
+        using var t = TestHost.Start(GameScenes.Create(), 1);
+        t.Step(2);
+        var prop = t.Find(name);
+        var point = name == "trading post" ? Kesma.Content.Islands.StageOneIsland.tradingPost : Kesma.Content.Islands.StageOneIsland.mainTrader;
+        Assert.Equal(point.X, prop.transform.position.X, 3);
+        Assert.Equal(point.Y, prop.transform.position.Z, 3);
+        Assert.True(prop.GetComponent<NavObstacle>()!.enabled);
+        Assert.NotNull(prop.GetComponent<Kesma.Platform.Rendering.ContactShadow>());
+        // The ground under it is cut out of the land the player walks on.
+        Assert.False(NavigationSystem.SamplePosition(prop.transform.position, 0.3f, -1, 0, out _));
+        Assert.True(NavigationSystem.SamplePosition(prop.transform.position - new Vector3(2.5f, 0, 0), 0.3f, -1, 0, out _));
     }
 }
