@@ -57,10 +57,11 @@ public sealed class TraderUIElement : Behaviour
     {
         var sold = controller.GetResourceType();
         UIManager.instance.EditResourceUI(controller);
-        var removed = RemoveResource(sold, sell);
+        var inventory = PlayerInventoryManager.instance;
+        var removed = inventory.RemoveResource(sold, sell, partialAllowed: false);
         if (removed > 0)
         {
-            AddResource(ResourceType.Gold, recieve);
+            inventory.AddResource(ResourceType.Gold, recieve);
             if (tradeSound != null) Kesma.Platform.Audio.Sound.Play(tradeSound);
             Analytics.LogEvent(string.Format(Analytics.resourceTradedEvent, sold));
             var token = TokenOf(sold);
@@ -76,23 +77,5 @@ public sealed class TraderUIElement : Behaviour
         if (sold == ResourceType.Gold || i < 0 || i >= attributionTokens.Length) return null;
         var token = attributionTokens[i];
         return string.IsNullOrEmpty(token) ? null : token;
-    }
-
-    // The inventory's all-or-nothing removal: nothing from an empty counter, nothing short of the whole amount.
-    static int RemoveResource(ResourceType type, int amount)
-    {
-        var counter = ResourceManager.instance.GetResource(type)!;
-        var count = counter.GetResource();
-        if (count == 0 || count < amount) return -1;
-        return counter.SpendResource(amount) ? amount : -1;
-    }
-
-    // The inventory's gain: the counter shows, the amount arrives at once and the HUD hears of it.
-    void AddResource(ResourceType type, int amount)
-    {
-        var counter = ResourceManager.instance.GetResource(type)!;
-        counter.sceneObject.SetActive(true);
-        counter.AddResource(amount);
-        (playerInventory ?? PlayerInventoryManager.instance)?.RaiseResourceCollected(counter);
     }
 }

@@ -129,6 +129,16 @@ public sealed class TradingPostTests
         Assert.Equal((5, 9, 6), (Count(ResourceType.Lumber1), Count(ResourceType.Stone1), Count(ResourceType.Gold)));
         Assert.Equal((5, 9, 6), (t.keyValues.GetInt("k_Lumber1_count"), t.keyValues.GetInt("k_Stone1_count"), t.keyValues.GetInt("k_Gold_count")));
         Assert.Equal(lines, Journal(t).Length);
+
+        // Removal blocked in the inventory: even a sale the player could pay is refused.
+        ResourceManager.instance.GetResource(ResourceType.Stone1)!.SetResource(12);
+        PlayerInventoryManager.instance.isRemoveBlocked = true;
+        Offer(ResourceType.Stone1).TradeResources();
+        Assert.Equal((12, 6), (Count(ResourceType.Stone1), Count(ResourceType.Gold)));
+        Assert.Equal(lines, Journal(t).Length);
+        // Gold, what trades pay in, has no attribution token to send.
+        Assert.Null(lumber.TokenOf(ResourceType.Gold));
+        Assert.Equal(14, Enum.GetValues<ResourceType>().Count(type => lumber.TokenOf(type) != null));
     }
 
     [Fact]
