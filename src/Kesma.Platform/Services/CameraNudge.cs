@@ -12,7 +12,7 @@ namespace Kesma.Platform.Services;
 public sealed class CameraNudge
 {
     /// <summary>Swings per second: a few quick ones read as a knock, a slow one as a sway.</summary>
-    public const float frequency = 12f;
+    public const float frequency = 11f;
 
     // Each swing from rest turns by the golden angle, so successive knocks never repeat one direction.
     const float turnPerSwing = 2.3999632f;
