@@ -23,7 +23,6 @@ sealed unsafe class ContactShadowPass
     readonly ToonUniforms program;
     readonly int colorLocation;
     readonly GpuMesh disc;
-    readonly List<ContactShadow> found = new();
     InstanceData[] items = new InstanceData[64];
 
     public ContactShadowPass()
@@ -78,11 +77,10 @@ sealed unsafe class ContactShadowPass
     {
         drawn = 0;
         if (!enabled) return;
-        found.Clear();
-        SceneManager.FindComponents(found);
-        foreach (var shadow in found)
+        // The world's set of live shadows, not a walk of the tree.
+        foreach (var shadow in SceneManager.GetSet<ContactShadow>())
         {
-            if (!shadow.enabled || !shadow.Footprint(out var centre, out var reach, out var darkness)) continue;
+            if (!shadow.Footprint(out var centre, out var reach, out var darkness)) continue;
             centre.Y += lift;
             if (!SceneRenderer.Visible(frustum, WorldBending.BendWithGlobals(centre), reach)) continue;
             if (drawn == items.Length) Array.Resize(ref items, items.Length * 2);
@@ -92,7 +90,6 @@ sealed unsafe class ContactShadowPass
                 surface = new Vector4(1f, 1f, 1f, darkness),
             };
         }
-        found.Clear();
     }
 
     /// <summary>Draws what <see cref="Collect"/> found; leaves depth writes on and blending off again.</summary>

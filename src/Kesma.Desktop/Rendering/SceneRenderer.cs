@@ -67,8 +67,6 @@ sealed unsafe class SceneRenderer
     readonly List<Batch> liveBatches = new();
     readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new();
     readonly Dictionary<Texture, uint> gpuTextures = new();
-    readonly List<MeshRenderer> renderers = new();
-    readonly List<ParticleEffect> effects = new();
     TransparentEntry[] transparents = new TransparentEntry[64];
     int transparentCount;
     readonly TransparentOrder transparentOrder = new();
@@ -242,25 +240,14 @@ sealed unsafe class SceneRenderer
         foreach (var b in liveBatches) { b.count = 0; b.outlined = 0; }
         liveBatches.Clear();
         transparentCount = 0;
-        renderers.Clear();
-        SceneManager.FindComponents(renderers);
-        int staticCount = 0;
-        long staticSignature = 0;
-        foreach (var r in renderers)
+        var live = SceneManager.GetSet<MeshRenderer>();
+        if (!ReferenceEquals(live, renderers) || StaticLooksChanged()) RebuildStatic(live);
+        foreach (var r in live)
         {
-            if (!r.enabled || r.mesh == null || r.sharedMaterial == null) continue;
-            if (r.isStatic)
-            {
-                ref readonly var sv = ref r.values;
-                if (StaticMerge.CanMerge(r, sv))
-                {
-                    // Merged meshes stand in for these; only a change of look (or of the set) rebuilds them.
-                    staticCount++;
-                    staticSignature = staticSignature * 31 + r.valuesVersion + r.mesh.version * 7 + r.GetHashCode();
-                    continue;
-                }
-            }
+            // Merged meshes stand in for these; only a change of look (or of the set) rebuilds them.
+            if (r.isStatic && merged.Contains(r)) continue;
             var mesh = r.mesh;
+            if (mesh == null || r.sharedMaterial == null) continue;
             var model = r.transform.localToWorldMatrix;
             var wb = mesh.bounds.Transformed(model);
             if (!Visible(WorldBending.BendWithGlobals(wb.center), wb.extents.Length())) continue;
@@ -282,8 +269,6 @@ sealed unsafe class SceneRenderer
             var batch = BatchFor(mesh, v.texture);
             batch.Add(InstanceData.From(model, v), v.hasOutline);
         }
-        if (staticCount != mergedCount || staticSignature != mergedSignature) RebuildStatic(staticCount, staticSignature);
-        renderers.Clear();
         foreach (var c in staticBatches)
         {
             if (!Visible(WorldBending.BendWithGlobals(c.bounds.center), c.bounds.extents.Length())) continue;
@@ -305,17 +290,41 @@ sealed unsafe class SceneRenderer
 
     readonly List<StaticBatch> staticBatches = new();
     readonly List<MeshRenderer> staticRenderers = new();
-    int mergedCount = 0;
-    long mergedSignature = 0;
+    readonly HashSet<MeshRenderer> merged = new(ReferenceEqualityComparer.Instance);
+    // The meshes and materials the merge was built from, with their versions then: a few, whatever the count of renderers.
+    readonly List<(Mesh mesh, int version)> mergedMeshes = new();
+    readonly List<(Kesma.Platform.Rendering.Material material, int version)> mergedMaterials = new();
+    ComponentSet<MeshRenderer>? renderers;
+    int mergedStaticVersion = -1;
 
-    // Rare (scene start, a static renderer's look changing): allowed to allocate.
-    void RebuildStatic(int count, long signature)
+    bool StaticLooksChanged()
+    {
+        if (MeshRenderer.staticVersion != mergedStaticVersion) return true;
+        foreach (var (mesh, version) in mergedMeshes)
+            if (mesh.version != version) return true;
+        foreach (var (material, version) in mergedMaterials)
+            if (material.version != version) return true;
+        return false;
+    }
+
+    // Rare (scene start, a static renderer coming, going or changing its look): allowed to allocate.
+    void RebuildStatic(ComponentSet<MeshRenderer> live)
     {
         foreach (var old in staticBatches) old.batch.gpu.Unload();
         staticBatches.Clear();
         staticRenderers.Clear();
-        foreach (var r in renderers)
-            if (r.enabled && r.mesh != null && r.sharedMaterial != null && r.isStatic && StaticMerge.CanMerge(r, r.values)) staticRenderers.Add(r);
+        merged.Clear();
+        mergedMeshes.Clear();
+        mergedMaterials.Clear();
+        foreach (var r in live)
+        {
+            if (!r.isStatic || r.mesh == null || r.sharedMaterial == null) continue;
+            if (!mergedMeshes.Contains((r.mesh, r.mesh.version))) mergedMeshes.Add((r.mesh, r.mesh.version));
+            if (!mergedMaterials.Contains((r.sharedMaterial, r.sharedMaterial.version))) mergedMaterials.Add((r.sharedMaterial, r.sharedMaterial.version));
+            if (!StaticMerge.CanMerge(r, r.values)) continue;
+            staticRenderers.Add(r);
+            merged.Add(r);
+        }
         foreach (var chunk in StaticMerge.Build(staticRenderers))
             staticBatches.Add(new StaticBatch
             {
@@ -325,17 +334,49 @@ sealed unsafe class SceneRenderer
                 outlined = chunk.outlined,
             });
         staticRenderers.Clear();
-        mergedCount = count;
-        mergedSignature = signature;
+        renderers = live;
+        mergedStaticVersion = MeshRenderer.staticVersion;
+        PrepareAll(live);
     }
 
-    Batch BatchFor(Mesh mesh, Texture texture)
+    int CountLive(Mesh mesh)
+    {
+        int n = 0;
+        foreach (var r in SceneManager.GetSet<MeshRenderer>())
+            if (r.mesh == mesh) n++;
+        return n;
+    }
+
+    Batch PreparedBatch(Mesh mesh, Texture texture)
     {
         if (!batches.TryGetValue((mesh, texture), out var b))
         {
             b = new Batch { gpu = GpuMeshFor(mesh), texture = TextureId(texture) };
+            // Room for every live renderer of this mesh, so a view that later takes in more of them does not
+            // grow the batch inside a frame (a few kilobytes at once, in a run that otherwise allocates nothing).
+            b.items = new InstanceData[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, CountLive(mesh))))];
             batches.Add((mesh, texture), b);
         }
+        return b;
+    }
+
+    /// <summary>
+    /// Uploads and makes room for every live renderer's mesh now, with the merge, so a mesh that first comes
+    /// into view later (walking towards the dock) does not upload and allocate inside that frame.
+    /// </summary>
+    void PrepareAll(ComponentSet<MeshRenderer> live)
+    {
+        foreach (var r in live)
+        {
+            if (r.mesh == null || r.sharedMaterial == null || merged.Contains(r)) continue;
+            if (r.sharedMaterial.isTransparent) GpuMeshFor(r.mesh);
+            else PreparedBatch(r.mesh, r.values.texture);
+        }
+    }
+
+    Batch BatchFor(Mesh mesh, Texture texture)
+    {
+        var b = PreparedBatch(mesh, texture);
         if (b.frame != frameNumber)
         {
             b.frame = frameNumber;
@@ -398,10 +439,8 @@ sealed unsafe class SceneRenderer
 
     void DrawParticles(in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld)
     {
-        effects.Clear();
-        SceneManager.FindComponents(effects);
         particleBatch.count = 0;
-        foreach (var fx in effects)
+        foreach (var fx in SceneManager.GetSet<ParticleEffect>())
         {
             if (!fx.isActiveAndEnabled) continue;
             foreach (ref readonly var p in fx.particles)
@@ -412,7 +451,6 @@ sealed unsafe class SceneRenderer
                 particleBatch.Add(new InstanceData { model = model, surface = color.ToVector4() }, false);
             }
         }
-        effects.Clear();
         if (particleBatch.count == 0) return;
         transparentSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
         Rlgl.EnableColorBlend();

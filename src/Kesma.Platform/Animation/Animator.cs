@@ -49,7 +49,6 @@ public sealed class Animator : Component
     bool warnedNegativeSpeed;
 
     internal AnimationSystem? system;
-    internal int systemSlot = -1;
 
     /// <summary>
     /// The stable id of a parameter or state name (FNV-1a over its characters), the same in every run, so the

@@ -10,8 +10,9 @@ public sealed class FingerTracker
 {
     enum Kind { Down, Move, Up, Cancel }
 
-    readonly List<(Kind kind, int id, Vector2 position)> events = new();
-    readonly List<Tracked> tracked = new();
+    // Sized for a hand of fingers up front, so the first touch of a run grows nothing inside a frame.
+    readonly List<(Kind kind, int id, Vector2 position)> events = new(32);
+    readonly List<Tracked> tracked = new(10);
 
     struct Tracked
     {

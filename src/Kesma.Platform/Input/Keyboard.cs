@@ -6,6 +6,7 @@ namespace Kesma.Platform.Input;
 /// </summary>
 public static class Keyboard
 {
+    // Sized up front: the first key of a run must not grow the sets inside a frame.
     static readonly HashSet<string> down = new(16, StringComparer.OrdinalIgnoreCase);
     static readonly HashSet<string> pressedThisFrame = new(16, StringComparer.OrdinalIgnoreCase);
     static readonly HashSet<string> pendingDown = new(16, StringComparer.OrdinalIgnoreCase);

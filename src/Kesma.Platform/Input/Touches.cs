@@ -3,7 +3,7 @@ namespace Kesma.Platform.Input;
 /// <summary>The fingers of the current frame, sampled by the host before anything updates.</summary>
 public static class Touches
 {
-    internal static readonly List<Finger> current = new();
+    internal static readonly List<Finger> current = new(10);
 
     public static int count => current.Count;
     public static Finger Get(int index) => current[index];

@@ -11,13 +11,23 @@ namespace Kesma.Platform.Interface;
 /// </summary>
 public sealed class InterfaceSystem : HostSystem
 {
-    readonly List<Canvas> canvases = new();
-    readonly List<InterfaceElement> elements = new(256); // room for every panel of a stage, shown or not
-    readonly List<InputDispatcher> dispatchers = new();
-    readonly List<IPointerDownHandler> handlers = new();
-    readonly List<Button> buttons = new(64); // sized so the first press and lift of a run allocate nothing
+    // Sized up front so the first press and lift of a run allocate nothing.
+    readonly List<Canvas> canvases = new(16);
+    readonly List<InterfaceElement> elements = new(256);
+    readonly List<IPointerDownHandler> handlers = new(8);
+    readonly List<Button> keyed = new(16);
 
-    public InterfaceSystem() => ModalPanel.Reset();
+    public InterfaceSystem()
+    {
+        ModalPanel.Reset();
+        // The sets are made now, while the world is new, not inside the frame of the run's first press.
+        var world = World.current;
+        if (world == null) return;
+        world.Set<InputDispatcher>();
+        world.Set<Button>();
+        world.Set<Canvas>();
+        world.Set<InterfaceElement>();
+    }
 
     public override int order => -100;
 
@@ -41,17 +51,25 @@ public sealed class InterfaceSystem : HostSystem
     /// </summary>
     void PressKeys()
     {
-        buttons.Clear();
-        SceneManager.FindComponents(buttons);
-        for (int i = buttons.Count - 1; i >= 0; i--)
+        keyed.Clear();
+        foreach (var b in SceneManager.GetSet<Button>())
+            if (b.key != null && Keyboard.WasPressed(b.key) && b.interactable && ModalPanel.Admits(b.sceneObject)) keyed.Add(b);
+        // Topmost first: later in the hierarchy is drawn later, on top.
+        for (int i = 1; i < keyed.Count; i++)
         {
-            var b = buttons[i];
-            if (b.key == null || !Keyboard.WasPressed(b.key)) continue;
-            if (!b.interactable || !b.isActiveAndEnabled || !ModalPanel.Admits(b.sceneObject)) continue;
-            Keyboard.TakePress(b.key);
+            var b = keyed[i];
+            int j = i;
+            while (j > 0 && HierarchyOrder.Compare(keyed[j - 1].transform, b.transform) < 0) { keyed[j] = keyed[j - 1]; j--; }
+            keyed[j] = b;
+        }
+        foreach (var b in keyed)
+        {
+            // Each key clicks one button; a click may switch the next ones off.
+            if (!Keyboard.WasPressed(b.key!) || !b.interactable || !b.isActiveAndEnabled || !ModalPanel.Admits(b.sceneObject)) continue;
+            Keyboard.TakePress(b.key!);
             b.Click();
         }
-        buttons.Clear();
+        keyed.Clear();
     }
 
     void Press(Finger f)
@@ -72,9 +90,7 @@ public sealed class InterfaceSystem : HostSystem
 
     void Release(Finger f)
     {
-        buttons.Clear();
-        SceneManager.FindComponents(buttons);
-        foreach (var b in buttons)
+        foreach (var b in SceneManager.GetSet<Button>())
         {
             if (b.pressedFinger != f.id) continue;
             b.pressedFinger = -1;
@@ -84,12 +100,7 @@ public sealed class InterfaceSystem : HostSystem
         }
     }
 
-    bool HasDispatcher()
-    {
-        dispatchers.Clear();
-        SceneManager.FindComponents(dispatchers);
-        return dispatchers.Count > 0;
-    }
+    static bool HasDispatcher() => SceneManager.GetSet<InputDispatcher>().count > 0;
 
     /// <summary>The topmost element that takes a touch at that window pixel, or null.</summary>
     public InterfaceElement? HitTest(Vector2 pixel)
@@ -104,22 +115,64 @@ public sealed class InterfaceSystem : HostSystem
     public void CollectInDrawOrder(List<InterfaceElement> results)
     {
         results.Clear();
+        if (!DrawOrderCurrent()) RebuildDrawOrder();
+        results.AddRange(drawOrder);
+    }
+
+    // The draw order is worked out again only when an element or canvas comes or goes, an object changes
+    // parent or sibling place, or a canvas changes its sort order; otherwise presses and frames reuse it.
+    readonly List<InterfaceElement> drawOrder = new(256);
+    ComponentSet<InterfaceElement>? orderedElements;
+    int elementsVersion, canvasesVersion, hierarchyVersion;
+    long sortSignature;
+
+    bool DrawOrderCurrent()
+    {
+        var elementSet = SceneManager.GetSet<InterfaceElement>();
+        var canvasSet = SceneManager.GetSet<Canvas>();
+        return ReferenceEquals(elementSet, orderedElements)
+            && elementSet.version == elementsVersion
+            && canvasSet.version == canvasesVersion
+            && Transform.hierarchyVersion == hierarchyVersion
+            && SortSignature(canvasSet) == sortSignature;
+    }
+
+    static long SortSignature(ComponentSet<Canvas> canvasSet)
+    {
+        long signature = 17;
+        foreach (var c in canvasSet) signature = signature * 31 + c.sortOrder;
+        return signature;
+    }
+
+    void RebuildDrawOrder()
+    {
+        var elementSet = SceneManager.GetSet<InterfaceElement>();
+        var canvasSet = SceneManager.GetSet<Canvas>();
+        drawOrder.Clear();
         canvases.Clear();
-        SceneManager.FindComponents(canvases);
-        // Stable by sort order: equal orders keep their hierarchy order.
+        canvasSet.CopyTo(canvases);
+        // By sort order; equal orders keep their hierarchy order, whatever order the canvases came alive in.
         for (int i = 1; i < canvases.Count; i++)
         {
             var c = canvases[i];
             int j = i;
-            while (j > 0 && canvases[j - 1].sortOrder > c.sortOrder) { canvases[j] = canvases[j - 1]; j--; }
+            while (j > 0 && DrawnAfter(canvases[j - 1], c)) { canvases[j] = canvases[j - 1]; j--; }
             canvases[j] = c;
         }
         foreach (var c in canvases)
         {
-            if (!c.isActiveAndEnabled) continue;
             // A canvas inside another is drawn as part of its outer canvas.
             if (c.transform.parent?.sceneObject.GetComponentInParent<Canvas>(includeInactive: true) != null) continue;
-            c.sceneObject.GetComponentsInChildren(results);
+            c.sceneObject.GetComponentsInChildren(drawOrder);
         }
+        canvases.Clear();
+        orderedElements = elementSet;
+        elementsVersion = elementSet.version;
+        canvasesVersion = canvasSet.version;
+        hierarchyVersion = Transform.hierarchyVersion;
+        sortSignature = SortSignature(canvasSet);
     }
+
+    static bool DrawnAfter(Canvas a, Canvas b) =>
+        a.sortOrder != b.sortOrder ? a.sortOrder > b.sortOrder : HierarchyOrder.Compare(a.transform, b.transform) > 0;
 }

@@ -92,8 +92,6 @@ public sealed class NavAgent : Component
     int framesSinceRepath;
     bool stopped;
 
-    internal int systemIndex = -1;
-
     /// <summary>
     /// Where the agent is heading: the end of its path, which for a point off the mesh is the nearest mesh
     /// point and for a point it cannot reach is the closest point it can. It stays after the agent arrives;

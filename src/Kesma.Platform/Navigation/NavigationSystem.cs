@@ -1,4 +1,5 @@
 using Kesma.Platform.Hosting;
+using Kesma.Platform.Scenes;
 
 namespace Kesma.Platform.Navigation;
 
@@ -8,7 +9,7 @@ namespace Kesma.Platform.Navigation;
 /// <para>
 /// Each frame first brings the obstacles up to date (switched on, off or moved since the last frame), so a
 /// mesh is rebuilt at most once a frame and every agent sees the same surface; then each agent advances.
-/// Agents do not wait on each other's moves, so their order is not kept (a removal swaps the last one in).
+/// Agents move in the order they were enabled, each on the surface as the ones before it left it.
 /// Surfaces, obstacles and agents come and go through their components' enable
 /// and destroy steps; nothing here is found by searching the scene.
 /// </para>
@@ -27,8 +28,11 @@ public sealed class NavigationSystem : HostSystem
 
     readonly Dictionary<int, List<NavMeshSurface>> surfaces = new();
     int repathsLeft;
-    readonly List<NavAgent> agents = new(128);
-    readonly List<NavObstacle> obstacles = new(64);
+    readonly ComponentSet<NavAgent> agents = new(128);
+    readonly ComponentSet<NavObstacle> obstacles = new(64);
+    // The agents in moving order, copied each frame so pairs can be visited by index without allocating.
+    NavAgent[] moving = new NavAgent[128];
+    int movingCount;
 
     internal NavigationSystem()
     {
@@ -42,7 +46,7 @@ public sealed class NavigationSystem : HostSystem
     public override int order => 300;
 
     /// <summary>Agents that are enabled on active objects, in the order they move.</summary>
-    public int agentCount => agents.Count;
+    public int agentCount => agents.count;
 
     /// <summary>
     /// The mesh agents of <paramref name="agentType"/> walk on, or null when no surface of that kind is live.
@@ -76,8 +80,8 @@ public sealed class NavigationSystem : HostSystem
     {
         var dt = Time.frameTime;
         repathsLeft = RepathsPerFrame;
-        for (var i = 0; i < obstacles.Count; i++) obstacles[i].Sync(this);
-        for (var i = 0; i < agents.Count; i++) agents[i].Advance(this, dt);
+        foreach (var o in obstacles) o.Sync(this);
+        foreach (var a in agents) a.Advance(this, dt);
         KeepApart();
     }
 
@@ -87,15 +91,18 @@ public sealed class NavigationSystem : HostSystem
     /// </summary>
     void KeepApart()
     {
-        for (var i = 0; i < agents.Count; i++)
+        if (moving.Length < agents.count) Array.Resize(ref moving, Math.Max(agents.count, moving.Length * 2));
+        movingCount = 0;
+        foreach (var agent in agents) moving[movingCount++] = agent;
+        for (var i = 0; i < movingCount; i++)
         {
-            var a = agents[i];
+            var a = moving[i];
             if (!a.keepApart) continue;
             var mesh = GetMesh(a.agentType);
             if (mesh == null || !a.StandsOn(mesh)) continue;
-            for (var j = i + 1; j < agents.Count; j++)
+            for (var j = i + 1; j < movingCount; j++)
             {
-                var b = agents[j];
+                var b = moving[j];
                 if (!b.keepApart || b.agentType != a.agentType || !b.StandsOn(mesh)) continue;
                 var pa = a.nextPosition;
                 var pb = b.nextPosition;
@@ -113,6 +120,7 @@ public sealed class NavigationSystem : HostSystem
                 b.Nudge(direction * (overlap - taken));
             }
         }
+        Array.Clear(moving, 0, movingCount);
     }
 
     public override void OnShutdown()
@@ -152,33 +160,12 @@ public sealed class NavigationSystem : HostSystem
         if (surfaces.TryGetValue(surface.agentType, out var list)) list.Remove(surface);
     }
 
-    internal void AddAgent(NavAgent agent)
-    {
-        if (agent.systemIndex >= 0) return;
-        agent.systemIndex = agents.Count;
-        agents.Add(agent);
-    }
+    internal void AddAgent(NavAgent agent) => agents.Add(agent);
 
-    internal void RemoveAgent(NavAgent agent)
-    {
-        var index = agent.systemIndex;
-        if (index < 0 || index >= agents.Count || agents[index] != agent) return;
+    internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
 
-        // Order matters only for which of two touching agents moves first, so a swap keeps removal O(1).
-        var last = agents[^1];
-        agents[index] = last;
-        last.systemIndex = index;
-        agents.RemoveAt(agents.Count - 1);
-        agent.systemIndex = -1;
-    }
-
-    internal void AddObstacle(NavObstacle obstacle)
-    {
-        if (!obstacles.Contains(obstacle)) obstacles.Add(obstacle);
-    }
+    internal void AddObstacle(NavObstacle obstacle) => obstacles.Add(obstacle);
 
     internal void RemoveObstacle(NavObstacle obstacle) => obstacles.Remove(obstacle);
 
-    /// <summary>Agents in moving order, for the optional spacing between them.</summary>
-    internal List<NavAgent> liveAgents => agents;
 }

@@ -114,8 +114,6 @@ public abstract class Collider : Component
 
     internal PhysicsSystem? system;
     internal int id;
-    internal int listIndex = -1;
-    internal int triggerIndex = -1;
     internal RigidBody? body;
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal readonly List<RigidBodyShape> shapes = new();

@@ -24,9 +24,9 @@ public sealed class PhysicsSystem : HostSystem
     internal static PhysicsSystem? current;
 
     readonly JitterWorld world;
-    readonly List<Collider> colliders = new();
-    readonly List<Collider> triggers = new();
-    readonly List<RigidBody> bodies = new();
+    readonly ComponentSet<Collider> colliders = new(64);
+    readonly ComponentSet<Collider> triggers = new();
+    readonly ComponentSet<RigidBody> bodies = new(64);
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
     readonly ProxyGatherer gatherer;
@@ -51,12 +51,12 @@ public sealed class PhysicsSystem : HostSystem
 
     internal SceneQueries queries { get; }
 
-    public int bodyCount => bodies.Count;
+    public int bodyCount => bodies.count;
 
     /// <summary>Whether the next step spreads over the solver's worker threads.</summary>
-    public bool usesWorkerThreads => PhysicsSettings.multiThreaded && bodies.Count >= PhysicsSettings.workerThreadMinBodies;
-    public int colliderCount => colliders.Count;
-    public int triggerCount => triggers.Count;
+    public bool usesWorkerThreads => PhysicsSettings.multiThreaded && bodies.count >= PhysicsSettings.workerThreadMinBodies;
+    public int colliderCount => colliders.count;
+    public int triggerCount => triggers.count;
 
     /// <summary>Collider pairs overlapping a trigger right now.</summary>
     public int triggerPairCount => tracker.pairCount;
@@ -65,9 +65,9 @@ public sealed class PhysicsSystem : HostSystem
     {
         if (shutDown) return;
         SyncColliders();
-        for (int i = 0; i < bodies.Count; i++) BeforeStep(bodies[i], step);
+        foreach (var b in bodies) BeforeStep(b, step);
         world.Step(step, usesWorkerThreads);
-        for (int i = 0; i < bodies.Count; i++) AfterStep(bodies[i]);
+        foreach (var b in bodies) AfterStep(b);
         tracker.Scan(triggers);
         tracker.Deliver();
     }
@@ -99,7 +99,6 @@ public sealed class PhysicsSystem : HostSystem
         if (shutDown || c.system != null) return;
         c.system = this;
         c.id = nextColliderId++;
-        c.listIndex = colliders.Count;
         colliders.Add(c);
         Place(c);
     }
@@ -109,10 +108,8 @@ public sealed class PhysicsSystem : HostSystem
         if (c.system != this) return;
         var formerBody = c.body;
         Detach(c);
-        if (c.triggerIndex >= 0) RemoveFrom(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
-        RemoveFrom(colliders, c.listIndex, static (x, i) => x.listIndex = i);
-        c.triggerIndex = -1;
-        c.listIndex = -1;
+        triggers.Remove(c);
+        colliders.Remove(c);
         c.system = null;
         c.body = null;
         // Out of the world first, so that a handler asking physics about the leave no longer finds it.
@@ -218,23 +215,14 @@ public sealed class PhysicsSystem : HostSystem
 
     void UpdateTriggerList(Collider c)
     {
-        if (c.appliedTrigger && c.triggerIndex < 0)
-        {
-            c.triggerIndex = triggers.Count;
-            triggers.Add(c);
-        }
-        else if (!c.appliedTrigger && c.triggerIndex >= 0)
-        {
-            RemoveFrom(triggers, c.triggerIndex, static (x, i) => x.triggerIndex = i);
-            c.triggerIndex = -1;
-        }
+        if (c.appliedTrigger) triggers.Add(c);
+        else triggers.Remove(c);
     }
 
     void SyncColliders()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        foreach (var c in colliders)
         {
-            var c = colliders[i];
             if (c.geometryDirty || c.isTrigger != c.appliedTrigger) Place(c);
             else if (c.body == null)
             {
@@ -315,7 +303,6 @@ public sealed class PhysicsSystem : HostSystem
         c.staticBody = null;
         c.body = null;
         c.system = null;
-        c.listIndex = c.triggerIndex = -1;
     }
 
     // ----- bodies -----
@@ -324,7 +311,6 @@ public sealed class PhysicsSystem : HostSystem
     {
         if (shutDown || b.system != null) return;
         b.system = this;
-        b.listIndex = bodies.Count;
         bodies.Add(b);
         var j = world.CreateRigidBody();
         j.Tag = b;
@@ -379,8 +365,7 @@ public sealed class PhysicsSystem : HostSystem
         }
         b.colliders.Clear();
         world.Remove(j);
-        RemoveFrom(bodies, b.listIndex, static (x, i) => x.listIndex = i);
-        b.listIndex = -1;
+        bodies.Remove(b);
         b.jitter = null;
         b.system = null;
         foreach (var c in colliderScratch)
@@ -393,7 +378,6 @@ public sealed class PhysicsSystem : HostSystem
         b.colliders.Clear();
         b.jitter = null;
         b.system = null;
-        b.listIndex = -1;
     }
 
     void ApplySettings(RigidBody b, float step)
@@ -620,16 +604,5 @@ public sealed class PhysicsSystem : HostSystem
         if (b.warnedPose) return;
         b.warnedPose = true;
         PhysicsWarnings.Warn($"refused a non-finite pose ({position}, {rotation}) for the body on '{b.name}'; it stays where it was.");
-    }
-
-    static void RemoveFrom<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
     }
 }

@@ -155,7 +155,6 @@ public sealed class RigidBody : Component
 
     internal PhysicsSystem? system;
     internal Jitter2.Dynamics.RigidBody? jitter;
-    internal int listIndex = -1;
     internal readonly List<Collider> colliders = new();
     internal bool massDirty = true;
     internal bool appliedKinematic;

@@ -51,13 +51,12 @@ internal sealed class TriggerTracker
     public void Silence(Scene? scene) => silencedScene = scene;
 
     /// <summary>Finds this step's overlaps and queues the enters and leaves they make.</summary>
-    public void Scan(List<Collider> triggers)
+    public void Scan(ComponentSet<Collider> triggers)
     {
         silencedScene = null;
         scan++;
-        for (int t = 0; t < triggers.Count; t++)
+        foreach (var trigger in triggers)
         {
-            var trigger = triggers[t];
             if (trigger.shapes.Count == 0) continue;
             int stamp = gatherer.NextStamp();
             trigger.stamp = stamp;

@@ -32,17 +32,12 @@ public sealed class Camera : Component
             mainCache = null;
             mainWorld = World.current;
             if (World.current == null) return null;
-            var found = Found;
-            found.Clear();
-            SceneManager.FindComponents(found);
-            foreach (var c in found)
-                if (c.isActiveAndEnabled) { mainCache = c; break; }
-            found.Clear();
+            // The first in hierarchy order of the few live cameras, whatever order they came alive in.
+            foreach (var c in SceneManager.GetSet<Camera>())
+                if (mainCache == null || HierarchyOrder.Compare(c.transform, mainCache.transform) < 0) mainCache = c;
             return mainCache;
         }
     }
-
-    static readonly List<Camera> Found = new();
 
     public float aspect => Screen.width / (float)Math.Max(1, Screen.height);
 

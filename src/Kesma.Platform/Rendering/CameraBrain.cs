@@ -14,7 +14,6 @@ public sealed class CameraBrain : Component
 {
     [Designer] public float blendTime = 1f;
 
-    readonly List<VirtualCamera> found = new();
     VirtualCamera? liveCamera;
     Vector3 blendFromPosition;
     Quaternion blendFromRotation = Quaternion.Identity;
@@ -65,15 +64,11 @@ public sealed class CameraBrain : Component
 
     VirtualCamera? Choose()
     {
-        found.Clear();
-        SceneManager.FindComponents(found);
         VirtualCamera? best = null;
-        foreach (var v in found)
+        foreach (var v in SceneManager.GetSet<VirtualCamera>())
         {
-            if (!v.isActiveAndEnabled) continue;
             if (best == null || v.priority > best.priority || (v.priority == best.priority && v.activation > best.activation)) best = v;
         }
-        found.Clear();
         return best;
     }
 }

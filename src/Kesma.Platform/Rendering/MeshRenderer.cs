@@ -31,8 +31,24 @@ public sealed class MeshRenderer : Component
     {
         this.mesh = mesh;
         sharedMaterial = material;
+        StaticChanged();
         return this;
     }
+
+    /// <summary>
+    /// Goes up whenever a static renderer comes, goes, or is given another mesh, material or property block
+    /// through this class; a backend that merges static renderers rebuilds when it moves (or when one of the
+    /// merged meshes or materials changes its own version), and otherwise need not look at them again.
+    /// </summary>
+    public static int staticVersion { get; private set; }
+
+    void StaticChanged()
+    {
+        if (isStatic) staticVersion++;
+    }
+
+    protected override void OnEnabled() => StaticChanged();
+    protected override void OnDisabled() => StaticChanged();
 
     /// <summary>This renderer's own material, copied from the shared one the first time it is asked for.</summary>
     public Material material
@@ -44,6 +60,7 @@ public sealed class MeshRenderer : Component
                 var source = sharedMaterial ?? new Material(ToonShader.opaque);
                 instance = new Material(source);
                 sharedMaterial = instance;
+                StaticChanged();
             }
             return instance;
         }
@@ -51,6 +68,7 @@ public sealed class MeshRenderer : Component
         {
             instance = value;
             sharedMaterial = value;
+            StaticChanged();
         }
     }
 
@@ -62,6 +80,7 @@ public sealed class MeshRenderer : Component
     {
         if (properties == null) block.Clear();
         else block.CopyFrom(properties.values);
+        StaticChanged();
     }
 
     /// <summary>Fills <paramref name="properties"/> with this renderer's overrides.</summary>

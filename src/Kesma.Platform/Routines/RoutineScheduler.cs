@@ -43,6 +43,13 @@ public static class RoutineScheduler
             if (r.owner == owner) r.Stop();
     }
 
+    /// <summary>Stops now the routines whose owners are destroyed, as the next frame would (pooled owners live again).</summary>
+    internal static void StopRoutinesOfDestroyedOwners()
+    {
+        foreach (var r in running)
+            if (r.isRunning && r.owner.IsDestroyed) r.Stop();
+    }
+
     /// <summary>Resumes the routines whose waits are over; routines started meanwhile wait for the next frame.</summary>
     internal static void AdvanceFrame()
     {

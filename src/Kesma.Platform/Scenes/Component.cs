@@ -87,5 +87,18 @@ public abstract class Component
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>A pooled clone's component, about to live again: the engine's flags as a new one has them.</summary>
+    internal void Renew(bool enabledAsTemplate)
+    {
+        IsDestroyed = false;
+        destroyQueued = false;
+        created = false;
+        firstFrameDone = false;
+        firstFrameQueued = false;
+        enabledCalled = false;
+        sequence = 0;
+        enabledValue = enabledAsTemplate;
+    }
+
     public override string ToString() => $"{GetType().Name} on {sceneObject}";
 }

@@ -11,21 +11,24 @@ namespace Kesma.Platform.Scenes;
 /// </summary>
 internal static class ObjectCloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> designerFields = new();
     static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFields = new();
     static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject Clone(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed object '{original.name}'.");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(original, map);
-        var pairs = new List<(Component from, Component to)>();
-        foreach (var (from, to) in map)
-            if (from is Component c) pairs.Add((c, (Component)to));
-        // Copying may add records to the map, so walk a snapshot of the component pairs.
-        foreach (var (from, to) in pairs) CopyDesignerFields(from, to, map);
+        SceneObject root;
+        if (original.pool is { } pool)
+        {
+            // A pooled template that is gone answers with a clone that reads as destroyed, not with a throw.
+            if (original.IsDestroyed) return pool.StandIn();
+            root = pool.Take();
+        }
+        else
+        {
+            if (original.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed object '{original.name}'.");
+            root = Copy(original, out _);
+        }
 
         var t = root.transform;
         if (position.HasValue) t.localPosition = parent == null ? position.Value : parent.InverseTransformPoint(position.Value);
@@ -36,10 +39,24 @@ internal static class ObjectCloner
         return root;
     }
 
+    /// <summary>A detached copy of the tree with its designer fields set; <paramref name="map"/> pairs each original with its copy.</summary>
+    public static SceneObject Copy(SceneObject original, out Dictionary<object, object> map)
+    {
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(original, map);
+        var pairs = new List<(Component from, Component to)>();
+        foreach (var (from, to) in map)
+            if (from is Component c) pairs.Add((c, (Component)to));
+        // Copying may add records to the map, so walk a snapshot of the component pairs.
+        foreach (var (from, to) in pairs) CopyPlan.CopyDesignerFields(from, to, map);
+        return root;
+    }
+
+    /// <summary>The clone's component in the place <paramref name="component"/> has on its object; null for a stand-in.</summary>
     public static T Counterpart<T>(T component, SceneObject clone) where T : Component
     {
         var index = component.sceneObject.components.IndexOf(component);
-        return (T)clone.components[index];
+        return index >= 0 && index < clone.components.Count ? (T)clone.components[index] : null!;
     }
 
     static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map)
@@ -55,10 +72,11 @@ internal static class ObjectCloner
         foreach (var c in original.components)
         {
             if (c.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType())!;
+            var cc = CopyPlan.New(c.GetType());
             cc.sceneObject = copy;
             cc.enabled = c.enabled;
             copy.components.Add(cc);
+            World.current?.Know(cc);
             map[c] = cc;
         }
         for (int i = 0; i < original.transform.childCount; i++)
@@ -70,13 +88,8 @@ internal static class ObjectCloner
         return copy;
     }
 
-    static void CopyDesignerFields(Component from, Component to, Dictionary<object, object> map)
-    {
-        foreach (var f in designerFields.GetOrAdd(from.GetType(), FindDesignerFields))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
-    }
-
-    static object? CopyValue(object? value, Dictionary<object, object> map)
+    /// <summary>A designer value for a clone: references into the tree remapped, records and lists copied.</summary>
+    internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -119,21 +132,15 @@ internal static class ObjectCloner
         return copy;
     }
 
-    static bool HasReferenceFields(Type t)
+    static readonly ConcurrentDictionary<Type, bool> referenceHolding = new();
+
+    internal static bool HasReferenceFields(Type t) => referenceHolding.GetOrAdd(t, FindReferenceFields);
+
+    static bool FindReferenceFields(Type t)
     {
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             if (!f.FieldType.IsValueType) return true;
         return false;
-    }
-
-    static FieldInfo[] FindDesignerFields(Type type)
-    {
-        var list = new List<FieldInfo>();
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (f.IsDefined(typeof(DesignerAttribute), inherit: true) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
-                    list.Add(f);
-        return list.ToArray();
     }
 
     static FieldInfo[] FindRecordFields(Type type)

@@ -35,6 +35,13 @@ public static class SceneManager
         world.activeScene?.FindComponents(results, includeInactive);
     }
 
+    /// <summary>
+    /// Every live component of kind T (created, enabled, on an active object) of the loaded scenes, kept up
+    /// by the world as components come and go, in the order they arrived. Systems walk this rather than the
+    /// object tree; the same set is returned for the whole run of a host.
+    /// </summary>
+    public static ComponentSet<T> GetSet<T>() where T : class => world.Set<T>();
+
     /// <summary>The first object of that name in the loaded scenes.</summary>
     public static SceneObject? Find(string name) => world.activeScene?.Find(name) ?? world.survivors.Find(name);
 }

@@ -47,6 +47,12 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool destroyQueued;
 
+    /// <summary>On a template: its pool, once <see cref="UsePool"/> switched pooling on.</summary>
+    internal TemplatePool? pool;
+
+    /// <summary>On the root of a pooled clone: what it was cloned from, so destroying it can park it.</summary>
+    internal TemplatePool.Clone? pooled;
+
     public int layer
     {
         get => layerValue;
@@ -72,6 +78,29 @@ public sealed class SceneObject
         RefreshActivation(was);
     }
 
+    /// <summary>
+    /// Pools the clones of this template from now on: destroying a clone parks it, and instantiating the
+    /// template reuses a parked one, reset to exactly what a new clone would be (fields, enabled flags,
+    /// pose, no event subscribers, tweens or routines; creation runs again). The pool grows on demand;
+    /// <paramref name="warmCount"/> clones are made now so the first spawns find them. For templates that
+    /// come and go by the hundred. False, with a log line, for a destroyed object; calling it again only
+    /// warms more.
+    /// </summary>
+    public bool UsePool(int warmCount = 0)
+    {
+        if (IsDestroyed)
+        {
+            Services.Log.Error($"'{name}' is destroyed; it cannot be pooled.");
+            return false;
+        }
+        pool ??= new TemplatePool(this);
+        pool.Warm(Math.Max(0, warmCount));
+        return true;
+    }
+
+    /// <summary>True once <see cref="UsePool"/> switched pooling on for this template.</summary>
+    public bool isPooled => pool != null;
+
     // ----- components -----
 
     public T AddComponent<T>() where T : Component, new()
@@ -95,7 +124,9 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         c.sceneObject = this;
         components.Add(c);
-        if (isLive && activeInHierarchyValue) World.current?.CreateAndEnable(c);
+        var world = World.current;
+        world?.Know(c);
+        if (isLive && activeInHierarchyValue) world?.CreateAndEnable(c);
     }
 
     public T? GetComponent<T>() where T : class
@@ -226,6 +257,21 @@ public sealed class SceneObject
     public override string ToString() => IsDestroyed ? $"{name} (destroyed)" : name;
 
     // ----- internals for Transform and World -----
+
+    /// <summary>A parked clone leaves every scene: it is a detached tree, like a template.</summary>
+    internal void ParkOutsideScenes() => SetSceneRecursive(null);
+
+    /// <summary>A pooled clone's object, about to live again as a fresh clone of <paramref name="original"/>.</summary>
+    internal void Renew(SceneObject original, bool parentActive)
+    {
+        name = original.name;
+        layerValue = original.layerValue;
+        activeSelfValue = original.activeSelfValue;
+        activeInHierarchyValue = activeSelfValue && parentActive;
+        IsDestroyed = false;
+        destroyQueued = false;
+        transform.CopyLocalPose(original.transform);
+    }
 
     internal int RootIndex() => scene?.roots.IndexOf(this) ?? 0;
 

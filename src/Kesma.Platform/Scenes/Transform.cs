@@ -27,6 +27,12 @@ public sealed class Transform
     /// </summary>
     internal int worldVersion;
 
+    /// <summary>
+    /// Goes up whenever any object changes parent or place among its siblings, so a reader that keeps
+    /// something in hierarchy order (the interface's draw order) knows when to work it out again.
+    /// </summary>
+    internal static int hierarchyVersion;
+
     public SceneObject sceneObject { get; }
     public Transform? parent { get; private set; }
     public int childCount => children.Count;
@@ -159,6 +165,7 @@ public sealed class Transform
         sceneObject.DetachFromSceneRoots();
         parent = newParent;
         if (newParent != null) newParent.children.Add(this);
+        hierarchyVersion++;
         sceneObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -182,6 +189,7 @@ public sealed class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        hierarchyVersion++;
     }
 
     public Transform? Find(string childName)
@@ -210,7 +218,31 @@ public sealed class Transform
         return false;
     }
 
-    internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
+    internal void RemoveChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        hierarchyVersion++;
+    }
+
+    /// <summary>Puts one of the children at <paramref name="index"/>, the others keeping their order.</summary>
+    internal void MoveChild(Transform child, int index)
+    {
+        int at = children.IndexOf(child);
+        if (at < 0 || at == index || index >= children.Count) return;
+        children.RemoveAt(at);
+        children.Insert(index, child);
+        hierarchyVersion++;
+    }
+
+    /// <summary>The local pose of <paramref name="other"/>, as a fresh clone of it starts.</summary>
+    internal void CopyLocalPose(Transform other)
+    {
+        localPositionValue = other.localPositionValue;
+        localRotationValue = other.localRotationValue;
+        localScaleValue = other.localScaleValue;
+        worldDirty = false;
+        MarkDirty();
+    }
     internal void ClearParentForDestroy() => parent = null;
 
     void MarkDirty()

@@ -10,9 +10,10 @@ internal sealed class World
 {
     public static World? current;
 
-    readonly List<Component> updateList = new();
-    readonly List<Component> afterUpdateList = new();
-    readonly List<Component> physicsList = new();
+    // Every created component that has the step, in execution order, until it is destroyed.
+    readonly ComponentSet<Component> updateList = new(256);
+    readonly ComponentSet<Component> afterUpdateList = new(64);
+    readonly ComponentSet<Component> physicsList = new(64);
     readonly List<Component> pendingRegistration = new();
     readonly List<Component> firstFrameQueue = new();
     readonly List<SceneObject> destroyQueue = new();
@@ -20,9 +21,13 @@ internal sealed class World
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     readonly Stack<List<SceneObject>> objectListPool = new();
     internal readonly List<SceneObject> pendingJoin = new();
+    readonly Dictionary<Type, IWorldComponentSet> setsByMember = new();
+    readonly Dictionary<Type, IWorldComponentSet[]> setsOfKind = new();
 
+    readonly List<TemplatePool> parkingPools = new();
     long nextSequence;
     bool anyDestroyed;
+    bool shuttingDown;
     int requestedIndex = NoRequest;
     string? requestedName;
     const int NoRequest = int.MinValue;
@@ -32,6 +37,9 @@ internal sealed class World
         this.registry = registry;
         this.onError = onError;
         survivors = new Scene("survivors", -1) { isLive = true };
+        // Ready before the first activation of a run, which would otherwise make them inside a frame.
+        objectListPool.Push(new List<SceneObject>(32));
+        objectListPool.Push(new List<SceneObject>(32));
     }
 
     public readonly SceneRegistry registry;
@@ -79,6 +87,7 @@ internal sealed class World
             old.isLive = false;
             ProcessDestroyQueues();
             CompactLists();
+            ReleaseParked();
         }
 
         var name = developmentName ?? registry.NameOf(buildIndex);
@@ -106,6 +115,7 @@ internal sealed class World
     public void Shutdown()
     {
         requestedIndex = NoRequest;
+        shuttingDown = true;
         if (activeScene != null)
         {
             foreach (var root in activeScene.roots.ToArray()) DestroyTree(root);
@@ -134,6 +144,7 @@ internal sealed class World
     void Enable(Component c)
     {
         c.enabledCalled = true;
+        foreach (var set in SetsOf(c)) set.Join(c);
         Call(c, Calls.Enabled);
         if (!c.firstFrameDone && !c.firstFrameQueued && !c.IsDestroyed)
         {
@@ -145,6 +156,7 @@ internal sealed class World
     void Disable(Component c)
     {
         c.enabledCalled = false;
+        foreach (var set in SetsOf(c)) set.Leave(c);
         Call(c, Calls.Disabled);
     }
 
@@ -217,6 +229,64 @@ internal sealed class World
         objectListPool.Push(list);
     }
 
+    // ----- component sets -----
+
+    /// <summary>
+    /// The set of every live component of kind T: created, enabled, on an active object. Made the first time
+    /// it is asked for (from the objects live then), kept up from then on as components come and go.
+    /// </summary>
+    public ComponentSet<T> Set<T>() where T : class
+    {
+        if (setsByMember.TryGetValue(typeof(T), out var known)) return (ComponentSet<T>)known;
+        var set = new ComponentSet<T>();
+        setsByMember.Add(typeof(T), set);
+        foreach (var kind in setsOfKind.Keys.ToArray()) setsOfKind[kind] = FindSetsOf(kind);
+        foreach (var root in survivors.roots) FillSet(root, set);
+        if (activeScene != null) foreach (var root in activeScene.roots) FillSet(root, set);
+        return set;
+    }
+
+    static void FillSet<T>(SceneObject obj, ComponentSet<T> set) where T : class
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var c in obj.components)
+            if (c.enabledCalled && !c.IsDestroyed && c is T t) set.Add(t);
+        for (int i = 0; i < obj.transform.childCount; i++) FillSet(obj.transform.GetChild(i).sceneObject, set);
+    }
+
+    /// <summary>The sets a component of this kind belongs to, worked out once per kind.</summary>
+    IWorldComponentSet[] SetsOf(Component c)
+    {
+        var kind = c.GetType();
+        if (setsOfKind.TryGetValue(kind, out var sets)) return sets;
+        sets = FindSetsOf(kind);
+        setsOfKind.Add(kind, sets);
+        return sets;
+    }
+
+    IWorldComponentSet[] FindSetsOf(Type kind)
+    {
+        int n = 0;
+        foreach (var set in setsByMember.Values)
+            if (set.memberType.IsAssignableFrom(kind)) n++;
+        if (n == 0) return [];
+        var sets = new IWorldComponentSet[n];
+        n = 0;
+        foreach (var set in setsByMember.Values)
+            if (set.memberType.IsAssignableFrom(kind)) sets[n++] = set;
+        return sets;
+    }
+
+    /// <summary>
+    /// A component joined an object: what the world needs to know of its kind is worked out now, while
+    /// scenes are built and clones made, rather than inside a later frame when it first comes alive.
+    /// </summary>
+    internal void Know(Component c)
+    {
+        SetsOf(c);
+        LifecycleTable.Of(c.GetType());
+    }
+
     // ----- the frame steps -----
 
     /// <summary>Components created since the last frame join the ordered frame-call lists.</summary>
@@ -226,18 +296,18 @@ internal sealed class World
         foreach (var c in pendingRegistration)
         {
             if (c.IsDestroyed) continue;
-            if ((c.lifecycle & LifecycleMask.Update) != 0) InsertOrdered(updateList, c);
-            if ((c.lifecycle & LifecycleMask.AfterUpdate) != 0) InsertOrdered(afterUpdateList, c);
-            if ((c.lifecycle & LifecycleMask.PhysicsStep) != 0) InsertOrdered(physicsList, c);
+            if ((c.lifecycle & LifecycleMask.Update) != 0) updateList.Insert(c, ExecutionOrder.instance);
+            if ((c.lifecycle & LifecycleMask.AfterUpdate) != 0) afterUpdateList.Insert(c, ExecutionOrder.instance);
+            if ((c.lifecycle & LifecycleMask.PhysicsStep) != 0) physicsList.Insert(c, ExecutionOrder.instance);
         }
         pendingRegistration.Clear();
     }
 
-    static void InsertOrdered(List<Component> list, Component c)
+    /// <summary>Lower execution orders first; creation order within one order.</summary>
+    sealed class ExecutionOrder : IComparer<Component>
     {
-        int i = list.Count;
-        while (i > 0 && Before(c, list[i - 1])) i--;
-        list.Insert(i, c);
+        public static readonly ExecutionOrder instance = new();
+        public int Compare(Component? a, Component? b) => Before(a!, b!) ? -1 : Before(b!, a!) ? 1 : 0;
     }
 
     static bool Before(Component a, Component b) => a.order < b.order || (a.order == b.order && a.sequence < b.sequence);
@@ -269,13 +339,14 @@ internal sealed class World
     public void RunAfterUpdates() => RunList(afterUpdateList, Calls.AfterUpdate);
     public void RunPhysicsSteps() => RunList(physicsList, Calls.PhysicsStep);
 
-    void RunList(List<Component> list, Calls call)
+    void RunList(ComponentSet<Component> list, Calls call)
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        // Components created during the walk join the list at the next merge, as before.
+        foreach (var c in list)
         {
-            var c = list[i];
-            if (c.firstFrameDone && !c.IsDestroyed && c.isActiveAndEnabled) Call(c, call);
+            // One destroyed outside the world's own destruction (its object went into a template) leaves here.
+            if (c.IsDestroyed) list.Remove(c);
+            else if (c.firstFrameDone && c.isActiveAndEnabled) Call(c, call);
         }
     }
 
@@ -337,6 +408,7 @@ internal sealed class World
         }
         ProcessDestroyQueues();
         if (anyDestroyed) CompactLists();
+        ReleaseParked();
 
         if (requestedIndex != NoRequest)
         {
@@ -360,6 +432,7 @@ internal sealed class World
                 if (c.IsDestroyed) continue;
                 DestroyComponent(c);
                 c.sceneObject.components.Remove(c);
+                Transform.hierarchyVersion++; // what a walk of the tree finds has changed
             }
             while (destroyQueue.Count > 0)
             {
@@ -374,16 +447,43 @@ internal sealed class World
     {
         if (obj.IsDestroyed) return;
         anyDestroyed = true;
+        var pool = obj.pooled?.pool;
+        var park = pool != null && !shuttingDown && pool.CanPark(obj);
+        if (park) ForgetDelayedDestroys(obj);
         var parent = obj.transform.parent;
         NotifyDestroyed(obj);
         if (parent != null) parent.RemoveChildForDestroy(obj.transform);
         else obj.scene?.roots.Remove(obj);
         obj.transform.ClearParentForDestroy();
+        if (!park) return;
+        // Destruction ran as for any object; the tree waits in its pool until the lists are swept.
+        pool!.Park(obj);
+        if (!parkingPools.Contains(pool)) parkingPools.Add(pool);
+    }
+
+    /// <summary>A parked clone must not be destroyed again, later, in its next life.</summary>
+    void ForgetDelayedDestroys(SceneObject root)
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            if (delayedDestroys[i].obj.transform.IsChildOf(root.transform)) delayedDestroys.RemoveAt(i);
+    }
+
+    void ReleaseParked()
+    {
+        if (parkingPools.Count == 0) return;
+        // One sweep for every clone parked this frame: their tweens and routines end as a destroyed object's do.
+        Tweens.TweenSystem.current?.KillTweensOfDestroyedTargets();
+        Routines.RoutineScheduler.StopRoutinesOfDestroyedOwners();
+        foreach (var pool in parkingPools) pool.ReleaseParked();
+        parkingPools.Clear();
     }
 
     void NotifyDestroyed(SceneObject obj)
     {
-        foreach (var c in obj.components.ToArray()) DestroyComponent(c);
+        obj.pool?.Drop();
+        // By index over the components there now: destroy calls may add more, which die with the object anyway.
+        var comps = obj.components;
+        for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) DestroyComponent(comps[i]);
         obj.IsDestroyed = true;
         for (int i = 0; i < obj.transform.childCount; i++) NotifyDestroyed(obj.transform.GetChild(i).sceneObject);
     }
@@ -395,10 +495,14 @@ internal sealed class World
         if (c.enabledCalled) Disable(c);
         if (c.created) Call(c, Calls.Destroyed);
         c.MarkDestroyed();
+        if ((c.lifecycle & LifecycleMask.Update) != 0) updateList.Remove(c);
+        if ((c.lifecycle & LifecycleMask.AfterUpdate) != 0) afterUpdateList.Remove(c);
+        if ((c.lifecycle & LifecycleMask.PhysicsStep) != 0) physicsList.Remove(c);
     }
 
     internal static void MarkDestroyedRecursive(SceneObject obj)
     {
+        obj.pool?.Drop();
         foreach (var c in obj.components) c.MarkDestroyed();
         obj.IsDestroyed = true;
         for (int i = 0; i < obj.transform.childCount; i++) MarkDestroyedRecursive(obj.transform.GetChild(i).sceneObject);
@@ -407,10 +511,8 @@ internal sealed class World
     void CompactLists()
     {
         anyDestroyed = false;
-        updateList.RemoveAll(static c => c.IsDestroyed);
-        afterUpdateList.RemoveAll(static c => c.IsDestroyed);
-        physicsList.RemoveAll(static c => c.IsDestroyed);
         firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
+        pendingRegistration.RemoveAll(static c => c.IsDestroyed);
     }
 
     // ----- calling into components -----

@@ -85,6 +85,16 @@ public sealed class TweenSystem : HostSystem
         return killed;
     }
 
+    /// <summary>
+    /// Kills now, without completing, every tween whose target is destroyed, as the next advance would:
+    /// pooled objects are about to live again, and their old tweens must not see them come back.
+    /// </summary>
+    internal void KillTweensOfDestroyedTargets()
+    {
+        foreach (var t in tweens)
+            if (t.isAlive && t.sequence == null && t.TargetDestroyed()) t.Die();
+    }
+
     void Advance(float gameDelta, bool includeGameTime)
     {
         var realDelta = Math.Min(Time.realFrameTime, maxRealFrameTime);

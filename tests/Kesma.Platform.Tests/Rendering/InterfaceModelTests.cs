@@ -154,4 +154,87 @@ public sealed class InterfaceModelTests
         button.interactable = false;
         Assert.Equal(button.disabledColor, button.currentTint);
     }
+
+    [Fact]
+    public void The_first_press_and_lift_of_a_run_allocate_nothing_after_the_warm_up_frames()
+    {
+        Button button = null!;
+        using var host = TestHost.Start(s =>
+        {
+            s.Object("dispatcher").AddComponent<InputDispatcher>();
+            var canvas = s.Object("canvas");
+            canvas.AddComponent<Canvas>().referenceSize = new Vector2(1280, 720);
+            var b = s.Object("button", parent: canvas);
+            b.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+            b.AddComponent<Image>();
+            button = b.AddComponent<Button>();
+        });
+        host.Step(Kesma.Platform.Hosting.FrameStats.warmUpFrames + 1);
+        // The sound bank's one-time set-up belongs to the first sound, not to the press that plays it.
+        _ = Kesma.Platform.Audio.SoundBank.buttonPress;
+        for (int tap = 0; tap < 2; tap++)
+        {
+            host.FingerDown(new Vector2(640, 360));
+            host.Step();
+            host.FingerUp();
+            host.Step();
+            host.FingerDown(new Vector2(10, 10), id: 1); // a press on nothing, then a lift
+            host.Step();
+            host.FingerUp(1);
+            host.Step();
+        }
+        Assert.Equal(0, host.host.stats.allocatedBytesPerFrame);
+        Assert.Equal(-1, button.pressedFinger);
+    }
+
+    public static TheoryData<string> OrderChanges => new(orderChanges.Keys);
+
+    static readonly Dictionary<string, Action<SceneObject, SceneObject, TestHost, InterfaceSystem>> orderChanges = new()
+    {
+        ["nothing"] = (_, _, _, _) => { },
+        ["an element brought to the front"] = (a, _, _, _) => a.transform.GetChild(0).SetAsLastSibling(),
+        ["an element moved to the other canvas"] = (a, b, _, _) => a.transform.GetChild(1).SetParent(b.transform),
+        ["a canvas sorted above the other"] = (a, _, _, _) => a.GetComponent<Canvas>()!.sortOrder = 5,
+        ["a canvas switched off"] = (_, b, _, _) => b.GetComponent<Canvas>()!.enabled = false,
+        ["a panel switched off and an image added"] = (a, b, _, _) =>
+        {
+            a.transform.GetChild(0).sceneObject.SetActive(false);
+            new SceneObject("late", b).AddComponent<Image>();
+        },
+        ["an element destroyed"] = (a, _, _, _) => SceneObject.Destroy(a.transform.GetChild(1).sceneObject),
+        ["a disabled element destroyed"] = (a, _, host, system) =>
+        {
+            var image = a.transform.GetChild(0).sceneObject.GetComponent<Image>()!;
+            image.enabled = false;
+            host.Step();
+            system.CollectInDrawOrder(new List<InterfaceElement>());
+            SceneObject.Destroy(image);
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(OrderChanges))]
+    public void The_kept_draw_order_matches_a_fresh_walk_after_each_change(string change)
+    {
+        SceneObject a = null!, b = null!;
+        using var host = TestHost.Start(s =>
+        {
+            a = s.Object("canvas a");
+            a.AddComponent<Canvas>();
+            b = s.Object("canvas b");
+            b.AddComponent<Canvas>();
+            foreach (var (canvas, names) in new[] { (a, new[] { "a1", "a2", "a3" }), (b, new[] { "b1", "b2" }) })
+                foreach (var n in names) s.Object(n, parent: canvas).AddComponent<Image>();
+        });
+        var system = host.host.GetSystem<InterfaceSystem>()!;
+        var kept = new List<InterfaceElement>();
+        system.CollectInDrawOrder(kept);
+        orderChanges[change](a, b, host, system);
+        host.Step();
+        system.CollectInDrawOrder(kept);
+        var walked = new List<InterfaceElement>();
+        new InterfaceSystem().CollectInDrawOrder(walked);
+        Assert.Equal(walked.Select(e => e.name), kept.Select(e => e.name));
+        Assert.All(kept, e => Assert.False(e.IsDestroyed));
+    }
 }
