@@ -3,6 +3,7 @@ using Kesma.Game.Framework;
 using Kesma.Platform;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
 
 namespace Kesma.Game.Economy;
 
@@ -57,6 +58,7 @@ public sealed class TraderButton : Behaviour
         }
         // Should the stage change before the icon lands, the counter still stores the gain as it goes.
         recieveResourceController.AddResource(recieveValue, ScreenCentreInWorld());
+        Haptics.Impact(HapticImpact.Medium);
         if (tradeSound != null) Kesma.Platform.Audio.Sound.Play(tradeSound);
     }
 

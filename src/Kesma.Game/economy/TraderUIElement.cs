@@ -2,6 +2,7 @@ using Kesma.Game.Framework;
 using Kesma.Game.Services;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
 
 namespace Kesma.Game.Economy;
 
@@ -62,6 +63,7 @@ public sealed class TraderUIElement : Behaviour
         if (removed > 0)
         {
             inventory.AddResource(ResourceType.Gold, recieve);
+            Haptics.Impact(HapticImpact.Medium);
             if (tradeSound != null) Kesma.Platform.Audio.Sound.Play(tradeSound);
             Analytics.LogEvent(string.Format(Analytics.resourceTradedEvent, sold));
             var token = TokenOf(sold);

@@ -3,6 +3,7 @@ using Kesma.Game.Economy;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Storage;
+using Kesma.Platform.Services;
 
 namespace Kesma.Game.Framework;
 
@@ -87,6 +88,7 @@ public sealed class UpgradeButton : Behaviour
         {
             upgradeLevel += 1;
             UpdateState();
+            Haptics.Impact(HapticImpact.Light);
             Storage.keyValues.SetInt(saveName, upgradeLevel);
             UpgradeLeveledUpEvent?.Invoke(upgradeLevel);
         }

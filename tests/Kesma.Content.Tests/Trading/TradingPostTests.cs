@@ -100,8 +100,11 @@ public sealed class TradingPostTests
         Assert.Equal("25", lumber.ownAmount.text);
         var linesBefore = Journal(t).Length;
         var coinsBefore = heard.effects.Count(e => e.name == GameSounds.coin);
+        var felt = new RecordingHapticsBackend();
+        t.host.GetSystem<HapticsSystem>()!.UseBackend(felt);
 
         t.Tap(lumber);
+        Assert.Equal([HapticImpact.Medium], felt.impacts);
         Assert.Equal(coinsBefore + 1, heard.effects.Count(e => e.name == GameSounds.coin));
         Assert.Equal(15, Count(ResourceType.Lumber1));
         Assert.Equal(3, Count(ResourceType.Gold));
@@ -129,6 +132,7 @@ public sealed class TradingPostTests
         Assert.Equal((5, 9, 6), (Count(ResourceType.Lumber1), Count(ResourceType.Stone1), Count(ResourceType.Gold)));
         Assert.Equal((5, 9, 6), (t.keyValues.GetInt("k_Lumber1_count"), t.keyValues.GetInt("k_Stone1_count"), t.keyValues.GetInt("k_Gold_count")));
         Assert.Equal(lines, Journal(t).Length);
+        Assert.Equal([HapticImpact.Medium, HapticImpact.Medium], felt.impacts);
 
         // Removal blocked in the inventory: even a sale the player could pay is refused.
         ResourceManager.instance.GetResource(ResourceType.Stone1)!.SetResource(12);

@@ -3,6 +3,7 @@ using Kesma.Game.Economy;
 using Kesma.Game.Framework;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Storage;
+using Kesma.Platform.Services;
 using Kesma.Testing;
 
 namespace Kesma.Content.Tests.Trading;
@@ -70,8 +71,11 @@ public sealed class UpgradeButtonTests
         Assert.Equal(1f, button.costText.color.a);
         var announced = new List<int>();
         button.UpgradeLeveledUpEvent += announced.Add;
+        var felt = new RecordingHapticsBackend();
+        t.host.GetSystem<HapticsSystem>()!.UseBackend(felt);
 
         t.Tap(button);
+        Assert.Equal([HapticImpact.Light], felt.impacts);
         Assert.Equal(5, Counter(ResourceType.Gold).GetResource());
         Assert.Equal(1, button.GetUpgradeLevel());
         Assert.Equal("20", button.costText.text);
@@ -115,11 +119,14 @@ public sealed class UpgradeButtonTests
 
         var announced = 0;
         button.UpgradeLeveledUpEvent += _ => announced++;
+        var felt = new RecordingHapticsBackend();
+        t.host.GetSystem<HapticsSystem>()!.UseBackend(felt);
         t.keyValues.SetInt("k_Option3level", 1);
         button.OnButtonPressed();
         t.Step();
         Assert.Equal((1, 35, 1, 0), (button.GetUpgradeLevel(), Counter(ResourceType.Stone1).GetResource(), t.keyValues.GetInt("k_Option3level"), announced));
         Assert.Equal("MAX", button.costText.text);
+        Assert.Empty(felt.impacts);
     }
 
     [Fact]
