@@ -50,6 +50,7 @@ public static class StageOneScene
         Kesma.Content.Enemies.EnemyCamp.Build(scene, layout, player);
         Kesma.Content.Building.StageOneSites.Build(scene, layout, player.root);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
+        Trading.TradingPost.Build(scene, layout);
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
     }
 
