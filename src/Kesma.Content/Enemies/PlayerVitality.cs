@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kesma.Content.Art;
 using Kesma.Content.Characters;
+using Kesma.Content.Services;
 using Kesma.Game.Combat;
 using Kesma.Platform;
 using Kesma.Platform.Rendering;
@@ -28,6 +29,8 @@ public static class PlayerVitality
         handler.armature = armature;
         handler.healthBar = bar.fill;
         handler.barHolder = bar.frame;
+        var config = SdkConfiguration.current;
+        handler.attributionTokens = [.. new[] { 1, 5, 10, 15 }.Select(n => config.PlayerDeathToken(n) ?? "")];
         return handler;
     }
 }

@@ -10,6 +10,7 @@ using Kesma.Platform.Physics;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Routines;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
 
 namespace Kesma.Game.Combat;
 
@@ -149,6 +150,7 @@ public sealed class Enemy : Behaviour
         rb.isKinematic = false;
         // Pushed backwards along its own facing, wherever the blow came from.
         rb.AddForce(-hitbackForce * transform.forward, ForceMode.Impulse);
+        Haptics.Impact(HapticImpact.Medium);
         StartRoutine(ReopenRoutine());
     }
 

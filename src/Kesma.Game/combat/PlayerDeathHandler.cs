@@ -29,17 +29,11 @@ public sealed class PlayerDeathHandler : Behaviour
     const float fadeInSeconds = 1f;
     const float respawnedSpeed = 3.5f;
 
-    /// <summary>
-    /// The attribution service's tokens for the 1st, 5th, 10th and 15th death, by the count of deaths before
-    /// the one that reaches the milestone.
-    /// </summary>
-    public static readonly IReadOnlyDictionary<int, string> deathMilestoneTokens = new Dictionary<int, string>
-    {
-        [0] = "d1r7qa",
-        [4] = "d5m2xk",
-        [9] = "d10wp4",
-        [14] = "d15hz8",
-    };
+    /// <summary>The counts of earlier deaths at which a death is the 1st, 5th, 10th or 15th.</summary>
+    public static readonly int[] milestoneDeaths = [0, 4, 9, 14];
+
+    /// <summary>The attribution service's tokens for the 1st, 5th, 10th and 15th death, in that order.</summary>
+    [Designer] public string[] attributionTokens = [];
 
     public CanvasManager canvasManager = null!;
     public EventManager eventManager = null!;
@@ -117,7 +111,8 @@ public sealed class PlayerDeathHandler : Behaviour
         var n = store.GetInt(deathCounterKey, 0);
         store.SetInt(deathCounterKey, n + 1);
         Analytics.LogEvent(string.Format(CultureInfo.InvariantCulture, Analytics.playerDiedEvent, n + 1));
-        if (deathMilestoneTokens.TryGetValue(n, out var token)) Analytics.LogAttributionEvent(token);
+        var milestone = Array.IndexOf(milestoneDeaths, n);
+        if (milestone >= 0 && milestone < attributionTokens.Length) Analytics.LogAttributionEvent(attributionTokens[milestone]);
     }
 
     public void OnRespawn(UnitController unit) => StartRoutine(RespawnRoutine());

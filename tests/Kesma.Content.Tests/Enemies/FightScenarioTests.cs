@@ -134,8 +134,8 @@ public sealed class FightScenarioTests
         var attribution = journal.Where(l => l.StartsWith("attribution track", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[]
         {
-            "attribution track " + PlayerDeathHandler.deathMilestoneTokens[0],
-            "attribution track " + PlayerDeathHandler.deathMilestoneTokens[4],
+            "attribution track " + handler.attributionTokens[0],
+            "attribution track " + handler.attributionTokens[1],
         }, attribution);
         // The first milestone follows the first death's line; the second death sends none.
         var lines = journal.ToList();

@@ -56,17 +56,17 @@ public sealed class PlayerDeathHandlerTests : IDisposable
         Unit(t).TakeDamage(1000f);
         Assert.Equal(before + 1, t.keyValues.GetInt(PlayerDeathHandler.deathCounterKey, 0));
         var expected = new List<string> { "playerDied:" + (before + 1) };
-        if (milestone >= 0) expected.Add(PlayerDeathHandler.deathMilestoneTokens[milestone]);
+        if (milestone >= 0) expected.Add(Kesma.Content.Services.SdkConfiguration.current.PlayerDeathToken(milestone + 1)!);
         Assert.Equal(expected, analytics);
     }
 
     [Fact]
-    public void The_four_milestone_tokens_differ_and_are_six_lower_case_letters_and_digits()
+    public void The_player_carries_the_four_shipped_milestone_tokens_all_different_six_lower_case_letters_and_digits()
     {
-        var tokens = PlayerDeathHandler.deathMilestoneTokens;
-        Assert.Equal(new[] { 0, 4, 9, 14 }, tokens.Keys.OrderBy(k => k));
-        Assert.Equal(4, tokens.Values.Distinct().Count());
-        Assert.All(tokens.Values, v => Assert.Matches("^[a-z0-9]{6}$", v));
+        using var t = Stage();
+        var tokens = Handler(t).attributionTokens;
+        Assert.Equal(4, tokens.Distinct().Count());
+        Assert.All(tokens, v => Assert.Matches("^[a-z0-9]{6}$", v));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Kesma.Game.Combat;
 using Kesma.Game.Framework;
 using Kesma.Platform;
 using Kesma.Platform.Interface;
+using Kesma.Platform.Services;
 using Kesma.Testing;
 
 namespace Kesma.Game.Tests.Combat;
@@ -101,7 +102,10 @@ public sealed class EnemyTests
         enemy.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         enemy.looker.enabled = false;
         var from = enemy.transform.position;
+        var felt = new RecordingHapticsBackend();
+        t.host.GetSystem<HapticsSystem>()!.UseBackend(felt);
         enemy.unit.TakeDamage(5f);
+        Assert.Equal([HapticImpact.Medium], felt.impacts);
         Assert.Equal(1f, Bar(t).targetAlpha);
         Assert.False(enemy.agent.enabled);
         Assert.False(enemy.rb.isKinematic);
@@ -169,7 +173,10 @@ public sealed class EnemyTests
         t.Step();
         var bar = Bar(t);
         bar.targetAlpha = 0f;
+        var felt = new RecordingHapticsBackend();
+        t.host.GetSystem<HapticsSystem>()!.UseBackend(felt);
         enemy.unit.TakeDamage(100f);
+        Assert.Empty(felt.impacts);
         Assert.Equal(0f, bar.targetAlpha); // the killing hit shows no bar
         Assert.False(enemy.isAlive);
         Assert.True(armature.activeSelf);
