@@ -10,7 +10,8 @@ namespace Kesma.StoreWriter;
 /// Writes progress as fast as it can, saying on standard output what it is about to write ("b key value")
 /// and what it has written ("c key value"), so a test that kills it at any moment can tell which values
 /// the disk may hold. "open" only opens the folder and the store and closes them (the next start's
-/// clean-up); "frames N" times N frames of one write each and prints the longest.
+/// clean-up); "frames N" waits for a line on standard input (sent once another process holds the store's
+/// write lock with BEGIN IMMEDIATE), times N frames of one write each and prints the first, p50, p99 and max.
 /// </summary>
 public static class Program
 {
@@ -26,8 +27,9 @@ public static class Program
         Stores.dataFolder = folder;
         Stores.keyValues = store;
         var output = Console.Out;
-        // A game has written before the lock comes (the stage keys at start), so its write path is warm.
-        if (mode == "frames") { store.SetInt("frame", -1); if (args.Length > 3) WarmFailure(); }
+        // A game has written before the lock comes (the stage keys at start), so its write path is warm; the
+        // refusal path is the store's own to make ready.
+        if (mode == "frames") store.SetInt("frame", -1);
         output.WriteLine("ready");
         switch (mode)
         {
@@ -54,25 +56,6 @@ public static class Program
         }
     }
 
-    static void WarmFailure()
-    {
-        var scratch = DataFolder.CreateTemporary();
-        using (var other = KeyValueStore.Open(scratch))
-        {
-            other.SetInt("a", 1);
-            using var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={other.path};Pooling=False");
-            holder.Open();
-            using var begin = holder.CreateCommand();
-            begin.CommandText = "BEGIN IMMEDIATE;";
-            begin.ExecuteNonQuery();
-            other.SetInt("a", 2);
-            other.SetInt("a", 3);
-            holder.Close();
-            other.SetInt("a", 4);
-        }
-        scratch.DeleteIfTemporary();
-    }
-
     /// <summary>One change a frame, as a game that writes progress every frame would, while the test holds the lock.</summary>
     static int TimeFrames(KeyValueStore store, int frames, TextWriter output)
     {
@@ -87,7 +70,7 @@ public static class Program
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         double first = times[0];
-        // The first frame also pays for compiling the write path and for the one log line of the refusal.
+        // The first frame also pays for SQLite's short wait for the lock and for the one log line of the refusal.
         var rest = times[1..];
         Array.Sort(rest);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kesma.Content.Art;
+using Kesma.Content.Audio;
 using Kesma.Game.Framework;
 using Kesma.Platform;
+using Kesma.Platform.Audio;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
@@ -10,21 +12,31 @@ namespace Kesma.Content.Scenes;
 
 /// <summary>
 /// The pause panel of a stage: Esc opens it over the world, a card with a title and a column of rows
-/// (resume, fullscreen, quit). Further settings are rows added with <see cref="AddButtonRow"/>,
-/// <see cref="AddSwitchRow"/> or, for a control of their own, <see cref="AddRow"/>; the card grows to fit.
+/// (resume, fullscreen, the sound switch, the master, effects and music volumes, quit). Further settings
+/// are rows added with <see cref="AddButtonRow"/>, <see cref="AddSwitchRow"/>, <see cref="AddVolumeRow"/>
+/// or, for a control of their own, <see cref="AddRow"/>; the card grows to fit.
 /// </summary>
 public static class PausePanelBuilder
 {
     public const string pauseKey = "ESCAPE";
 
-    static readonly Vector2 rowSize = new(640, 104);
-    const float rowSpacing = 22f;
+    /// <summary>A row's height in canvas units. Seven rows and the title stay inside a landscape window's 1080 units.</summary>
+    public const float rowHeight = 88f;
+
+    static readonly Vector2 rowSize = new(640, rowHeight);
+    const float rowSpacing = 14f;
     const float cardWidth = 760f;
-    const float cardTop = 190f; // the title's band
-    const float cardBottom = 56f;
+    const float cardTop = 156f; // the title's band
+    const float cardBottom = 44f;
+    const float rowFont = 50f;
+    const float stepButtonSize = 68f;
+    const float valueWidth = 150f;
     static readonly Color backdrop = Color.FromBytes(20, 30, 40, 110);
     static readonly Color rowFill = Color.FromBytes(238, 240, 246);
     static readonly Color offMark = Color.FromBytes(180, 184, 196);
+
+    // Each change of a volume is answered by this effect at the new level: a pickup's pop, the sound heard most.
+    const string volumeSample = GameSounds.pop;
 
     public static PausePanel Build(SceneBuilder s, SceneObject canvas)
     {
@@ -58,10 +70,10 @@ public static class PausePanelBuilder
         cardImage.shadow = true;
 
         var title = s.Object("pause-title", parent: card);
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(cardWidth - 80, 120));
+        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(cardWidth - 80, 100));
         var titleLabel = title.AddComponent<TextLabel>();
         titleLabel.text = "PAUSED";
-        titleLabel.fontSize = 88;
+        titleLabel.fontSize = 80;
         titleLabel.color = Palette.textDark;
 
         var rows = s.Object("pause-rows", parent: card);
@@ -80,10 +92,36 @@ public static class PausePanelBuilder
 
         AddButtonRow(s, pause, "resume", "RESUME", pause.Close, primary: true).key = pauseKey;
         AddSwitchRow(s, pause, "fullscreen", "FULLSCREEN", () => AppWindow.isFullscreen, AppWindow.SetFullscreen);
+        AddSoundRows(s, pause);
         AddButtonRow(s, pause, "quit", "QUIT", pause.Quit);
 
         panel.SetActive(false);
         return pause;
+    }
+
+    /// <summary>
+    /// The player's sound: a switch (ON plays, OFF mutes) and the three volumes. They act on the running
+    /// host's settings, which keep every change in the key-value store.
+    /// </summary>
+    static void AddSoundRows(SceneBuilder s, PausePanel pause)
+    {
+        AddSwitchRow(s, pause, "sound", "SOUND", static () => Sound.settings is { muted: false }, static on =>
+        {
+            if (Sound.settings is { } a) a.muted = !on;
+        }).sample = volumeSample;
+        AddVolumeRow(s, pause, "master-volume", "MASTER", static () => Sound.settings?.masterPercent ?? 0, static v =>
+        {
+            if (Sound.settings is { } a) a.masterPercent = v;
+        }).sample = volumeSample;
+        AddVolumeRow(s, pause, "effects-volume", "EFFECTS", static () => Sound.settings?.effectsPercent ?? 0, static v =>
+        {
+            if (Sound.settings is { } a) a.effectsPercent = v;
+        }).sample = volumeSample;
+        // The music plays on under the panel: its new level is heard at once without a sample.
+        AddVolumeRow(s, pause, "music-volume", "MUSIC", static () => Sound.settings?.musicPercent ?? 0, static v =>
+        {
+            if (Sound.settings is { } a) a.musicPercent = v;
+        });
     }
 
     /// <summary>A row that does one thing when pressed; the primary row is drawn in the accent colour.</summary>
@@ -103,21 +141,16 @@ public static class PausePanelBuilder
     {
         var row = AddRow(s, pause, name);
         row.GetComponent<Image>()!.color = rowFill;
-        var label = Label(s, row, name + "-label", text, Palette.textDark);
-        label.alignment = TextAlignment.Left;
         // From the row's left edge to just short of the state mark.
-        var labelRect = label.rectTransform.Fill();
-        labelRect.pivot = new Vector2(0f, 0.5f);
-        labelRect.anchoredPosition = new Vector2(44, 0);
-        labelRect.sizeDelta = new Vector2(-244, 0);
+        RowName(s, row, name, text, rightSpace: 200);
 
         var mark = s.Object(name + "-state", parent: row);
-        mark.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(150, 72));
+        mark.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(150, 64));
         var markImage = mark.AddComponent<Image>();
-        markImage.cornerRadius = 36;
+        markImage.cornerRadius = 32;
         markImage.takesTouches = false;
         var stateLabel = Label(s, mark, name + "-state-label", "OFF", Color.white);
-        stateLabel.fontSize = 44;
+        stateLabel.fontSize = 40;
         stateLabel.rectTransform.Fill();
 
         var toggle = row.AddComponent<PauseSwitchRow>();
@@ -130,6 +163,75 @@ public static class PausePanelBuilder
         row.AddComponent<Button>().onClick = toggle.Flip;
         toggle.Refresh();
         return toggle;
+    }
+
+    /// <summary>
+    /// A row for a volume in percent: its name on the left; on the right a − button, the percent and a +
+    /// button, each press a step of ten within 0–100.
+    /// </summary>
+    public static PauseVolumeRow AddVolumeRow(SceneBuilder s, PausePanel pause, string name, string text, Func<int> read, Action<int> write)
+    {
+        var row = AddRow(s, pause, name);
+        row.GetComponent<Image>()!.color = rowFill;
+        // A press between the buttons lands on the row and goes nowhere: only the buttons step the volume.
+        RowName(s, row, name, text, rightSpace: 2 * stepButtonSize + valueWidth + 40);
+
+        var volume = row.AddComponent<PauseVolumeRow>();
+        volume.read = read;
+        volume.write = write;
+        float right = -16f;
+        volume.raiseButton = StepButton(s, row, name + "-raise", right, plus: true);
+        volume.raiseButton.onClick = volume.Raise;
+        right -= stepButtonSize + 6f;
+
+        var value = Label(s, row, name + "-value", "", Palette.textDark);
+        value.suffix = "%";
+        value.fontSize = 46;
+        value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(right, 0), new Vector2(valueWidth, rowHeight));
+        volume.valueLabel = value;
+        right -= valueWidth + 6f;
+
+        volume.lowerButton = StepButton(s, row, name + "-lower", right, plus: false);
+        volume.lowerButton.onClick = volume.Lower;
+        volume.Refresh();
+        return volume;
+    }
+
+    /// <summary>A round accent button with a bar (−) or a cross (+) drawn in shapes, so no glyph of the font is needed.</summary>
+    static Button StepButton(SceneBuilder s, SceneObject row, string name, float rightEdge, bool plus)
+    {
+        var o = s.Object(name, parent: row);
+        o.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(rightEdge, 0), new Vector2(stepButtonSize, stepButtonSize));
+        var disc = o.AddComponent<Image>();
+        disc.color = Palette.accent;
+        disc.cornerRadius = stepButtonSize / 2f;
+        Bar(s, o, name + "-bar", new Vector2(34, 8));
+        if (plus) Bar(s, o, name + "-upright", new Vector2(8, 34));
+        var button = o.AddComponent<Button>();
+        // Faded rather than darkened: a darkened orange reads as brown, not as "no further".
+        button.disabledColor = new Color(1f, 1f, 1f, 0.35f);
+        return button;
+    }
+
+    static void Bar(SceneBuilder s, SceneObject parent, string name, Vector2 size)
+    {
+        var bar = s.Object(name, parent: parent);
+        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var image = bar.AddComponent<Image>();
+        image.color = Color.white;
+        image.cornerRadius = 4;
+        image.takesTouches = false;
+    }
+
+    /// <summary>The row's name, from its left edge to <paramref name="rightSpace"/> short of its right edge.</summary>
+    static void RowName(SceneBuilder s, SceneObject row, string name, string text, float rightSpace)
+    {
+        var label = Label(s, row, name + "-label", text, Palette.textDark);
+        label.alignment = TextAlignment.Left;
+        var labelRect = label.rectTransform.Fill();
+        labelRect.pivot = new Vector2(0f, 0.5f);
+        labelRect.anchoredPosition = new Vector2(40, 0);
+        labelRect.sizeDelta = new Vector2(-40 - rightSpace, 0);
     }
 
     /// <summary>An empty row at the end of the list, for a control of its own; the card grows by one row.</summary>
@@ -156,7 +258,7 @@ public static class PausePanelBuilder
         o.AddComponent<RectTransform>();
         var label = o.AddComponent<TextLabel>();
         label.text = text;
-        label.fontSize = 56;
+        label.fontSize = rowFont;
         label.color = color;
         return label;
     }

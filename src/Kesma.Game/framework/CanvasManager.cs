@@ -20,6 +20,7 @@ public sealed class CanvasManager : MonoSingleton<CanvasManager>
 
     const float panelFadeSeconds = 0.75f;
     const float stageChangeFadeSeconds = 1f;
+    const string levelPrefix = "LEVEL ";
 
     [Designer] public PanelGroup mainMenuCanvasGroup = null!;
     [Designer] public PanelGroup gameCanvasGroup = null!;
@@ -46,7 +47,9 @@ public sealed class CanvasManager : MonoSingleton<CanvasManager>
 
     protected override void OnFirstFrame()
     {
-        levelText.text = "LEVEL " + GameManager.instance.GetTotalStagePlayed().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Written into the label's own buffer: a stage change shows its number without making a string.
+        levelText.prefix = levelPrefix;
+        levelText.SetNumber(GameManager.instance.GetTotalStagePlayed());
         var game = GameManager.instance;
         game.LevelStartedEvent += () => ShowPanel(PanelType.Game);
         game.LevelSuccessEvent += () => ShowPanel(PanelType.Success);

@@ -18,9 +18,10 @@ public sealed class AudioSystem : HostSystem
     readonly HashSet<string> unknownNames = new(StringComparer.Ordinal);
     SoundClip? musicClip;
     float appliedMusicVolume = -1f;
-    // Per clip: the frame it last played in and how often in that frame.
-    int[] playedFrame = [];
-    int[] playedCount = [];
+    // Per clip: the frame it last played in and how often in that frame. Sized for the whole bank ahead:
+    // the first sound of a run may come long after warm-up (the first footstep) and must not allocate.
+    int[] playedFrame = new int[64];
+    int[] playedCount = new int[64];
 
     public AudioSystem(int? seed = null)
     {

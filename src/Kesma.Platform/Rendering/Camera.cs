@@ -91,6 +91,15 @@ public sealed class Camera : Component
         return (transform.position, dir);
     }
 
+    // A camera coming live may stand before the one remembered as main: the next ask looks again. The
+    // world's camera set is made here, with the scene, rather than by a run's first positional sound
+    // long after warm-up (a headless run has no renderer asking every frame).
+    protected override void OnEnabled()
+    {
+        mainCache = null;
+        SceneManager.GetSet<Camera>();
+    }
+
     protected override void OnDisabled()
     {
         if (mainCache == this) mainCache = null;

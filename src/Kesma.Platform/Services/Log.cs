@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Kesma.Platform.Services;
@@ -11,6 +12,7 @@ namespace Kesma.Platform.Services;
 /// </summary>
 public static class Log
 {
+    const string timeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
     static readonly object gate = new();
     static readonly UTF8Encoding utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -55,6 +57,31 @@ public static class Log
             catch (Exception)
             {
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes a line like <paramref name="sample"/> all the way to the point of writing, without writing it:
+    /// compiles the path, opens standard error, readies the encoder and the time stamp. A report made
+    /// within a frame (the store refusing a write during play) then costs no more the first time than later.
+    /// </summary>
+    public static void Prepare(string sample)
+    {
+        RuntimeHelpers.PrepareMethod(((Action<PlatformLogLevel, string>)Write).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<string>)Error).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<string>)WriteToStandardError).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<string>)WriteToFile).Method.MethodHandle);
+        string line = $"[{LabelOf(PlatformLogLevel.Error)}] {(sample ?? string.Empty).ReplaceLineEndings(" | ")}";
+        try
+        {
+            var error = Console.Error;
+            error.Write(string.Empty);
+            Span<byte> bytes = stackalloc byte[1024];
+            error.Encoding.GetBytes(line.AsSpan(0, Math.Min(line.Length, 256)), bytes);
+            _ = DateTime.UtcNow.ToString(timeFormat, CultureInfo.InvariantCulture);
+        }
+        catch (Exception)
+        {
         }
     }
 
@@ -130,7 +157,7 @@ public static class Log
         if (file is null) return;
         try
         {
-            string time = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            string time = DateTime.UtcNow.ToString(timeFormat, CultureInfo.InvariantCulture);
             file.WriteLine($"{time} {line}");
         }
         catch (Exception exception)

@@ -24,6 +24,7 @@ public sealed class KeyValueStore : IDisposable
     static readonly TimeSpan exitLockWait = TimeSpan.FromSeconds(1);
     // About a second between tries of pending changes when nothing else changes; tests shorten it.
     internal static long retryInterval = Stopwatch.Frequency;
+    static bool refusalPathPrepared;
 
     readonly DataFolder? folder;
     readonly Dictionary<string, int> values;
@@ -106,7 +107,21 @@ public sealed class KeyValueStore : IDisposable
             connection = Connect(databasePath, deadline, values);
         }
 
+        PrepareRefusalPath();
         return new KeyValueStore(databasePath, folder, connection, values);
+    }
+
+    /// <summary>
+    /// Readies, while the game starts, what only a write refused during play runs: its report and the log
+    /// line (the rest of a refused write is the path every write takes). Left to the first refusal, that
+    /// cost 5–13 ms inside one frame; what remains then is SQLite's own wait of
+    /// <see cref="StoreConnection.busyMilliseconds"/> for the lock. Once per process.
+    /// </summary>
+    static void PrepareRefusalPath()
+    {
+        if (refusalPathPrepared) return;
+        refusalPathPrepared = true;
+        Log.Prepare(RefusalMessage(fileName, "key", "another program holds its lock"));
     }
 
     public bool HasKey(string key)
@@ -329,13 +344,15 @@ public sealed class KeyValueStore : IDisposable
     void ReportFailure(string? key, string reason)
     {
         // The game goes on with the value in memory; report the first failure, not every one after it.
-        if (failure == null)
-        {
-            string what = key is null ? "its pending changes" : $"the change of key '{key}'";
-            Log.Error($"The key-value store '{path}' could not write {what} ({reason}); changes are kept in memory and written when the disk takes them again.");
-        }
+        if (failure == null) Log.Error(RefusalMessage(path, key, reason));
 
         failure = reason;
+    }
+
+    static string RefusalMessage(string path, string? key, string reason)
+    {
+        string what = key is null ? "its pending changes" : $"the change of key '{key}'";
+        return $"The key-value store '{path}' could not write {what} ({reason}); changes are kept in memory and written when the disk takes them again.";
     }
 
     int WriteChanges(StoreConnection db)

@@ -48,16 +48,31 @@ public sealed class PauseScriptTests : IDisposable
     [Fact]
     public void The_quit_row_ends_the_run_after_its_frame()
     {
-        // The Quit row sits at 0.68 of the window's height from the top.
+        // The Quit row sits at 0.835 of the window's height from the top.
         var report = Run("""
             0.30 tap 0.5 0.5
             1.00 key ESCAPE down
             1.05 key ESCAPE up
-            1.50 tap 0.5 0.68
+            1.50 tap 0.5 0.835
             """, "--frames", "100000");
         var frames = report.GetProperty("frames").GetInt32();
         Assert.InRange(frames, 85, 100);
         var last = File.ReadAllLines(Path.Combine(folder, "kesma.log"))[^1];
         Assert.EndsWith($"stopped after {frames} frames: quit.", last);
+    }
+
+    [Fact]
+    public void A_volume_lowered_in_the_pause_panel_is_in_the_store_for_the_next_run()
+    {
+        // The master volume's minus button: 0.521 of the width from the left, 0.552 of the height from the top.
+        Run("""
+            0.30 tap 0.5 0.5
+            1.00 key ESCAPE down
+            1.05 key ESCAPE up
+            1.50 tap 0.521 0.552
+            1.80 tap 0.521 0.552
+            """, "--frames", "150");
+        using var store = Kesma.Platform.Storage.KeyValueStore.Open(Path.Combine(folder, Kesma.Platform.Storage.KeyValueStore.fileName));
+        Assert.Equal(Kesma.Platform.Audio.AudioSettings.defaultMaster - 20, store.GetInt(Kesma.Platform.Audio.AudioSettings.masterKey, -1));
     }
 }

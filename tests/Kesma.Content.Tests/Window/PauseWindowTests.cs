@@ -24,7 +24,7 @@ public sealed class PauseWindowTests : IDisposable
         Directory.CreateDirectory(folder);
         var report = Path.Combine(folder, "report.json");
         var exitFile = Path.Combine(folder, "exit-code");
-        // The Quit row's centre in a 1280x720 window: x 640, y 489 from the top. Key and button are held
+        // The Quit row's centre in a 1280x720 window: x 640, y 601 from the top. Key and button are held
         // for a few frames, as a person presses them.
         XvfbScript.Run(XvfbScript.StartGame($"--stage 1 --window 1280x720 --data-dir \"{folder}\" --report \"{report}\"") + $"""
 
@@ -32,7 +32,7 @@ public sealed class PauseWindowTests : IDisposable
               xdotool windowfocus --sync "$wid" >/dev/null 2>&1
               xdotool keydown --window "$wid" Escape; sleep 0.1; xdotool keyup --window "$wid" Escape
               sleep 0.3
-              xdotool mousemove --window "$wid" 640 489; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+              xdotool mousemove --window "$wid" 640 601; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
               sleep 0.5
               kill -0 $game 2>/dev/null || break
             done
@@ -62,14 +62,14 @@ public sealed class PauseWindowTests : IDisposable
             return;
         }
         // An 800x600 window on a 1280x720 screen: fullscreen pictures are the screen's size. The row's
-        // centre is at x 400, y 337 from the top; each key and the button are held a few frames.
+        // centre is at x 400, y 238 from the top; each key and the button are held a few frames.
         XvfbScript.Run(XvfbScript.StartGame($"--stage 1 --window 800x600 --data-dir \"{folder}\"") + """
 
             sleep 2
             xdotool windowfocus --sync "$wid" >/dev/null 2>&1
             press() { xdotool keydown --window "$wid" "$1"; sleep 0.1; xdotool keyup --window "$wid" "$1"; sleep 0.6; }
             press Escape
-            xdotool mousemove --window "$wid" 400 337; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+            xdotool mousemove --window "$wid" 400 238; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
             sleep 1
             press F2
             press F11

@@ -31,6 +31,18 @@ public sealed class CanvasManagerTests
         Assert.Equal(0f, cm.screenFader.color.a);
     }
 
+    [Theory]
+    [InlineData(1, "LEVEL 1")]
+    [InlineData(12, "LEVEL 12")]
+    [InlineData(1000, "LEVEL 1000")]
+    public void The_level_label_counts_the_stages_played(int played, string shown)
+    {
+        using var t = TestHost.Start(s => PanelScene.Build(s));
+        t.keyValues.SetInt(GameManager.cumulativeStagePlayedKey, played);
+        t.Step();
+        Assert.Equal(shown, cm.levelText.text);
+    }
+
     [Fact]
     public void Level_events_switch_panels_with_three_quarter_second_fades()
     {

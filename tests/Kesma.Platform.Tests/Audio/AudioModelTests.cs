@@ -315,4 +315,23 @@ public sealed class AudioModelTests
         }
         Assert.True(rounds.Min() == 0, $"bytes per round: {string.Join(", ", rounds)}");
     }
+
+    [Fact]
+    public void The_first_sound_of_a_host_allocates_nothing_even_long_after_warm_up()
+    {
+        // An earlier host compiles the way a sound takes, so what is measured is the new host's own state.
+        using (var earlier = new AudioStage())
+        {
+            earlier.audio.PlayAt(AudioStage.plain, Vector3.UnitZ);
+            earlier.audio.Play(AudioStage.quiet);
+        }
+
+        using var stage = new AudioStage();
+        stage.host.Step(90);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        stage.audio.PlayAt(AudioStage.plain, Vector3.UnitZ);
+        stage.audio.Play(AudioStage.quiet);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, stage.recorder.effects.Count);
+    }
 }

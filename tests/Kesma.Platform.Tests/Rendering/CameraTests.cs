@@ -167,4 +167,23 @@ public sealed class CameraRigTests
         host.Step();
         Assert.True(Vector3.Distance(new Vector3(-2, 10, -10), brain.transform.position) < 1e-4f);
     }
+
+    [Fact]
+    public void The_main_camera_is_the_first_live_one_as_cameras_are_switched_on_and_off()
+    {
+        Camera first = null!, second = null!;
+        using var host = TestHost.Start(s =>
+        {
+            first = s.Object("first").AddComponent<Camera>();
+            first.enabled = false;
+            second = s.Object("second").AddComponent<Camera>();
+        });
+        Assert.Same(second, Camera.main);
+        first.enabled = true;
+        Assert.Same(first, Camera.main);
+        first.sceneObject.SetActive(false);
+        Assert.Same(second, Camera.main);
+        first.sceneObject.SetActive(true);
+        Assert.Same(first, Camera.main);
+    }
 }

@@ -47,6 +47,22 @@ public sealed class PlatformLogTests : IDisposable
     }
 
     [Fact]
+    public void Preparing_a_line_ahead_writes_it_nowhere_and_the_next_line_is_written_as_ever()
+    {
+        string file = data.PathOf("kesma.log");
+        Log.AttachFile(file);
+        using var capture = new LogCapture();
+        Log.Prepare("The key-value store 'kv.db' could not write the change of key 'key'\n(a sample)");
+        Assert.Empty(ErrorLines);
+        Assert.Empty(capture.lines);
+        Assert.Equal(0, new FileInfo(file).Length);
+
+        Log.Error("a real refusal");
+        Assert.Equal(["[error] a real refusal"], ErrorLines);
+        Assert.EndsWith(" [error] a real refusal", Assert.Single(File.ReadAllLines(file)));
+    }
+
+    [Fact]
     public void The_file_is_appended_to_across_runs_as_UTF8_without_a_byte_order_mark()
     {
         string file = data.PathOf("kesma.log");

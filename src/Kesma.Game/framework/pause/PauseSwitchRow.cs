@@ -1,4 +1,5 @@
 using Kesma.Platform;
+using Kesma.Platform.Audio;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 
@@ -17,6 +18,9 @@ public sealed class PauseSwitchRow : Component, IPauseRow
     [Designer] public Color onColor = Color.white;
     [Designer] public Color offColor = Color.white;
 
+    /// <summary>An effect played once after each flip, so a switch that brings the sound back is heard doing it; null for none.</summary>
+    [Designer] public string? sample;
+
     /// <summary>Reads the setting.</summary>
     public Func<bool>? read;
 
@@ -30,6 +34,7 @@ public sealed class PauseSwitchRow : Component, IPauseRow
         if (read == null || write == null) return;
         write(!read());
         Refresh();
+        if (sample != null) Sound.Play(sample);
     }
 
     public void Refresh()
