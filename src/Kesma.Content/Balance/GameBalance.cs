@@ -51,7 +51,97 @@ public static class GameBalance
 
     // --- Gathering: hardness, stages, pieces and regrowth per kind of tree and rock ---
 
+    // A melee hit deals 5 per tool level and breaks a stage when it is at least the hardness, so hardness h
+    // wants a tool of level ⌈h/5⌉: the first trees are 0, which the axe manages before any upgrade.
+
+    /// <summary>The round trees of the landing beach: the first wood, for the axe as it is found.</summary>
+    public static readonly Gathering.GatherableKind oakTree = new("oak", Kesma.Game.Economy.ResourceType.Lumber1, Kesma.Game.Combat.HandPropType.Axe,
+        hardness: 0, stages: 4, pieceAmount: 1, coolDownSeconds: 20f, playerResetDistance: 7f);
+
+    /// <summary>Dark pines: the second wood, for an axe of level 2.</summary>
+    public static readonly Gathering.GatherableKind pineTree = new("pine", Kesma.Game.Economy.ResourceType.Lumber2, Kesma.Game.Combat.HandPropType.Axe,
+        hardness: 10, stages: 4, pieceAmount: 1, coolDownSeconds: 30f, playerResetDistance: 7f);
+
+    /// <summary>Grey boulders: the first stone, for the pickaxe's first level.</summary>
+    public static readonly Gathering.GatherableKind greyRock = new("grey rock", Kesma.Game.Economy.ResourceType.Stone1, Kesma.Game.Combat.HandPropType.Pickaxe,
+        hardness: 5, stages: 4, pieceAmount: 1, coolDownSeconds: 25f, playerResetDistance: 7f);
+
+    /// <summary>Blue-grey slate: the second stone, for a pickaxe of level 3.</summary>
+    public static readonly Gathering.GatherableKind slateRock = new("slate", Kesma.Game.Economy.ResourceType.Stone2, Kesma.Game.Combat.HandPropType.Pickaxe,
+        hardness: 15, stages: 4, pieceAmount: 1, coolDownSeconds: 35f, playerResetDistance: 7f);
+
+    /// <summary>Every kind of tree and rock, trees first.</summary>
+    public static readonly Gathering.GatherableKind[] gatherables = [oakTree, pineTree, greyRock, slateRock];
+
+    /// <summary>What a coin dropped by an enemy is worth.</summary>
+    public const int coinAmount = 1;
+
     // --- Building sites: costs per level of every site ---
 
+    // A first game: the axe's first trees give the pickaxe's wood in well under three minutes; the ship's
+    // first level then asks for about ten minutes of felling and mining on top. Each level lists wood before
+    // stone, the order the tutorial reads them in. Later levels ask for the harder kinds that the earlier
+    // levels' tools open up.
+
+    /// <summary>The pickaxe: its first level only wood, since nothing yet breaks a rock.</summary>
+    public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] pickaxeSiteCosts =
+    [
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 12)],
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 30), (Kesma.Game.Economy.ResourceType.Stone1, 20)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 30), (Kesma.Game.Economy.ResourceType.Stone1, 50)],
+    ];
+
+    /// <summary>The axe's upgrades from the one picked up (level 0).</summary>
+    public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] axeSiteCosts =
+    [
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 20), (Kesma.Game.Economy.ResourceType.Stone1, 10)],
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 40), (Kesma.Game.Economy.ResourceType.Stone1, 30)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 40), (Kesma.Game.Economy.ResourceType.Stone2, 30)],
+    ];
+
+    /// <summary>The pistol's levels, open once the pistol has been picked up.</summary>
+    public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] pistolSiteCosts =
+    [
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 25), (Kesma.Game.Economy.ResourceType.Stone1, 25)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 30), (Kesma.Game.Economy.ResourceType.Stone1, 40)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 50), (Kesma.Game.Economy.ResourceType.Stone2, 40)],
+    ];
+
+    /// <summary>The ship by the dock: wood first, then stone, for every level.</summary>
+    public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] shipSiteCosts =
+    [
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 60), (Kesma.Game.Economy.ResourceType.Stone1, 30)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 60), (Kesma.Game.Economy.ResourceType.Stone1, 60)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 90), (Kesma.Game.Economy.ResourceType.Stone2, 60)],
+    ];
+
     // --- Trading: offers and rates ---
+
+    /// <summary>
+    /// The trading post buys lumber and stone for gold, at rates that favour the rarer kinds: ten logs of the
+    /// first wood fetch 3 gold, ten of the first stone 4, and the second kinds twice as much.
+    /// </summary>
+    public static readonly (Kesma.Game.Economy.ResourceType type, int tradeAmount, int returnAmount)[] tradingPostOffers =
+    [
+        (Kesma.Game.Economy.ResourceType.Lumber1, 10, 3),
+        (Kesma.Game.Economy.ResourceType.Stone1, 10, 4),
+        (Kesma.Game.Economy.ResourceType.Lumber2, 10, 6),
+        (Kesma.Game.Economy.ResourceType.Stone2, 10, 8),
+    ];
+
+    /// <summary>
+    /// The main trader turns a pile of a lower kind into a few of the next one up, five to one, so a player
+    /// short of a better wood or stone for a site can make it from what the first trees and rocks give.
+    /// </summary>
+    public static readonly (Kesma.Game.Economy.ResourceType pay, int giveValue, Kesma.Game.Economy.ResourceType receive, int recieveValue)[] mainTraderExchanges =
+    [
+        (Kesma.Game.Economy.ResourceType.Lumber1, 10, Kesma.Game.Economy.ResourceType.Lumber2, 2),
+        (Kesma.Game.Economy.ResourceType.Stone1, 10, Kesma.Game.Economy.ResourceType.Stone2, 2),
+        (Kesma.Game.Economy.ResourceType.Lumber2, 10, Kesma.Game.Economy.ResourceType.Lumber3, 2),
+        (Kesma.Game.Economy.ResourceType.Stone2, 10, Kesma.Game.Economy.ResourceType.Stone3, 2),
+    ];
+
+    /// <summary>Nearer than this to the main trader its exchanges show; farther than the second, a block of them is lifted.</summary>
+    public const float mainTraderShopDistance = 2.6f;
+    public const float mainTraderMaxDistance = 5f;
 }

@@ -3,9 +3,11 @@ using Kesma.Content.Art;
 using Kesma.Content.Audio;
 using Kesma.Content.Characters;
 using Kesma.Content.Economy;
+using Kesma.Content.Gathering;
 using Kesma.Content.Islands;
 using Kesma.Content.Props;
 using Kesma.Game.Combat;
+using Kesma.Game.Economy;
 using Kesma.Game.Framework;
 using Kesma.Game.Player;
 using Kesma.Platform;
@@ -40,15 +42,18 @@ public static class StageOneScene
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
         PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
-        // Trees and rocks stand as decorations until they can be felled and mined: the gatherables builder takes this line's place.
-        GatherableStandIns.Build(scene, layout.gatherables);
+        // Trees and rocks to fell and mine at the island's gatherable spots, and the axe lying in sight of the beach.
+        var gatherables = Gatherables.Place(scene, layout.gatherables);
+        Gatherables.Pickup(scene, UpgradeableType.Axe, layout.pointsOfInterest["axe pickup"], gatherables);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
+        Kesma.Content.Building.StageOneSites.Build(scene, layout, player.root);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
+        Trading.TradingPost.Build(scene, layout);
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
     }
 
-    static void Managers(SceneBuilder scene)
+    internal static void Managers(SceneBuilder scene)
     {
         scene.Object("game-manager").AddComponent<GameManager>();
         scene.Object("input-manager").AddComponent<InputManager>();
@@ -59,7 +64,7 @@ public static class StageOneScene
         scene.Object("music").AddComponent<StageMusic>();
     }
 
-    static PlayerRig Player(SceneBuilder scene, Vector3 spawn)
+    internal static PlayerRig Player(SceneBuilder scene, Vector3 spawn)
     {
         var rig = PlayerCharacter.Build(scene, spawn);
         var root = rig.root;
@@ -91,7 +96,7 @@ public static class StageOneScene
         return rig;
     }
 
-    static void Cameras(SceneBuilder scene, PlayerRig player)
+    internal static void Cameras(SceneBuilder scene, PlayerRig player)
     {
         // The follow camera moves a virtual camera; the main camera takes its pose after it, in the same frame.
         var follow = scene.Object("player camera");
@@ -144,7 +149,7 @@ public static class StageOneScene
         glow.litFill = Palette.accent.WithAlpha(0.35f);
     }
 
-    static void Joystick(SceneBuilder scene, SceneObject canvas)
+    internal static void Joystick(SceneBuilder scene, SceneObject canvas)
     {
         var holder = scene.Object("joystick", parent: canvas);
         holder.AddComponent<RectTransform>().Fill();

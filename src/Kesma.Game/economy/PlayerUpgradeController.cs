@@ -58,7 +58,8 @@ public sealed class PlayerUpgradeController : Behaviour
     {
         if (Storage.keyValues.GetInt(unlockKey, 0) != 1) return;
         var level = upgradesManager.GetLevel(type);
-        prop.SetRegular(models[level].GetComponent<KesmaMaterialOverrider>()!);
+        // A site may have more levels than the tool has models: the hand then keeps the model it has.
+        if ((uint)level < (uint)models.Length) prop.SetRegular(models[level].GetComponent<KesmaMaterialOverrider>()!);
         handPropController.SetProp(propType);
         Logger.Log(log + level);
     }

@@ -30,8 +30,8 @@ public sealed class GatherableStandInTests
             var obstacle = Assert.Single(obstacles, o => Flat(o.transform.position, spot.position) < 0.01f);
             // Its own obstacle, so felling or mining it out opens only its foot.
             Assert.True(obstacle.enabled);
-            var shadow = Assert.Single(shadows, s => Flat(s.transform.position, spot.position) < 0.01f);
-            Assert.Equal(PropShadows.RadiusOf(spot.standIn.kind), shadow.radius);
+            // The standing stage's own shadow shows under it.
+            Assert.Single(shadows, s => Flat(s.transform.position, spot.position) < 0.01f && s.isActiveAndEnabled && s.radius > 0.5f);
         }
     }
 }

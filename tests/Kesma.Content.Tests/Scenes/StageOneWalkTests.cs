@@ -52,7 +52,7 @@ public sealed class StageOneWalkTests
     /// <summary>The rock east of the landing beach, and how close the player's centre may come to its middle.</summary>
     static (NavObstacle rock, float blocked) BeachRock()
     {
-        var rock = SceneManager.Find("rock 1")!.GetComponent<NavObstacle>()!;
+        var rock = SceneManager.Find("grey rock")!.GetComponentInChildren<NavObstacle>()!;
         Assert.Equal(StageOneIsland.beachRock.X, rock.transform.position.X, 1);
         Assert.Equal(StageOneIsland.beachRock.Y, rock.transform.position.Z, 1);
         return (rock, rock.worldShape.radius + StageOneScene.playerRadius);
@@ -97,7 +97,7 @@ public sealed class StageOneWalkTests
     public void Walking_past_a_tree_a_little_off_its_middle_slides_round_its_trunk_and_walks_on()
     {
         using var t = StartedStage();
-        var tree = SceneManager.Find("round tree 1")!.GetComponent<NavObstacle>()!;
+        var tree = SceneManager.Find("oak")!.GetComponentInChildren<NavObstacle>()!;
         var centre = tree.worldShape.center;
         var blocked = tree.worldShape.radius + StageOneScene.playerRadius;
         var agent = AgentMover.instance.GetComponent<NavAgent>()!;
