@@ -28,12 +28,16 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
     /// <summary>Game seconds from the first tap within which a first game should have bought the pickaxe.</summary>
     const double pickaxePace = 180;
 
+    /// <summary>Game seconds from the first tap in which a first game should have built the ship's first level.</summary>
+    const double shipPace = 15 * 60;
+
     static TestHost Booted(DataFolder? folder = null)
     {
         var t = TestHost.Start(GameScenes.Create(), 0, folder: folder);
         t.StepUntil(() => SceneManager.activeScene.name == StageOneScene.name, maxFrames: 600);
         t.Step(5);
         Assert.NotNull(SceneManager.Find("boot"));
+        restSpot = AgentMover.instance.transform.position;
         return t;
     }
 
@@ -42,6 +46,9 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
         t.TapAt(t.Pixels(0.5f, 0.5f));
         Assert.True(GameManager.instance.isLevelActive);
     }
+
+    /// <summary>Where the player waits for the island to grow back: where it landed.</summary>
+    static Vector3 restSpot;
 
     static Vector3 PlayerAt => AgentMover.instance.transform.position;
 
@@ -84,8 +91,8 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
         return all.Where(g => g.sceneObject.name == kind.name).ToList();
     }
 
-    static GatherableController NearestStanding(GatherableKind kind) =>
-        Gatherables(kind).Where(g => g.IsValidTarget()).MinBy(g => Flat(g.transform.position, PlayerAt))!;
+    static GatherableController? NearestStanding(GatherableKind kind) =>
+        Gatherables(kind).Where(g => g.IsValidTarget()).MinBy(g => Flat(g.transform.position, PlayerAt));
 
     static int Journal(TestHost t, string eventId)
     {
@@ -98,13 +105,53 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
         });
     }
 
-    /// <summary>Walks up to a standing oak and lets the character's own swings fell it; returns what it gave.</summary>
-    static int Fell(TestHost t, GatherableController oak)
+    /// <summary>Walks up to a standing tree or rock and lets the character's own swings break it; returns what it gave.</summary>
+    static int Break(TestHost t, GatherableKind kind)
     {
-        WalkTo(t, oak.transform.position, GameBalance.attackDistance - 0.6f);
-        t.StepUntil(() => !oak.IsValidTarget(), maxFrames: 60 * 20);
+        var target = NearestStanding(kind)!;
+        WalkTo(t, target.transform.position, GameBalance.attackDistance - 0.6f);
+        t.StepUntil(() => !target.IsValidTarget(), maxFrames: 60 * 20);
         t.StepUntil(() => EventManager.instance.totalCollectable == 0, maxFrames: 60 * 5);
-        return (GameBalance.oakTree.stages - 1) * GameBalance.oakTree.pieceAmount;
+        return (kind.stages - 1) * kind.pieceAmount;
+    }
+
+    static int Count(TestHost t, ResourceType type) => t.keyValues.GetInt($"k_{type}_count", 0);
+
+    /// <summary>Breaks the nearest standing ones of <paramref name="kind"/> until its counter holds <paramref name="amount"/>.</summary>
+    static void GatherUntil(TestHost t, GatherableKind kind, int amount)
+    {
+        GatherUntil(t, (kind, amount));
+    }
+
+    /// <summary>
+    /// Like a player with a shopping list: breaks whatever still wanted stands nearest; when all of it is down,
+    /// walks back to the beach, out of reach of the stumps, and waits there for them to grow back.
+    /// </summary>
+    static void GatherUntil(TestHost t, params (GatherableKind kind, int amount)[] wanted)
+    {
+        while (wanted.Any(w => Count(t, w.kind.resource) < w.amount))
+        {
+            var standing = wanted.Where(w => Count(t, w.kind.resource) < w.amount && NearestStanding(w.kind) != null).ToList();
+            if (standing.Count == 0)
+            {
+                WalkTo(t, restSpot, 1f);
+                t.StepSeconds(1);
+                continue;
+            }
+            var next = standing.MinBy(w => Flat(NearestStanding(w.kind)!.transform.position, PlayerAt));
+            var before = Count(t, next.kind.resource);
+            var gave = Break(t, next.kind);
+            Assert.Equal(before + gave, Count(t, next.kind.resource));
+        }
+    }
+
+    /// <summary>Walks into a building site and waits there until its next level is finished.</summary>
+    static void Pay(TestHost t, string siteName)
+    {
+        var site = SceneManager.Find(siteName)!.GetComponent<SpendArea>()!;
+        var level = site.progressData.level;
+        WalkTo(t, site.transform.position, 0.4f);
+        t.StepUntil(() => site.progressData.level == level + 1, maxFrames: 60 * 20);
     }
 
     [Fact]
@@ -130,7 +177,7 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
         Assert.Null(SceneManager.Find("axe pick-up"));
 
         // The grove: the nearest standing oak is the target, and the character swings at it by itself.
-        var oak = NearestStanding(GameBalance.oakTree);
+        var oak = NearestStanding(GameBalance.oakTree)!;
         WalkTo(t, oak.transform.position, GameBalance.attackDistance - 0.6f);
         t.StepUntil(() => melee.isAttacking, maxFrames: 60);
         Assert.Same(oak, coordinator.currentTarget);
@@ -158,7 +205,7 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
         Assert.True(Holds(HandPropType.Axe));
 
         // A grey rock wants the pickaxe: without it the swing only shows the sign, and nothing drops.
-        var rock = NearestStanding(GameBalance.greyRock);
+        var rock = NearestStanding(GameBalance.greyRock)!;
         WalkTo(t, rock.transform.position, GameBalance.attackDistance - 0.6f);
         t.StepSeconds(1);
         Assert.False(melee.isAttacking && melee.activeProp == HandPropType.Pickaxe);
@@ -172,19 +219,12 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
 
         // More of the grove until the pickaxe's wood is in the counter.
         var need = GameBalance.pickaxeSiteCosts[0].Single().amount;
-        while (t.keyValues.GetInt("k_Lumber1_count", 0) < need)
-        {
-            var before = t.keyValues.GetInt("k_Lumber1_count", 0);
-            var gave = Fell(t, NearestStanding(GameBalance.oakTree));
-            Assert.Equal(before + gave, t.keyValues.GetInt("k_Lumber1_count", 0));
-        }
+        GatherUntil(t, GameBalance.oakTree, need);
         var gathered = t.keyValues.GetInt("k_Lumber1_count", 0);
         Assert.Equal(gathered / GameBalance.oakTree.pieceAmount, Journal(t, "resourceCollected:Lumber1"));
 
         // Into the pickaxe's site: it takes its wood and finishes its first level.
-        var site = SceneManager.Find(StageOneSites.pickaxeSite)!.GetComponent<SpendArea>()!;
-        WalkTo(t, site.transform.position, 0.4f);
-        t.StepUntil(() => site.progressData.level == 1, maxFrames: 60 * 10);
+        Pay(t, StageOneSites.pickaxeSite);
         var seconds = Kesma.Platform.Time.gameTime - firstTap;
         output.WriteLine($"pickaxe bought {seconds:F1} game seconds after the first tap, with {gathered} wood gathered");
         Assert.Equal(1, t.keyValues.GetInt(UnlockManager.pickaxeKey, 0));
@@ -216,5 +256,28 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
         {
             folder.DeleteIfTemporary();
         }
+    }
+
+    [Fact]
+    public void A_first_game_played_on_from_the_pickaxe_builds_the_ships_first_level_in_about_a_quarter_of_an_hour()
+    {
+        using var t = Booted();
+        TapToStart(t);
+        var firstTap = Kesma.Platform.Time.gameTime;
+        WalkTo(t, t.Find("axe pick-up").transform.position, 0.3f);
+        t.Step(2);
+        GatherUntil(t, GameBalance.oakTree, GameBalance.pickaxeSiteCosts[0].Single().amount);
+        Pay(t, StageOneSites.pickaxeSite);
+        var pickaxe = Kesma.Platform.Time.gameTime - firstTap;
+
+        var ship = GameBalance.shipSiteCosts[0];
+        int Needs(ResourceType type) => ship.Single(c => c.type == type).amount;
+        GatherUntil(t, (GameBalance.oakTree, Needs(ResourceType.Lumber1)), (GameBalance.greyRock, Needs(ResourceType.Stone1)));
+        Pay(t, StageOneSites.shipSite);
+        var shipBuilt = Kesma.Platform.Time.gameTime - firstTap;
+        output.WriteLine($"pickaxe at {pickaxe:F1} s, the ship's first level at {shipBuilt:F1} s of game time after the first tap");
+        Assert.Equal(1, UpgradesManager.instance.GetLevel(UpgradeableType.Ship));
+        Assert.InRange(pickaxe, 0, pickaxePace);
+        Assert.InRange(shipBuilt, shipPace * 0.5, shipPace * 1.5);
     }
 }
