@@ -22,6 +22,7 @@ public static class GameScenes
         registry.AddDevelopment(AttackYardScene.name, AttackYardScene.Build);
         registry.AddDevelopment(SpendAreaScene.name, SpendAreaScene.Build);
         registry.AddDevelopment(SpendAreaScene.rampName, SpendAreaScene.BuildRamp);
+        registry.AddDevelopment(UpgradeButtonScene.name, UpgradeButtonScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);
         registry.AddDevelopment(GatheringScene.name, GatheringScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);

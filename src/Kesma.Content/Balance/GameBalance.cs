@@ -118,4 +118,32 @@ public static class GameBalance
     ];
 
     // --- Trading: offers and rates ---
+
+    /// <summary>
+    /// The trading post buys lumber and stone for gold, at rates that favour the rarer kinds: ten logs of the
+    /// first wood fetch 3 gold, ten of the first stone 4, and the second kinds twice as much.
+    /// </summary>
+    public static readonly (Kesma.Game.Economy.ResourceType type, int tradeAmount, int returnAmount)[] tradingPostOffers =
+    [
+        (Kesma.Game.Economy.ResourceType.Lumber1, 10, 3),
+        (Kesma.Game.Economy.ResourceType.Stone1, 10, 4),
+        (Kesma.Game.Economy.ResourceType.Lumber2, 10, 6),
+        (Kesma.Game.Economy.ResourceType.Stone2, 10, 8),
+    ];
+
+    /// <summary>
+    /// The main trader turns a pile of a lower kind into a few of the next one up, five to one, so a player
+    /// short of a better wood or stone for a site can make it from what the first trees and rocks give.
+    /// </summary>
+    public static readonly (Kesma.Game.Economy.ResourceType pay, int giveValue, Kesma.Game.Economy.ResourceType receive, int recieveValue)[] mainTraderExchanges =
+    [
+        (Kesma.Game.Economy.ResourceType.Lumber1, 10, Kesma.Game.Economy.ResourceType.Lumber2, 2),
+        (Kesma.Game.Economy.ResourceType.Stone1, 10, Kesma.Game.Economy.ResourceType.Stone2, 2),
+        (Kesma.Game.Economy.ResourceType.Lumber2, 10, Kesma.Game.Economy.ResourceType.Lumber3, 2),
+        (Kesma.Game.Economy.ResourceType.Stone2, 10, Kesma.Game.Economy.ResourceType.Stone3, 2),
+    ];
+
+    /// <summary>Nearer than this to the main trader its exchanges show; farther than the second, a block of them is lifted.</summary>
+    public const float mainTraderShopDistance = 2.6f;
+    public const float mainTraderMaxDistance = 5f;
 }

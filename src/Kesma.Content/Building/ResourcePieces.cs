@@ -30,6 +30,8 @@ public static class ResourcePieces
             var visual = template.AddComponent<ResourceVisual>();
             visual.resourceType = type;
             visual.launchSound = GameSounds.whoosh;
+            // A paid site draws pieces of a type several a second, each landing within a second.
+            template.UsePool(warmCount: 4);
             spender.resourceTemplates[i] = new ResourceSpender.ResourceTemplate { visualTemplate = visual, resourceType = type };
         }
         return spender;

@@ -210,6 +210,8 @@ public static class PlayerCharacter
         streak.SetFloat(ToonShader.exposure, 1.4f);
         var trail = new SceneObject("pellet trail", pellet);
         trail.AddComponent<MeshRenderer>().Use(ToolMeshes.PelletTrail(), streak);
+        // A pistol fires a few pellets a second, each gone within three: a handful parked covers the volley.
+        pellet.UsePool(warmCount: 8);
         return projectile;
     }
 

@@ -72,6 +72,8 @@ public static class ResourceHud
         var counter = root.AddComponent<ResourceController>();
         counter.resourceType = type;
         counter.resourceIcon = icon;
+        // Its flying copies come and go by the dozen; a parked copy is renewed from the icon as it stands.
+        iconObject.UsePool();
         counter.resourceCountText = label;
         return counter;
     }

@@ -4,6 +4,7 @@ using Kesma.Game.Player;
 using Kesma.Platform;
 using Kesma.Platform.Routines;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
 
 namespace Kesma.Game.Combat;
 
@@ -57,6 +58,8 @@ public abstract class BaseGatherable : Behaviour, IHitable
     public virtual bool TakeDamage(float damage)
     {
         if (!IsValidTarget()) return true;
+        // Every blow that lands is felt, the ones too weak to break anything too.
+        Haptics.Impact(HapticImpact.Medium);
         if (damage < gatherableHardness)
         {
             HitTakenEvent?.Invoke(this);

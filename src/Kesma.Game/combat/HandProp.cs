@@ -33,7 +33,7 @@ public sealed class HandProp : Behaviour
         if (active == isActive) return;
         isActive = active;
         // Killed where it stands: a fade-out cut short never switches the renderer off behind the new fade.
-        if (activeTween is { isActive: true }) activeTween.Kill();
+        if (activeTween is { isActive: true }) activeTween.Value.Kill();
         var look = regular;
         if (active)
         {

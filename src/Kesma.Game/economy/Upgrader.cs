@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Kesma.Game.Services;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
 
 namespace Kesma.Game.Economy;
 
@@ -18,9 +19,6 @@ public sealed class Upgrader : Behaviour
 
     public SpendArea spendArea = null!;
     public UpgradesManager upgradesManager = null!;
-
-    /// <summary>Called for the heavy impact of a finished level, until the engine has its haptics facility.</summary>
-    public static Action? heavyImpact;
 
     protected override void OnCreate()
     {
@@ -43,7 +41,7 @@ public sealed class Upgrader : Behaviour
         var level = area.progressData.level;
         // A level completed while the site loads comes before the wait above is over.
         (upgradesManager ?? UpgradesManager.instance).SetLevelAndUpgrade(upgradeableType, level);
-        heavyImpact?.Invoke();
+        Haptics.Impact(HapticImpact.Heavy);
         Analytics.LogEvent(string.Format(CultureInfo.InvariantCulture, Analytics.upgradeDoneEvent, upgradeableType, level));
         Analytics.LogAttributionEvent(attributionToken);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kesma.Game.Framework;
 using Kesma.Platform;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
 
 namespace Kesma.Game.Player;
 
@@ -51,6 +52,10 @@ public abstract class FollowCameraRig : Behaviour
         trailingPos = KesmaUtilities.Decay(trailingPos, camTarget.lastFramePos, 1f / smoothing, Time.frameTime);
         transform.position = trailingPos + Offset(xAngle, yAngle) * zoom;
         transform.LookAt(trailingPos);
+        // A haptic impact shifts the camera across its view without turning it; at rest nothing is added,
+        // so the pose is exactly the followed one.
+        var nudge = Haptics.cameraOffset;
+        if (nudge != Vector2.Zero) transform.position += transform.right * nudge.X + transform.up * nudge.Y;
     }
 
     /// <summary>The unit direction from the trailed point to the camera.</summary>

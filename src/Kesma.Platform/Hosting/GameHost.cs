@@ -41,6 +41,7 @@ public sealed class GameHost : IDisposable
         AddSystem(new Navigation.NavigationSystem());
         AddSystem(new Physics.PhysicsSystem());
         AddSystem(new Audio.AudioSystem(this.options.seed));
+        AddSystem(new Services.HapticsSystem());
     }
 
     public static GameHost? current { get; private set; }

@@ -10,13 +10,15 @@ namespace Kesma.Platform.Routines;
 public sealed class Routine
 {
     // Nested iterators run inside this routine: the innermost one resumes, and its parent carries on the
-    // moment it returns.
-    readonly List<IEnumerator> stack = new(2);
+    // moment it returns. Most routines never nest, so the list of parents is made only when one does, and
+    // starting a routine costs this handle alone beside the caller's iterator.
+    IEnumerator? innermost;
+    List<IEnumerator>? parents;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Add(body);
+        innermost = body;
     }
 
     public Behaviour owner { get; }
@@ -31,7 +33,8 @@ public sealed class Routine
     {
         if (!isRunning) return;
         isRunning = false;
-        stack.Clear();
+        innermost = null;
+        parents?.Clear();
         wait = null;
     }
 
@@ -42,7 +45,7 @@ public sealed class Routine
         while (isRunning)
         {
             if (owner.IsDestroyed) { Stop(); return; }
-            var top = stack[^1];
+            var top = innermost!;
             bool more;
             try
             {
@@ -56,14 +59,16 @@ public sealed class Routine
             if (!isRunning) return;
             if (!more)
             {
-                stack.RemoveAt(stack.Count - 1);
-                if (stack.Count == 0) { Stop(); return; }
+                if (parents is not { Count: > 0 }) { Stop(); return; }
+                innermost = parents[^1];
+                parents.RemoveAt(parents.Count - 1);
                 continue;
             }
             var yielded = top.Current;
             if (yielded is IEnumerator nested)
             {
-                stack.Add(nested);
+                (parents ??= new List<IEnumerator>(2)).Add(top);
+                innermost = nested;
                 continue;
             }
             if (yielded is Routine other && !other.isRunning) continue;

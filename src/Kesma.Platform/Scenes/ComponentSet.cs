@@ -40,7 +40,7 @@ public sealed class ComponentSet<T> : IWorldComponentSet where T : class
         if (end == items.Length)
         {
             if (walks == 0 && holes > 0) { Squeeze(); slots[item] = end; }
-            else Array.Resize(ref items, items.Length * 2);
+            else Grow();
         }
         items[end++] = item;
         version++;
@@ -57,7 +57,7 @@ public sealed class ComponentSet<T> : IWorldComponentSet where T : class
         if (walks > 0) throw new InvalidOperationException("A set cannot take an ordered member while it is being walked.");
         if (slots.ContainsKey(item)) return false;
         if (holes > 0) Squeeze();
-        if (end == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (end == items.Length) Grow();
         int i = end;
         while (i > 0 && order.Compare(item, items[i - 1]!) < 0)
         {
@@ -91,6 +91,14 @@ public sealed class ComponentSet<T> : IWorldComponentSet where T : class
         end = 0;
         holes = 0;
         version++;
+    }
+
+    // The lookup grows with the slots, not at a size of its own: otherwise a set that has grown its slots can
+    // still allocate a few members later, when its lookup outgrows itself (a panel opened mid-game).
+    void Grow()
+    {
+        Array.Resize(ref items, items.Length * 2);
+        slots.EnsureCapacity(items.Length);
     }
 
     /// <summary>Makes room for <paramref name="capacity"/> members, so growing to that many allocates nothing.</summary>

@@ -1,42 +1,84 @@
+using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 
 namespace Kesma.Platform.Tweens;
 
-/// <summary>A number: through a getter and setter, one axis of a transform's vector, or from a fixed start.</summary>
+/// <summary>
+/// A number: through a getter and setter, one axis of a transform's vector, a panel group's alpha, or from a
+/// fixed start.
+/// </summary>
 internal sealed class FloatTween : ValueTween
 {
-    readonly Func<float>? getter;
-    readonly Action<float>? setter;
-    readonly Transform? transform;
-    readonly TransformChannel channel;
-    readonly int axis;
-    readonly bool hasFixedStart;
-    readonly float fixedStart;
-    readonly float given;
+    Func<float>? getter;
+    Action<float>? setter;
+    Transform? transform;
+    PanelGroup? group;
+    TransformChannel channel;
+    int axis;
+    bool hasFixedStart;
+    float fixedStart;
+    float given;
     float start;
     float end;
 
-    FloatTween(float given, float duration, Func<float>? getter, Action<float>? setter, Transform? transform,
-        TransformChannel channel, int axis, bool hasFixedStart, float fixedStart) : base(duration)
+    static FloatTween Rent(TweenPool<FloatTween> pool, float to, float duration)
     {
-        this.given = given;
-        this.getter = getter;
-        this.setter = setter;
-        this.transform = transform;
-        this.channel = channel;
-        this.axis = axis;
-        this.hasFixedStart = hasFixedStart;
-        this.fixedStart = fixedStart;
+        var t = pool.Rent();
+        t.ResetBase(duration);
+        t.given = to;
+        t.getter = null;
+        t.setter = null;
+        t.transform = null;
+        t.group = null;
+        t.channel = default;
+        t.axis = 0;
+        t.hasFixedStart = false;
+        t.fixedStart = 0f;
+        t.start = t.end = 0f;
+        return t;
     }
 
-    public static FloatTween Accessor(Func<float> getter, Action<float> setter, float to, float duration) =>
-        new(to, duration, getter, setter, null, default, 0, false, 0f);
+    public static FloatTween Accessor(TweenPool<FloatTween> pool, Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        var t = Rent(pool, to, duration);
+        t.getter = getter;
+        t.setter = setter;
+        return t;
+    }
 
-    public static FloatTween Axis(Transform transform, TransformChannel channel, int axis, float to, float duration) =>
-        new(to, duration, null, null, transform, channel, axis, false, 0f);
+    public static FloatTween Axis(TweenPool<FloatTween> pool, Transform transform, TransformChannel channel, int axis, float to, float duration)
+    {
+        var t = Rent(pool, to, duration);
+        t.transform = transform;
+        t.channel = channel;
+        t.axis = axis;
+        return t;
+    }
 
-    public static FloatTween From(float from, float to, float duration, Action<float> onValue) =>
-        new(to, duration, null, onValue, null, default, 0, true, from);
+    public static FloatTween Alpha(TweenPool<FloatTween> pool, PanelGroup group, float to, float duration)
+    {
+        var t = Rent(pool, to, duration);
+        t.group = group;
+        return t;
+    }
+
+    public static FloatTween From(TweenPool<FloatTween> pool, float from, float to, float duration, Action<float> onValue)
+    {
+        var t = Rent(pool, to, duration);
+        t.setter = onValue;
+        t.hasFixedStart = true;
+        t.fixedStart = from;
+        return t;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        getter = null;
+        setter = null;
+        transform = null;
+        group = null;
+    }
 
     private protected override void CaptureStart()
     {
@@ -54,13 +96,17 @@ internal sealed class FloatTween : ValueTween
             var v = TransformChannels.Read(transform, channel);
             TransformChannels.Write(transform, channel, TransformChannels.With(v, axis, value));
         }
+        else if (group != null)
+        {
+            group.alpha = value;
+        }
         else
         {
             setter!(value);
         }
     }
 
-    float Read() => transform != null
-        ? TransformChannels.Get(TransformChannels.Read(transform, channel), axis)
+    float Read() => transform != null ? TransformChannels.Get(TransformChannels.Read(transform, channel), axis)
+        : group != null ? group.alpha
         : getter!();
 }

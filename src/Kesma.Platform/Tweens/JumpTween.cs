@@ -9,19 +9,29 @@ namespace Kesma.Platform.Tweens;
 /// </summary>
 internal sealed class JumpTween : ValueTween
 {
-    readonly Transform transform;
-    readonly Vector3 given;
-    readonly float power;
-    readonly int jumps;
+    Transform transform = null!;
+    Vector3 given;
+    float power;
+    int jumps;
     Vector3 start;
     Vector3 end;
 
-    public JumpTween(Transform transform, Vector3 to, float power, int jumps, float duration) : base(duration)
+    public static JumpTween Make(TweenPool<JumpTween> pool, Transform transform, Vector3 to, float power, int jumps, float duration)
     {
-        this.transform = transform;
-        given = to;
-        this.power = power;
-        this.jumps = Math.Max(1, jumps);
+        var t = pool.Rent();
+        t.ResetBase(duration);
+        t.transform = transform;
+        t.given = to;
+        t.power = power;
+        t.jumps = Math.Max(1, jumps);
+        t.start = t.end = Vector3.Zero;
+        return t;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        transform = null!;
     }
 
     private protected override bool canIncrement => false;

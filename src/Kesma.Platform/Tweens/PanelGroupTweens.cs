@@ -9,7 +9,7 @@ public static class PanelGroupTweens
     public static Tween TweenAlpha(this PanelGroup group, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(group);
-        var tween = FloatTween.Accessor(() => group.alpha, a => group.alpha = a, TweenArguments.Finite(to, nameof(to)), duration);
-        return TweenSystem.Require().Add(tween).SetTarget(group);
+        var system = TweenSystem.Require();
+        return system.Add(FloatTween.Alpha(system.floats, group, TweenArguments.Finite(to, nameof(to)), duration)).SetTarget(group);
     }
 }

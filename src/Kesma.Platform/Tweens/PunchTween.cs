@@ -11,24 +11,34 @@ internal sealed class PunchTween : ValueTween
 {
     public enum Kind { Position, Scale }
 
-    readonly Transform transform;
-    readonly Kind kind;
-    readonly Vector3 punch;
-    readonly float elasticity;
-    readonly int halfSwings;
+    Transform transform = null!;
+    Kind kind;
+    Vector3 punch;
+    float elasticity;
+    int halfSwings;
     Vector3 start;
 
-    public PunchTween(Transform transform, Kind kind, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(duration)
+    public static PunchTween Make(TweenPool<PunchTween> pool, Transform transform, Kind kind, Vector3 punch, float duration,
+        int vibrato, float elasticity)
     {
-        this.transform = transform;
-        this.kind = kind;
-        this.punch = punch;
-        this.elasticity = Math.Clamp(elasticity, 0f, 1f);
+        var t = pool.Rent();
+        t.ResetBase(duration);
+        t.transform = transform;
+        t.kind = kind;
+        t.punch = punch;
+        t.elasticity = Math.Clamp(elasticity, 0f, 1f);
         // Vibrato counts swings per second, as for shakes; there is always at least the one kick out.
-        var swings = (int)MathF.Round(Math.Max(1, vibrato) * this.duration, MidpointRounding.AwayFromZero);
-        halfSwings = Math.Clamp(swings, 1, 1000);
-        SetEase(Ease.Linear);
+        var swings = (int)MathF.Round(Math.Max(1, vibrato) * t.duration, MidpointRounding.AwayFromZero);
+        t.halfSwings = Math.Clamp(swings, 1, 1000);
+        t.start = Vector3.Zero;
+        t.SetEase(Ease.Linear);
+        return t;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        transform = null!;
     }
 
     private protected override bool canIncrement => false;

@@ -10,32 +10,46 @@ namespace Kesma.Platform.Tweens;
 /// </summary>
 internal sealed class RotationTween : ValueTween
 {
-    readonly Transform transform;
-    readonly bool world;
-    readonly Quaternion givenRotation;
-    readonly Vector3 givenEuler;
-    readonly bool givenAsEuler;
+    Transform transform = null!;
+    bool world;
+    Quaternion givenRotation;
+    Vector3 givenEuler;
+    bool givenAsEuler;
     Quaternion start;
     Vector3 axis;
     float angle;
     Vector3 startEuler;
     bool addsEuler;
 
-    RotationTween(Transform transform, bool world, Quaternion rotation, Vector3 euler, bool asEuler, float duration)
-        : base(duration)
+    static RotationTween Make(TweenPool<RotationTween> pool, Transform transform, bool world, Quaternion rotation,
+        Vector3 euler, bool asEuler, float duration)
     {
-        this.transform = transform;
-        this.world = world;
-        givenRotation = rotation;
-        givenEuler = euler;
-        givenAsEuler = asEuler;
+        var t = pool.Rent();
+        t.ResetBase(duration);
+        t.transform = transform;
+        t.world = world;
+        t.givenRotation = rotation;
+        t.givenEuler = euler;
+        t.givenAsEuler = asEuler;
+        t.start = Quaternion.Identity;
+        t.axis = Vector3.UnitY;
+        t.angle = 0f;
+        t.startEuler = Vector3.Zero;
+        t.addsEuler = false;
+        return t;
     }
 
-    public static RotationTween ToRotation(Transform transform, bool world, Quaternion to, float duration) =>
-        new(transform, world, to, Vector3.Zero, false, duration);
+    public static RotationTween ToRotation(TweenPool<RotationTween> pool, Transform transform, bool world, Quaternion to, float duration) =>
+        Make(pool, transform, world, to, Vector3.Zero, false, duration);
 
-    public static RotationTween ToEuler(Transform transform, bool world, Vector3 eulerDegrees, float duration) =>
-        new(transform, world, EulerAngles.ToQuaternion(eulerDegrees), eulerDegrees, true, duration);
+    public static RotationTween ToEuler(TweenPool<RotationTween> pool, Transform transform, bool world, Vector3 eulerDegrees, float duration) =>
+        Make(pool, transform, world, EulerAngles.ToQuaternion(eulerDegrees), eulerDegrees, true, duration);
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        transform = null!;
+    }
 
     private protected override void CaptureStart()
     {

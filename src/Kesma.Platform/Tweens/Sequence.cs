@@ -2,7 +2,8 @@ namespace Kesma.Platform.Tweens;
 
 /// <summary>
 /// Tweens, pauses and callbacks laid out on one timeline and played as one tween: it can be delayed,
-/// looped, completed and killed like any other. The tweens put in it are driven by it alone.
+/// looped, completed and killed like any other, and it converts to a <see cref="Tween"/> handle. The tweens
+/// put in it are driven by it alone, and go back to their free lists with it.
 /// <para>
 /// <see cref="Append"/> places a tween at the end of everything so far; <see cref="Join"/> places it
 /// where the last appended piece began, so the two run together. A tween takes up its delay plus all its
@@ -12,56 +13,38 @@ namespace Kesma.Platform.Tweens;
 /// <para>
 /// Callbacks and the completion callbacks of the tweens inside fire in timeline order, once per pass,
 /// whenever the sequence moves forward across them, even across several in one frame. A yoyo pass back
-/// fires nothing. A sequence dies with the target of any tween inside it.
+/// fires nothing. A sequence dies with the target of any tween inside it. A handle kept after the sequence
+/// ended behaves as a stale <see cref="Tween"/> handle: changing it does nothing.
 /// </para>
 /// </summary>
-public sealed class Sequence : Tween
+public readonly struct Sequence : IEquatable<Sequence>
 {
-    sealed class Entry
-    {
-        public double at;
+    readonly Tween handle;
 
-        // Where it ends, measured when it was put in, as the layout was.
-        public double end;
-        public Tween? tween;
-        public Action? callback;
+    internal Sequence(SequenceNode node) => handle = new Tween(node);
 
-        // Its callback (or its tween's completion) has fired in the current pass.
-        public bool fired;
+    SequenceNode? live => (SequenceNode?)handle.live;
 
-        public bool firesEvent => tween == null || tween.isAlive;
-    }
-
-    readonly List<Entry> entries = new();
-    double length;
-    double lastPlacedAt;
-    int pass = -1;
-    double cursor;
-
-    internal Sequence() : base(0f)
-    {
-    }
+    public static implicit operator Tween(Sequence sequence) => sequence.handle;
 
     /// <summary>Puts <paramref name="tween"/> after everything already in the sequence.</summary>
     public Sequence Append(Tween tween)
     {
-        Place(tween, length);
+        live?.Append(tween);
         return this;
     }
 
     /// <summary>Puts <paramref name="tween"/> beside the last appended piece, starting with it.</summary>
     public Sequence Join(Tween tween)
     {
-        Place(tween, lastPlacedAt);
+        live?.Join(tween);
         return this;
     }
 
     /// <summary>A pause of <paramref name="seconds"/> after everything so far (none for a bad number).</summary>
     public Sequence AppendInterval(float seconds)
     {
-        EnsureNotStarted();
-        lastPlacedAt = length;
-        Stretch(length + TweenArguments.Seconds(seconds));
+        live?.AppendInterval(seconds);
         return this;
     }
 
@@ -69,156 +52,51 @@ public sealed class Sequence : Tween
     public Sequence AppendCallback(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        EnsureNotStarted();
-        lastPlacedAt = length;
-        entries.Add(new Entry { at = length, end = length, callback = callback });
+        live?.AppendCallback(TweenCallback.Of(callback));
         return this;
     }
 
-    void Place(Tween tween, double at)
+    /// <summary>As <see cref="AppendCallback(Action)"/>, with a state for a delegate made once: allocates nothing.</summary>
+    public Sequence AppendCallback<TState>(Action<TState> callback, TState state) where TState : class
     {
-        ArgumentNullException.ThrowIfNull(tween);
-        EnsureNotStarted();
-        if (tween == this || Contains(tween, this))
-            throw new InvalidOperationException("A sequence cannot contain itself.");
-        if (tween.sequence != null)
-            throw new InvalidOperationException("That tween already belongs to a sequence.");
-        // A dead tween (killed, say, because its target went) keeps its place and simply never plays.
-        if (tween.isAlive && tween.hasStarted)
-            throw new InvalidOperationException("A tween that has already started cannot be put in a sequence.");
-        tween.sequence = this;
-        lastPlacedAt = at;
-        var entry = new Entry { at = at, end = at + tween.spanInSequence, tween = tween };
-        entries.Add(entry);
-        Stretch(entry.end);
+        ArgumentNullException.ThrowIfNull(callback);
+        live?.AppendCallback(TweenCallback.Of(callback, state));
+        return this;
     }
 
-    static bool Contains(Tween inner, Sequence outer)
-    {
-        if (inner is not Sequence s) return false;
-        foreach (var e in s.entries)
-            if (e.tween == outer || (e.tween != null && Contains(e.tween, outer))) return true;
-        return false;
-    }
+    // ----- as any tween -----
 
-    void EnsureNotStarted()
-    {
-        if (hasStarted) throw new InvalidOperationException("A sequence cannot change once it has started.");
-    }
+    public float duration => handle.duration;
+    public float delay => handle.delay;
+    public int loops => handle.loops;
+    public LoopType loopType => handle.loopType;
+    public Ease ease => handle.ease;
+    public bool isRealTime => handle.isRealTime;
+    public object? target => handle.target;
+    public bool isActive => handle.isActive;
+    public bool isComplete => handle.isComplete;
+    public bool hasStarted => handle.hasStarted;
 
-    void Stretch(double end)
-    {
-        if (end <= length) return;
-        length = end;
-        durationSeconds = (float)length;
-    }
+    public Sequence SetEase(Ease ease) => Chain(handle.SetEase(ease));
+    public Sequence SetEase(Ease ease, float overshoot) => Chain(handle.SetEase(ease, overshoot));
+    public Sequence SetDelay(float seconds) => Chain(handle.SetDelay(seconds));
+    public Sequence SetLoops(int count, LoopType type = LoopType.Restart) => Chain(handle.SetLoops(count, type));
+    public Sequence SetRealTime(bool realTime = true) => Chain(handle.SetRealTime(realTime));
+    public Sequence SetTarget(object? target) => Chain(handle.SetTarget(target));
+    public Sequence OnComplete(Action? callback) => Chain(handle.OnComplete(callback));
 
-    // ----- playing -----
+    public Sequence OnComplete<TState>(Action<TState>? callback, TState state) where TState : class =>
+        Chain(handle.OnComplete(callback, state));
 
-    private protected override bool rendersEveryLoop => true;
+    public Sequence OnUpdate(Action? callback) => Chain(handle.OnUpdate(callback));
+    public void Kill(bool complete = false) => handle.Kill(complete);
+    public void Complete() => handle.Complete();
 
-    internal override bool TargetDestroyed()
-    {
-        if (base.TargetDestroyed()) return true;
-        foreach (var e in entries)
-            if (e.tween is { isAlive: true } t && t.TargetDestroyed()) return true;
-        return false;
-    }
+    Sequence Chain(Tween _) => this;
 
-    internal override bool BelongsTo(object candidate)
-    {
-        if (base.BelongsTo(candidate)) return true;
-        foreach (var e in entries)
-            if (e.tween is { isAlive: true } t && t.BelongsTo(candidate)) return true;
-        return false;
-    }
-
-    private protected override void CaptureStart() => StartPass(0);
-
-    private protected override void RenderAt(int loop, double time)
-    {
-        if (loop != pass)
-        {
-            // Whatever of the last pass has not been played yet plays out first, callbacks and all.
-            if (pass >= 0)
-            {
-                bool wasBack = IsBackwards(pass);
-                DriveTo(wasBack ? 0 : length, wasBack);
-                if (!isAlive) return;
-            }
-            StartPass(loop);
-        }
-        // The pass clock runs on the float duration, the layout on doubles: the end of a pass is the end of
-        // the layout, even where the float rounded below it, so nothing placed at the very end is skipped.
-        if (time >= durationSeconds) time = length;
-        bool back = IsBackwards(loop);
-        DriveTo(back ? length - time : time, back);
-    }
-
-    bool IsBackwards(int loop) => loopType == LoopType.Yoyo && (loop & 1) == 1;
-
-    void StartPass(int loop)
-    {
-        pass = loop;
-        bool back = IsBackwards(loop);
-        // A forward pass starts before time 0, so that a callback placed at 0 fires.
-        cursor = back ? length : double.NegativeInfinity;
-        foreach (var e in entries) e.fired = false;
-    }
-
-    /// <summary>
-    /// Moves the timeline from the cursor to <paramref name="now"/>. Going forward it stops at every event on
-    /// the way, so what a callback sees is the timeline as it stands at that callback's moment.
-    /// </summary>
-    void DriveTo(double now, bool backwards)
-    {
-        // Back over ground already covered (a yoyo pass, or an outer sequence playing this one backwards).
-        if (backwards || now < cursor)
-        {
-            RenderSlice(now, backwards: true);
-            cursor = now;
-            return;
-        }
-        while (true)
-        {
-            double next = now;
-            foreach (var e in entries)
-                if (!e.fired && e.firesEvent && e.end < next) next = e.end;
-            if (next < cursor) next = cursor;
-            RenderSlice(next, backwards: false);
-            if (!isAlive) return;
-            cursor = next;
-            if (next >= now) return;
-        }
-    }
-
-    void RenderSlice(double to, bool backwards)
-    {
-        double lo = Math.Min(cursor, to);
-        double hi = Math.Max(cursor, to);
-        int count = entries.Count;
-        for (int k = 0; k < count; k++)
-        {
-            // Later pieces win where two move the same value: last in list order going forward, first going back.
-            var e = entries[backwards ? count - 1 - k : k];
-            if (e.tween is { } t)
-            {
-                if (!t.isAlive) continue;
-                if (hi >= e.at && lo <= e.end) t.Seek(to - e.at, backwards);
-                if (!isAlive) return;
-                if (!backwards && !e.fired && e.end <= to && t.isAlive)
-                {
-                    e.fired = true;
-                    t.ReachedEndInSequence();
-                    if (!isAlive) return;
-                }
-            }
-            else if (!backwards && !e.fired && e.at <= to)
-            {
-                e.fired = true;
-                e.callback!();
-                if (!isAlive) return;
-            }
-        }
-    }
+    public bool Equals(Sequence other) => handle.Equals(other.handle);
+    public override bool Equals(object? obj) => obj is Sequence other && Equals(other);
+    public override int GetHashCode() => handle.GetHashCode();
+    public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
+    public static bool operator !=(Sequence a, Sequence b) => !a.Equals(b);
 }

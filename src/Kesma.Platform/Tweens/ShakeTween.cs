@@ -15,31 +15,46 @@ internal sealed class ShakeTween : ValueTween
     // Enough for any shake a person can see; a wild vibrato cannot make a huge path.
     const int MaxChanges = 1000;
 
-    readonly Transform transform;
-    readonly Kind kind;
-    readonly Vector3 strength;
-    readonly float randomness;
-    readonly bool fadeOut;
-    readonly bool snapping;
+    Transform transform = null!;
+    Kind kind;
+    Vector3 strength;
+    float randomness;
+    bool fadeOut;
+    bool snapping;
 
-    // Offsets from the start, evenly spaced in time; the first and last are zero.
-    readonly Vector3[] path;
+    // Offsets from the start, evenly spaced in time; the first and last are zero. The array is kept across
+    // reuses and grown when a longer shake needs it; only the first pathLength count.
+    Vector3[] path = new Vector3[16];
+    int pathLength;
     Vector3 startVector;
     Quaternion startRotation;
 
-    public ShakeTween(Transform transform, Kind kind, float duration, Vector3 strength, int vibrato, float randomness,
-        bool fadeOut, bool snapping) : base(duration)
+    public static ShakeTween Make(TweenPool<ShakeTween> pool, Transform transform, Kind kind, float duration, Vector3 strength,
+        int vibrato, float randomness, bool fadeOut, bool snapping)
     {
-        this.transform = transform;
-        this.kind = kind;
-        this.strength = strength;
-        this.randomness = Math.Clamp(randomness, 0f, 180f);
-        this.fadeOut = fadeOut;
-        this.snapping = snapping;
+        var t = pool.Rent();
+        t.ResetBase(duration);
+        t.transform = transform;
+        t.kind = kind;
+        t.strength = strength;
+        t.randomness = Math.Clamp(randomness, 0f, 180f);
+        t.fadeOut = fadeOut;
+        t.snapping = snapping;
         // Vibrato is direction changes per second: a 0.5 s shake at 10 turns five times.
-        var changes = (int)MathF.Round(Math.Max(1, vibrato) * this.duration, MidpointRounding.AwayFromZero);
-        path = new Vector3[Math.Clamp(changes, 1, MaxChanges) + 2];
-        SetEase(Ease.Linear);
+        var changes = (int)MathF.Round(Math.Max(1, vibrato) * t.duration, MidpointRounding.AwayFromZero);
+        t.pathLength = Math.Clamp(changes, 1, MaxChanges) + 2;
+        if (t.path.Length < t.pathLength) t.path = new Vector3[t.pathLength];
+        Array.Clear(t.path);
+        t.startVector = Vector3.Zero;
+        t.startRotation = Quaternion.Identity;
+        t.SetEase(Ease.Linear);
+        return t;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        transform = null!;
     }
 
     private protected override bool canIncrement => false;
@@ -54,7 +69,7 @@ internal sealed class ShakeTween : ValueTween
         }
         if (!TweenArguments.IsFinite(startVector)) startVector = Vector3.Zero;
 
-        int changes = path.Length - 2;
+        int changes = pathLength - 2;
         var direction = FirstDirection();
         for (int i = 1; i <= changes; i++)
         {
@@ -63,7 +78,7 @@ internal sealed class ShakeTween : ValueTween
             path[i] = direction * strength * size;
         }
         path[0] = Vector3.Zero;
-        path[^1] = Vector3.Zero;
+        path[pathLength - 1] = Vector3.Zero;
     }
 
     private protected override void Apply(float progress)
@@ -86,9 +101,9 @@ internal sealed class ShakeTween : ValueTween
 
     Vector3 OffsetAt(float progress)
     {
-        float s = Math.Clamp(progress, 0f, 1f) * (path.Length - 1);
+        float s = Math.Clamp(progress, 0f, 1f) * (pathLength - 1);
         int i = (int)s;
-        if (i >= path.Length - 1) return path[^1];
+        if (i >= pathLength - 1) return path[pathLength - 1];
         float f = s - i;
         return path[i] * (1f - f) + path[i + 1] * f;
     }

@@ -13,10 +13,10 @@ public static class TransformTweens
     // ----- position -----
 
     public static Tween TweenPosition(this Transform transform, Vector3 to, float duration) =>
-        Add(transform, Vector3Tween.Channel(transform, TransformChannel.Position, TweenArguments.Finite(to, nameof(to)), duration));
+        Add(transform, Vector3Tween.Channel(Pools(transform).vectors, transform, TransformChannel.Position, TweenArguments.Finite(to, nameof(to)), duration));
 
     public static Tween TweenLocalPosition(this Transform transform, Vector3 to, float duration) =>
-        Add(transform, Vector3Tween.Channel(transform, TransformChannel.LocalPosition, TweenArguments.Finite(to, nameof(to)), duration));
+        Add(transform, Vector3Tween.Channel(Pools(transform).vectors, transform, TransformChannel.LocalPosition, TweenArguments.Finite(to, nameof(to)), duration));
 
     public static Tween TweenPositionX(this Transform transform, float to, float duration) => Axis(transform, TransformChannel.Position, 0, to, duration);
     public static Tween TweenPositionY(this Transform transform, float to, float duration) => Axis(transform, TransformChannel.Position, 1, to, duration);
@@ -29,7 +29,7 @@ public static class TransformTweens
     // ----- scale -----
 
     public static Tween TweenScale(this Transform transform, Vector3 to, float duration) =>
-        Add(transform, Vector3Tween.Channel(transform, TransformChannel.LocalScale, TweenArguments.Finite(to, nameof(to)), duration));
+        Add(transform, Vector3Tween.Channel(Pools(transform).vectors, transform, TransformChannel.LocalScale, TweenArguments.Finite(to, nameof(to)), duration));
 
     /// <summary>The same scale on all three axes.</summary>
     public static Tween TweenScale(this Transform transform, float to, float duration) =>
@@ -43,20 +43,20 @@ public static class TransformTweens
 
     /// <summary>To a world rotation, the short way. Relative: turns by <paramref name="to"/> from the start.</summary>
     public static Tween TweenRotation(this Transform transform, Quaternion to, float duration) =>
-        Add(transform, RotationTween.ToRotation(transform, true, TweenArguments.Rotation(to, nameof(to)), duration));
+        Add(transform, RotationTween.ToRotation(Pools(transform).rotations, transform, true, TweenArguments.Rotation(to, nameof(to)), duration));
 
     /// <summary>
     /// To world Euler degrees, the short way. Relative: adds the degrees to the start's angles and turns
     /// through them as written, however many turns that makes.
     /// </summary>
     public static Tween TweenRotation(this Transform transform, Vector3 eulerDegrees, float duration) =>
-        Add(transform, RotationTween.ToEuler(transform, true, TweenArguments.Finite(eulerDegrees, nameof(eulerDegrees)), duration));
+        Add(transform, RotationTween.ToEuler(Pools(transform).rotations, transform, true, TweenArguments.Finite(eulerDegrees, nameof(eulerDegrees)), duration));
 
     public static Tween TweenLocalRotation(this Transform transform, Quaternion to, float duration) =>
-        Add(transform, RotationTween.ToRotation(transform, false, TweenArguments.Rotation(to, nameof(to)), duration));
+        Add(transform, RotationTween.ToRotation(Pools(transform).rotations, transform, false, TweenArguments.Rotation(to, nameof(to)), duration));
 
     public static Tween TweenLocalRotation(this Transform transform, Vector3 eulerDegrees, float duration) =>
-        Add(transform, RotationTween.ToEuler(transform, false, TweenArguments.Finite(eulerDegrees, nameof(eulerDegrees)), duration));
+        Add(transform, RotationTween.ToEuler(Pools(transform).rotations, transform, false, TweenArguments.Finite(eulerDegrees, nameof(eulerDegrees)), duration));
 
     // ----- jumps -----
 
@@ -71,7 +71,7 @@ public static class TransformTweens
     public static Tween TweenJump(this Transform transform, Vector3 to, float jumpPower, int jumps, float duration)
     {
         Check(transform);
-        return Add(transform, new JumpTween(transform, TweenArguments.Finite(to, nameof(to)),
+        return Add(transform, JumpTween.Make(Pools(transform).jumps, transform, TweenArguments.Finite(to, nameof(to)),
             TweenArguments.Finite(jumpPower, nameof(jumpPower)), jumps, duration));
     }
 
@@ -126,7 +126,7 @@ public static class TransformTweens
     static Tween Axis(Transform transform, TransformChannel channel, int axis, float to, float duration)
     {
         Check(transform);
-        return Add(transform, FloatTween.Axis(transform, channel, axis, TweenArguments.Finite(to, nameof(to)), duration));
+        return Add(transform, FloatTween.Axis(Pools(transform).floats, transform, channel, axis, TweenArguments.Finite(to, nameof(to)), duration));
     }
 
     static Tween Shake(Transform transform, ShakeTween.Kind kind, float duration, Vector3 strength, int vibrato,
@@ -134,21 +134,24 @@ public static class TransformTweens
     {
         Check(transform);
         TweenArguments.Finite(randomness, nameof(randomness));
-        return Add(transform, new ShakeTween(transform, kind, duration, strength, vibrato, randomness, fadeOut, snapping));
+        return Add(transform, ShakeTween.Make(Pools(transform).shakes, transform, kind, duration, strength, vibrato, randomness, fadeOut, snapping));
     }
 
     static Tween Punch(Transform transform, PunchTween.Kind kind, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         Check(transform);
-        return Add(transform, new PunchTween(transform, kind, TweenArguments.Finite(punch, nameof(punch)), duration, vibrato,
+        return Add(transform, PunchTween.Make(Pools(transform).punches, transform, kind, TweenArguments.Finite(punch, nameof(punch)), duration, vibrato,
             TweenArguments.Finite(elasticity, nameof(elasticity))));
     }
 
     static void Check(Transform transform) => ArgumentNullException.ThrowIfNull(transform);
 
-    static Tween Add(Transform transform, Tween tween)
+    /// <summary>The running system, whose free lists the tween comes from (throws when no host runs).</summary>
+    static TweenSystem Pools(Transform transform)
     {
         Check(transform);
-        return TweenSystem.Require().Add(tween).SetTarget(transform);
+        return TweenSystem.Require();
     }
+
+    static Tween Add(Transform transform, TweenNode tween) => TweenSystem.Require().Add(tween).SetTarget(transform);
 }

@@ -1,8 +1,8 @@
 namespace Kesma.Platform.Tweens;
 
 /// <summary>
-/// A change of some value over time, and the handle the game keeps to shape, complete or kill it. The
-/// setters return the tween, so a tween is made and configured in one expression.
+/// The handle the game keeps to a change of some value over time, to shape, complete or kill it. The
+/// setters return the handle, so a tween is made and configured in one expression.
 /// <para>
 /// Timing: a tween made during frame N is first advanced in frame N + 1, with that frame's time, so a
 /// 0.5 s tween made in frame N completes in frame N + 30 at 60 frames a second. Its delay runs first;
@@ -10,103 +10,80 @@ namespace Kesma.Platform.Tweens;
 /// what relative moves and tweens queued behind another on the same value rely on.
 /// </para>
 /// <para>
-/// Handles are never reused. A finished or killed tween stays dead, so killing a stale handle is harmless.
+/// Making a tween allocates nothing once the system has warmed up: a finished or killed tween goes back to a
+/// free list of its kind and the next tween of that kind reuses it. A handle carries the version of the tween
+/// it was given, so a handle kept after its tween ended never reaches the tween that reuses it: it reads as
+/// ended (not active, not complete, no target) and its setters, Kill and Complete do nothing. Until the
+/// reuse it still reads what its own tween did. The default handle is such an ended one.
+/// </para>
+/// <para>
+/// Callbacks: a lambda that captures locals allocates where it is written, every time. To allocate nothing,
+/// pass a delegate made once (a field, or a lambda that captures nothing) with its state, through
+/// <see cref="OnComplete{TState}(Action{TState}, TState)"/>.
 /// </para>
 /// </summary>
-public abstract class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    // Thirty frames of 1/60 s add up to a hair under or over 0.5 s depending on rounding; either way the
-    // tween should end in the thirtieth frame.
-    const double Tolerance = 1e-6;
+    readonly TweenNode? node;
+    readonly int version;
 
-    // A loop shorter than a frame wraps several times per advance; past this many, the rest of the time
-    // is dropped, so a tiny looping duration cannot stall a frame.
-    const int MaxWrapsPerAdvance = 1000;
-
-    enum State { Waiting, Running, Completed, Killed }
-
-    State state;
-    float delaySeconds;
-    double delayLeft;
-    int loopCount = 1;
-    LoopType loopMode;
-    Ease easeType = Easing.defaultEase;
-    float overshootValue = Easing.defaultOvershoot;
-    bool realTimeClock;
-    bool relativeValue;
-    bool begun;
-    bool reachedEndInSequence;
-    TweenTarget boundTo;
-    Action? completed;
-    Action? updated;
-
-    private protected float durationSeconds;
-    int loop;
-    double loopTime;
-
-    /// <summary>The sequence that drives this tween, if it was put in one.</summary>
-    internal Sequence? sequence;
-
-    /// <summary>The frame this tween was made in; the system first advances it a frame later.</summary>
-    internal readonly int createdFrame;
-
-    private protected Tween(float duration)
+    internal Tween(TweenNode node)
     {
-        durationSeconds = TweenArguments.Seconds(duration);
-        createdFrame = Time.frameCount;
+        this.node = node;
+        version = node.version;
     }
 
-    /// <summary>Seconds of one pass, delay and loops not counted (for a sequence, its whole length).</summary>
-    public float duration => durationSeconds;
+    /// <summary>The node, while this handle is still the one it was last handed out under.</summary>
+    internal TweenNode? live => node != null && node.version == version ? node : null;
 
-    public float delay => delaySeconds;
+    /// <summary>Seconds of one pass, delay and loops not counted (for a sequence, its whole length).</summary>
+    public float duration => live?.duration ?? 0f;
+
+    public float delay => live?.delay ?? 0f;
 
     /// <summary>Passes to play; -1 plays for ever.</summary>
-    public int loops => loopCount;
+    public int loops => live?.loops ?? 1;
 
-    public LoopType loopType => loopMode;
-    public Ease ease => easeType;
-    public float overshoot => overshootValue;
-    public bool isRelative => relativeValue;
-    public bool isRealTime => realTimeClock;
+    public LoopType loopType => live?.loopType ?? LoopType.Restart;
+    public Ease ease => live?.ease ?? Easing.defaultEase;
+    public float overshoot => live?.overshoot ?? Easing.defaultOvershoot;
+    public bool isRelative => live?.isRelative ?? false;
+    public bool isRealTime => live?.isRealTime ?? false;
 
     /// <summary>What this tween dies with; the transform or panel for the ready-made kinds.</summary>
-    public object? target => boundTo.value;
+    public object? target => live?.target;
 
     /// <summary>
     /// Neither finished nor killed. A tween inside a sequence is active while its sequence is and it has not
     /// been killed or completed on its own.
     /// </summary>
-    public bool isActive => isAlive && (sequence == null || sequence.isActive);
+    public bool isActive => live?.isActive ?? false;
 
     /// <summary>Played to its end (inside a sequence: reached its end at least once), or completed by hand.</summary>
-    public bool isComplete => state == State.Completed || reachedEndInSequence;
+    public bool isComplete => live?.isComplete ?? false;
 
     /// <summary>True once the delay is over and the start value has been read.</summary>
-    public bool hasStarted => begun;
+    public bool hasStarted => live?.hasStarted ?? false;
 
-    // ----- shaping; each returns the tween -----
+    // ----- shaping; each returns the handle -----
 
     public Tween SetEase(Ease ease)
     {
-        easeType = ease;
+        live?.SetEase(ease);
         return this;
     }
 
     /// <summary>An easing with its overshoot, which only OutBack uses (the standard one is 1.70158).</summary>
     public Tween SetEase(Ease ease, float overshoot)
     {
-        easeType = ease;
-        overshootValue = float.IsFinite(overshoot) ? overshoot : Easing.defaultOvershoot;
+        live?.SetEase(ease, overshoot);
         return this;
     }
 
     /// <summary>Seconds to wait before starting; only before the tween has started.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (state != State.Waiting) return this;
-        delaySeconds = TweenArguments.Seconds(seconds);
-        delayLeft = delaySeconds;
+        live?.SetDelay(seconds);
         return this;
     }
 
@@ -116,22 +93,21 @@ public abstract class Tween
     /// </summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
-        loopCount = count < 0 ? -1 : Math.Max(1, count);
-        loopMode = type;
+        live?.SetLoops(count, type);
         return this;
     }
 
     /// <summary>The given value is a change from the start (end = start + value); only before the tween starts.</summary>
     public Tween SetRelative(bool relative = true)
     {
-        if (state == State.Waiting) relativeValue = relative;
+        live?.SetRelative(relative);
         return this;
     }
 
     /// <summary>Runs on real time: neither the time scale nor a pause of the host holds it.</summary>
     public Tween SetRealTime(bool realTime = true)
     {
-        realTimeClock = realTime;
+        live?.SetRealTime(realTime);
         return this;
     }
 
@@ -141,21 +117,38 @@ public abstract class Tween
     /// </summary>
     public Tween SetTarget(object? target)
     {
-        boundTo = new TweenTarget(target);
+        live?.SetTarget(target);
         return this;
     }
 
     /// <summary>Called once when the tween plays to its end or is completed; replaces any earlier callback.</summary>
     public Tween OnComplete(Action? callback)
     {
-        completed = callback;
+        live?.OnComplete(TweenCallback.Of(callback));
+        return this;
+    }
+
+    /// <summary>
+    /// As <see cref="OnComplete(Action?)"/>, calling <paramref name="callback"/> with <paramref name="state"/>:
+    /// with a delegate made once, such as a lambda that captures nothing, finishing allocates nothing.
+    /// </summary>
+    public Tween OnComplete<TState>(Action<TState>? callback, TState state) where TState : class
+    {
+        live?.OnComplete(TweenCallback.Of(callback, state));
         return this;
     }
 
     /// <summary>Called after every advance that moved the value; replaces any earlier callback.</summary>
     public Tween OnUpdate(Action? callback)
     {
-        updated = callback;
+        live?.OnUpdate(TweenCallback.Of(callback));
+        return this;
+    }
+
+    /// <summary>As <see cref="OnUpdate(Action?)"/>, with a state for a delegate made once.</summary>
+    public Tween OnUpdate<TState>(Action<TState>? callback, TState state) where TState : class
+    {
+        live?.OnUpdate(TweenCallback.Of(callback, state));
         return this;
     }
 
@@ -165,198 +158,17 @@ public abstract class Tween
     /// Stops the tween. Without <paramref name="complete"/> the value stays where it is and the completion
     /// callback never runs; with it the tween jumps to its end and the callback runs, as <see cref="Complete"/>.
     /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (complete) Complete();
-        else if (isAlive) state = State.Killed;
-    }
+    public void Kill(bool complete = false) => live?.Kill(complete);
 
     /// <summary>
     /// Jumps to the end and calls the completion callback: the end of the last pass, or of the current pass
     /// for a tween that loops for ever. A tween whose target is destroyed just dies.
     /// </summary>
-    public void Complete()
-    {
-        if (!isAlive) return;
-        if (TargetDestroyed())
-        {
-            state = State.Killed;
-            return;
-        }
-        if (state == State.Waiting) Begin();
-        PlayToEnd();
-    }
+    public void Complete() => live?.Complete();
 
-    // ----- driving, by the system or by a sequence -----
-
-    internal bool isAlive => state is State.Waiting or State.Running;
-
-    private protected LoopType effectiveLoopType => loopMode == LoopType.Incremental && !canIncrement ? LoopType.Restart : loopMode;
-
-    /// <summary>Kinds whose value has no meaning beyond one pass (shakes, jumps) play Incremental as Restart.</summary>
-    private protected virtual bool canIncrement => true;
-
-    /// <summary>Sequences must see every pass end (their callbacks fire in each); plain values need only the last.</summary>
-    private protected virtual bool rendersEveryLoop => false;
-
-    /// <summary>Passes played inside a sequence, where for ever would never let the sequence go on.</summary>
-    internal int loopsInSequence => loopCount < 0 ? 1 : loopCount;
-
-    /// <summary>Delay plus every pass: the time this tween takes up in a sequence.</summary>
-    internal double spanInSequence => delaySeconds + (double)durationSeconds * loopsInSequence;
-
-    internal virtual bool TargetDestroyed() => boundTo.isDestroyed;
-
-    internal virtual bool BelongsTo(object candidate) => boundTo.BelongsTo(candidate);
-
-    /// <summary>Dies without completing, as when the target is gone.</summary>
-    internal void Die()
-    {
-        if (isAlive) state = State.Killed;
-    }
-
-    /// <summary>Reads the start value (and, for a sequence, freezes its layout).</summary>
-    private protected abstract void CaptureStart();
-
-    /// <summary>Shows the value at <paramref name="time"/> seconds into pass <paramref name="pass"/>.</summary>
-    private protected abstract void RenderAt(int pass, double time);
-
-    /// <summary>One frame of a tween the system drives itself.</summary>
-    internal void Advance(double dt)
-    {
-        if (!isAlive) return;
-        if (state == State.Waiting)
-        {
-            delayLeft -= dt;
-            if (delayLeft > Tolerance) return;
-            // The part of this frame left over after the delay already counts towards the tween.
-            dt = Math.Max(0.0, -delayLeft);
-            Begin();
-            if (!isAlive) return;
-        }
-        else if (dt <= 0.0)
-        {
-            return;
-        }
-        StepRunning(dt);
-    }
-
-    /// <summary>
-    /// Puts a tween inside a sequence at <paramref name="localTime"/> seconds after its place there. Its delay
-    /// is part of that time; the sequence fires its completion callback.
-    /// </summary>
-    internal void Seek(double localTime, bool backwards)
-    {
-        if (!isAlive) return;
-        var t = localTime - delaySeconds;
-        if (t < 0.0)
-        {
-            // Only a sequence playing backwards brings a started tween back before its start.
-            if (backwards && state == State.Running)
-            {
-                loop = 0;
-                loopTime = 0;
-                RenderAt(0, 0);
-            }
-            return;
-        }
-        if (state == State.Waiting) Begin();
-        if (!isAlive) return;
-        int last = loopsInSequence - 1;
-        if (durationSeconds <= 0f)
-        {
-            loop = last;
-            loopTime = 0;
-        }
-        else
-        {
-            loop = (int)Math.Min(Math.Floor(t / durationSeconds), last);
-            loopTime = Math.Min(t - (double)loop * durationSeconds, durationSeconds);
-        }
-        RenderAt(loop, loopTime);
-        if (isAlive) updated?.Invoke();
-    }
-
-    /// <summary>Its sequence passed this tween's end, moving forward.</summary>
-    internal void ReachedEndInSequence()
-    {
-        reachedEndInSequence = true;
-        completed?.Invoke();
-    }
-
-    void Begin()
-    {
-        begun = true;
-        state = State.Running;
-        delayLeft = 0;
-        loop = 0;
-        loopTime = 0;
-        CaptureStart();
-    }
-
-    void StepRunning(double dt)
-    {
-        if (durationSeconds <= 0f)
-        {
-            if (loopCount >= 0)
-            {
-                PlayToEnd();
-                return;
-            }
-            // An instant tween that loops for ever shows the end of one pass per frame.
-            RenderAt(loop, 0);
-            if (!isAlive) return;
-            loop++;
-            updated?.Invoke();
-            return;
-        }
-
-        loopTime += dt;
-        int wraps = 0;
-        while (loopTime >= durationSeconds - Tolerance)
-        {
-            RenderAt(loop, durationSeconds);
-            if (!isAlive) return;
-            if (loopCount >= 0 && loop >= loopCount - 1)
-            {
-                Finish();
-                return;
-            }
-            loopTime = Math.Max(0.0, loopTime - durationSeconds);
-            loop++;
-            if (++wraps >= MaxWrapsPerAdvance)
-            {
-                loopTime %= durationSeconds;
-                break;
-            }
-        }
-        RenderAt(loop, loopTime);
-        if (!isAlive) return;
-        updated?.Invoke();
-    }
-
-    void PlayToEnd()
-    {
-        int last = loopCount < 0 ? loop : loopCount - 1;
-        if (rendersEveryLoop)
-        {
-            while (loop < last)
-            {
-                RenderAt(loop, durationSeconds);
-                if (!isAlive) return;
-                loop++;
-            }
-        }
-        loop = last;
-        loopTime = durationSeconds;
-        RenderAt(loop, durationSeconds);
-        if (!isAlive) return;
-        Finish();
-    }
-
-    void Finish()
-    {
-        state = State.Completed;
-        completed?.Invoke();
-    }
+    public bool Equals(Tween other) => ReferenceEquals(node, other.node) && version == other.version;
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(node, version);
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

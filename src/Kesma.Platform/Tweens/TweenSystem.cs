@@ -17,8 +17,18 @@ public sealed class TweenSystem : HostSystem
     /// <summary>Longest real frame a real-time tween sees, so a stalled window cannot throw it to its end.</summary>
     public const float maxRealFrameTime = Time.maxFrameTime;
 
-    readonly List<Tween> tweens = new(256);
+    readonly List<TweenNode> tweens = new(256);
     int lastAdvancedFrame = -1;
+
+    // A free list per kind: a finished tween's node waits here for the next tween of its kind.
+    internal readonly TweenPool<Vector3Tween> vectors = new();
+    internal readonly TweenPool<FloatTween> floats = new();
+    internal readonly TweenPool<ColorTween> colors = new();
+    internal readonly TweenPool<RotationTween> rotations = new();
+    internal readonly TweenPool<ShakeTween> shakes = new();
+    internal readonly TweenPool<PunchTween> punches = new();
+    internal readonly TweenPool<JumpTween> jumps = new();
+    internal readonly TweenPool<SequenceNode> sequences = new();
 
     internal TweenSystem() => current = this;
 
@@ -42,10 +52,22 @@ public sealed class TweenSystem : HostSystem
     internal static TweenSystem Require() =>
         current ?? throw new InvalidOperationException("Tweens run inside a game host; start one before making tweens.");
 
-    internal T Add<T>(T tween) where T : Tween
+    /// <summary>Tween nodes ever made by this system; after warm-up, starting tweens reuses them instead.</summary>
+    internal int createdCount => vectors.created + floats.created + colors.created + rotations.created + shakes.created +
+        punches.created + jumps.created + sequences.created;
+
+    internal Tween Add(TweenNode tween)
     {
         tweens.Add(tween);
-        return tween;
+        return new Tween(tween);
+    }
+
+    internal Sequence AddSequence()
+    {
+        var node = sequences.Rent();
+        node.Reset();
+        tweens.Add(node);
+        return new Sequence(node);
     }
 
     public override void OnAfterRoutines()
@@ -128,13 +150,19 @@ public sealed class TweenSystem : HostSystem
         if (fault != null) ExceptionDispatchInfo.Throw(fault);
     }
 
+    /// <summary>
+    /// Drops what the system no longer drives: tweens put in a sequence (theirs now) and dead ones, which go
+    /// back to their free lists. A sequence takes the tweens inside back with it.
+    /// </summary>
     void Compact()
     {
         int kept = 0;
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.isAlive && t.sequence == null) tweens[kept++] = t;
+            if (t.isPooled || t.sequence != null) continue;
+            if (t.isAlive) tweens[kept++] = t;
+            else t.home!.Return(t);
         }
         if (kept < tweens.Count) tweens.RemoveRange(kept, tweens.Count - kept);
     }

@@ -7,9 +7,10 @@ namespace Kesma.Platform.Tweens;
 /// The ready-made kinds are extension methods on what they move (<see cref="TransformTweens"/>,
 /// <see cref="PanelGroupTweens"/>). Making a tween when no host runs throws InvalidOperationException.
 /// <para>
-/// Making a tween allocates its handle (and whatever delegates the caller passes); nothing is pooled, so
-/// a handle kept after its tween ended can never reach someone else's tween. Advancing live tweens
-/// allocates nothing.
+/// After warm-up, making, advancing and finishing tweens allocates nothing in the engine: ended tweens are
+/// reused, and a handle kept after its tween ended cannot reach the tween that reuses it (see
+/// <see cref="Tween"/>). Delegates are the caller's: a method group or a capturing lambda is a new delegate
+/// every call, so a hot caller keeps its delegates in fields.
 /// </para>
 /// </summary>
 public static class Tweens
@@ -19,14 +20,16 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return TweenSystem.Require().Add(FloatTween.Accessor(getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
+        var system = TweenSystem.Require();
+        return system.Add(FloatTween.Accessor(system.floats, getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
     }
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return TweenSystem.Require().Add(Vector3Tween.Accessor(getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
+        var system = TweenSystem.Require();
+        return system.Add(Vector3Tween.Accessor(system.vectors, getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
     }
 
     /// <summary>A two-dimensional value such as an interface element's anchored position.</summary>
@@ -34,9 +37,9 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var to3 = TweenArguments.Finite(new Vector3(to, 0f), nameof(to));
-        return TweenSystem.Require().Add(Vector3Tween.Accessor(
-            () => new Vector3(getter(), 0f), v => setter(new Vector2(v.X, v.Y)), to3, duration));
+        TweenArguments.Finite(new Vector3(to, 0f), nameof(to));
+        var system = TweenSystem.Require();
+        return system.Add(Vector3Tween.Accessor(system.vectors, getter, setter, to, duration));
     }
 
     /// <summary>A colour, every channel including alpha.</summary>
@@ -44,19 +47,21 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return TweenSystem.Require().Add(new ColorTween(getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
+        var system = TweenSystem.Require();
+        return system.Add(ColorTween.Make(system.colors, getter, setter, TweenArguments.Finite(to, nameof(to)), duration));
     }
 
     /// <summary>A number from a fixed <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onValue"/> each step.</summary>
     public static Tween Float(float from, float to, float duration, Action<float> onValue)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        return TweenSystem.Require().Add(FloatTween.From(
+        var system = TweenSystem.Require();
+        return system.Add(FloatTween.From(system.floats,
             TweenArguments.Finite(from, nameof(from)), TweenArguments.Finite(to, nameof(to)), duration, onValue));
     }
 
     /// <summary>An empty sequence, to fill with Append, Join, AppendInterval and AppendCallback.</summary>
-    public static Sequence Sequence() => TweenSystem.Require().Add(new Sequence());
+    public static Sequence Sequence() => TweenSystem.Require().AddSequence();
 
     /// <summary>
     /// Kills every tween bound to <paramref name="target"/>; for a scene object also those of its transform

@@ -4,12 +4,8 @@ namespace Kesma.Platform.Tweens;
 /// A tween of one value along a path from its start: the pass and time become eased progress (0 at the
 /// start, 1 at the end, beyond 1 for overshoot and incremental loops), and the kind turns that into a value.
 /// </summary>
-internal abstract class ValueTween : Tween
+internal abstract class ValueTween : TweenNode
 {
-    private protected ValueTween(float duration) : base(duration)
-    {
-    }
-
     private protected sealed override void RenderAt(int pass, double time)
     {
         float t = durationSeconds > 0f ? (float)Math.Clamp(time / durationSeconds, 0.0, 1.0) : 1f;

@@ -3,36 +3,75 @@ using Kesma.Platform.Scenes;
 
 namespace Kesma.Platform.Tweens;
 
-/// <summary>A vector: a transform's position, local position or scale, or any getter and setter.</summary>
+/// <summary>A vector: a transform's position, local position or scale, or any getter and setter (three or two axes).</summary>
 internal sealed class Vector3Tween : ValueTween
 {
-    readonly Func<Vector3>? getter;
-    readonly Action<Vector3>? setter;
-    readonly Transform? transform;
-    readonly TransformChannel channel;
-    readonly Vector3 given;
+    Func<Vector3>? getter;
+    Action<Vector3>? setter;
+    Func<Vector2>? getter2;
+    Action<Vector2>? setter2;
+    Transform? transform;
+    TransformChannel channel;
+    Vector3 given;
     Vector3 start;
     Vector3 end;
 
-    Vector3Tween(Vector3 given, float duration, Func<Vector3>? getter, Action<Vector3>? setter, Transform? transform,
-        TransformChannel channel) : base(duration)
+    void Reset(Vector3 to, float duration)
     {
-        this.given = given;
-        this.getter = getter;
-        this.setter = setter;
-        this.transform = transform;
-        this.channel = channel;
+        ResetBase(duration);
+        given = to;
+        getter = null;
+        setter = null;
+        getter2 = null;
+        setter2 = null;
+        transform = null;
+        channel = default;
+        start = end = Vector3.Zero;
     }
 
-    public static Vector3Tween Accessor(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        new(to, duration, getter, setter, null, default);
+    public static Vector3Tween Accessor(TweenPool<Vector3Tween> pool, Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+    {
+        var t = pool.Rent();
+        t.Reset(to, duration);
+        t.getter = getter;
+        t.setter = setter;
+        return t;
+    }
 
-    public static Vector3Tween Channel(Transform transform, TransformChannel channel, Vector3 to, float duration) =>
-        new(to, duration, null, null, transform, channel);
+    /// <summary>A two-dimensional value, tweened as a vector with z = 0, so the caller's delegates are used as they are.</summary>
+    public static Vector3Tween Accessor(TweenPool<Vector3Tween> pool, Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration)
+    {
+        var t = pool.Rent();
+        t.Reset(new Vector3(to, 0f), duration);
+        t.getter2 = getter;
+        t.setter2 = setter;
+        return t;
+    }
+
+    public static Vector3Tween Channel(TweenPool<Vector3Tween> pool, Transform transform, TransformChannel channel, Vector3 to, float duration)
+    {
+        var t = pool.Rent();
+        t.Reset(to, duration);
+        t.transform = transform;
+        t.channel = channel;
+        return t;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        getter = null;
+        setter = null;
+        getter2 = null;
+        setter2 = null;
+        transform = null;
+    }
 
     private protected override void CaptureStart()
     {
-        start = transform != null ? TransformChannels.Read(transform, channel) : getter!();
+        start = transform != null ? TransformChannels.Read(transform, channel)
+            : getter2 != null ? new Vector3(getter2(), 0f)
+            : getter!();
         if (!TweenArguments.IsFinite(start)) start = isRelative ? Vector3.Zero : given;
         end = isRelative ? start + given : given;
     }
@@ -41,6 +80,7 @@ internal sealed class Vector3Tween : ValueTween
     {
         var value = Mix(start, end, progress);
         if (transform != null) TransformChannels.Write(transform, channel, value);
+        else if (setter2 != null) setter2(new Vector2(value.X, value.Y));
         else setter!(value);
     }
 }

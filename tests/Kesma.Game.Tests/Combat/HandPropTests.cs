@@ -68,7 +68,7 @@ public sealed class HandPropTests
         scene.host.StepSeconds(0.1);
         var alpha = axe.regular.GetAlpha();
         scene.hand.SetProp(HandPropType.Axe);
-        Assert.Same(fade, axe.activeTween);
+        Assert.Equal(fade, axe.activeTween);
         Assert.Equal(alpha, axe.regular.GetAlpha());
     }
 

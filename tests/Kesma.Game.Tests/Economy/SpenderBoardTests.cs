@@ -115,31 +115,26 @@ public sealed class SpenderBoardTests : IDisposable
     {
         using var t = Site(() => Levels([(L.Lumber1, 2)], [(L.Lumber1, 2)]), (L.Lumber1, 10));
         SceneManager.Find("site")!.GetComponent<Upgrader>()!.attributionToken = "abc123";
-        var impacts = 0;
-        Upgrader.heavyImpact = () => impacts++;
-        try
-        {
-            t.Step(3);
-            Assert.Equal(0, UpgradesManager.instance.GetLevel(UpgradeableType.Pickaxe));
-            Assert.DoesNotContain(log, l => l.Contains("upgradeDone", StringComparison.Ordinal));
+        var felt = new RecordingHapticsBackend();
+        t.host.GetSystem<HapticsSystem>()!.UseBackend(felt);
+        t.Step(3);
+        Assert.Equal(0, UpgradesManager.instance.GetLevel(UpgradeableType.Pickaxe));
+        Assert.DoesNotContain(log, l => l.Contains("upgradeDone", StringComparison.Ordinal));
+        Assert.Empty(felt.impacts);
 
-            Walk(t, inside);
-            t.StepUntil(() => Area.progressData.level == 1);
-            Assert.Equal(1, UpgradesManager.instance.GetLevel(UpgradeableType.Pickaxe));
-            Assert.Contains("(Analytics - Not Initialized) upgradeDone:Pickaxe:1", log);
-            Assert.Contains("(Analytics - Not Initialized) abc123", log);
-            Assert.Equal(1, impacts);
-            Assert.Equal(1, OnDisk(t, "pickaxe"));
-            Assert.True(UnlockManager.instance.pickaxeUnlocked);
-        }
-        finally
-        {
-            Upgrader.heavyImpact = null;
-        }
+        Walk(t, inside);
+        t.StepUntil(() => Area.progressData.level == 1);
+        Assert.Equal(1, UpgradesManager.instance.GetLevel(UpgradeableType.Pickaxe));
+        Assert.Contains("(Analytics - Not Initialized) upgradeDone:Pickaxe:1", log);
+        Assert.Contains("(Analytics - Not Initialized) abc123", log);
+        Assert.Equal([HapticImpact.Heavy], felt.impacts);
+        Assert.InRange(HapticsSystem.current!.cameraNudge.remaining, CameraNudge.StrengthOf(HapticImpact.Medium), CameraNudge.StrengthOf(HapticImpact.Heavy));
+        Assert.Equal(1, OnDisk(t, "pickaxe"));
+        Assert.True(UnlockManager.instance.pickaxeUnlocked);
     }
 
     [Fact]
-    public void A_restart_with_a_site_at_level_two_gives_the_item_level_two_on_the_second_frame_without_analytics()
+    public void A_restart_with_a_site_at_level_two_gives_the_item_level_two_on_the_second_frame_without_analytics_or_an_impact()
     {
         var registry = new SceneRegistry();
         registry.Add("site", With(() => Levels([(L.Lumber1, 2)], [(L.Lumber1, 2)], [(L.Lumber1, 2)]), [(L.Lumber1, 10)]));
@@ -147,6 +142,8 @@ public sealed class SpenderBoardTests : IDisposable
         var saved = Levels([(L.Lumber1, 0)], [(L.Lumber1, 0)], [(L.Lumber1, 2)]);
         saved.level = 2;
         File.WriteAllText(FilePath(t), ExpectedFile(saved));
+        var felt = new RecordingHapticsBackend();
+        t.host.GetSystem<HapticsSystem>()!.UseBackend(felt);
         t.host.Load(0);
         t.Step();
         Assert.Equal(0, UpgradesManager.instance.GetLevel(UpgradeableType.Pickaxe));
@@ -154,6 +151,7 @@ public sealed class SpenderBoardTests : IDisposable
         Assert.Equal(2, UpgradesManager.instance.GetLevel(UpgradeableType.Pickaxe));
         t.Step(3);
         Assert.DoesNotContain(log, l => l.Contains("upgradeDone", StringComparison.Ordinal));
+        Assert.Empty(felt.impacts);
         Assert.Equal(["2"], Numbers());
     }
 }

@@ -217,7 +217,8 @@ public sealed class SequenceTests
         var inner = Tweens.Sequence();
         outer.Append(inner);
         Assert.Throws<InvalidOperationException>(() => inner.Append(outer));
-        Assert.Throws<ArgumentNullException>(() => sequence.Append(null!));
+        // An empty handle has no tween to place.
+        Assert.Equal(sequence.duration, sequence.Append(default).duration);
 
         // A tween that is already dead keeps its place and never plays: no reason to fail the caller.
         var dead = box.transform.TweenPositionZ(5f, 0.1f);
@@ -260,10 +261,10 @@ public sealed class SequenceTests
     {
         using var host = Start();
         var log = new List<string>();
-        Sequence? sequence = null;
+        Sequence sequence = default;
         sequence = Tweens.Sequence()
             .AppendCallback(() => log.Add("one"))
-            .AppendCallback(() => { log.Add("two"); sequence!.Kill(); })
+            .AppendCallback(() => { log.Add("two"); sequence.Kill(); })
             .AppendCallback(() => log.Add("three"));
         host.Step(3);
         Assert.Equal(new[] { "one", "two" }, log);
