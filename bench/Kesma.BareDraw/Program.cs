@@ -12,7 +12,10 @@ namespace Kesma.BareDraw;
 /// see-through) with bare Raylib-cs in the fastest way we found: everything static merged into a handful of
 /// big vertex-coloured meshes, one draw each, with a minimal lit shader. Prints the median frame time, so
 /// the engine's own frame has a yardstick measured on the same machine in the same session.
-/// Usage: kesma-bare-draw [frames] [boxes]
+/// With --moving the boxes are not merged: their matrices are made again every frame and each colour, the
+/// outline hulls and the see-through boxes go out as one instanced draw each, as the engine draws things
+/// that move. --msaa 4 asks for four samples per pixel, as the game does by default.
+/// Usage: kesma-bare-draw [frames] [boxes] [--moving] [--msaa 0|4]
 /// </summary>
 public static unsafe class Program
 {
@@ -38,12 +41,40 @@ public static unsafe class Program
         void main() { fragColor = c; }
         """;
 
+    const string instancedVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        out vec4 c;
+        void main()
+        {
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            float l = 0.75 + 0.25 * max(dot(n, normalize(vec3(-0.45, 1.0, -0.35))), 0.0);
+            c = vec4(vertexColor.rgb * colDiffuse.rgb * l, vertexColor.a * colDiffuse.a);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public static int Main(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
-        int count = args.Length > 1 ? int.Parse(args[1]) : 2000;
+        var numbers = args.Where((a, i) => int.TryParse(a, out _) && (i == 0 || args[i - 1] != "--msaa")).Select(int.Parse).ToArray();
+        int frames = numbers.Length > 0 ? numbers[0] : 600;
+        int count = numbers.Length > 1 ? numbers[1] : 2000;
+        bool moving = args.Contains("--moving");
+        int msaaAt = Array.IndexOf(args, "--msaa");
+        int msaa = msaaAt >= 0 && msaaAt + 1 < args.Length ? int.Parse(args[msaaAt + 1]) : 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (msaa == 4) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "bare draw");
+        return moving ? DrawMoving(frames, count) : DrawMerged(frames, count);
+    }
+
+    static int DrawMerged(int frames, int count)
+    {
         Raylib.SetTargetFPS(0);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         var material = Raylib.LoadMaterialDefault();
@@ -75,10 +106,90 @@ public static unsafe class Program
             Raylib.EndDrawing();
             times[f] = sw.Elapsed.TotalMilliseconds;
         }
-        Array.Sort(times);
-        Console.WriteLine($"bare: {count} boxes, frame p50 {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms");
+        return Finish(times, $"{count} boxes merged");
+    }
+
+    static int Finish(double[] times, string what)
+    {
+        // The first frames upload and compile: leave a tenth out, as the engine's report leaves its warm-up out.
+        var counted = times[(times.Length / 10)..];
+        Array.Sort(counted);
+        Console.WriteLine($"bare: {what}, frame p50 {counted[counted.Length / 2]:F2} ms, p95 {counted[(int)(counted.Length * 0.95)]:F2} ms, p99 {counted[(int)(counted.Length * 0.99)]:F2} ms");
         Raylib.CloseWindow();
         return 0;
+    }
+
+    static int DrawMoving(int frames, int count)
+    {
+        var shader = Raylib.LoadShaderFromMemory(instancedVs, fs);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        var plainShader = Raylib.LoadShaderFromMemory(vs, fs);
+        var islandMaterial = Raylib.LoadMaterialDefault();
+        islandMaterial.Shader = plainShader;
+        var island = Upload(Flatten(LowPolyMeshes.Island(180f, 72, 13f), Matrix4x4.CreateTranslation(0, 0, 6), null, 0f));
+
+        var boxMesh = LowPolyMeshes.Box(PColor.white);
+        var box = Upload(Flatten(boxMesh, Matrix4x4.Identity, null, 0f));
+        // The hull is pushed in the box's own space by what makes 0.04 in the world at the field's scale.
+        var hull = Upload(Flatten(boxMesh, Matrix4x4.Identity, PColor.white, 0.04f / 0.35f));
+        var colors = new[] { Palette.wood, Palette.gold, Palette.stone, Palette.grassLight, Palette.enemy, Palette.sand };
+        var groups = new List<(Raylib_cs.Mesh mesh, PColor color, List<int> boxes, Matrix4x4[] matrices, int cull, bool glass)>();
+        foreach (var c in colors) groups.Add((box, c, new List<int>(), Array.Empty<Matrix4x4>(), 1, false));
+        groups.Add((hull, Palette.outline, new List<int>(), Array.Empty<Matrix4x4>(), 0, false));
+        groups.Add((box, Palette.shallowSea.WithAlpha(0.5f), new List<int>(), Array.Empty<Matrix4x4>(), 1, true));
+        for (int i = 0; i < count; i++)
+        {
+            if (i % 97 == 0) { groups[^1].boxes.Add(i); continue; }
+            groups[i % colors.Length].boxes.Add(i);
+            if (i % 4 == 0) groups[colors.Length].boxes.Add(i);
+        }
+        for (int g = 0; g < groups.Count; g++) groups[g] = groups[g] with { matrices = new Matrix4x4[groups[g].boxes.Count] };
+        var materials = groups.Select(g =>
+        {
+            var m = Raylib.LoadMaterialDefault();
+            m.Shader = shader;
+            m.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(g.color.r * 255), (byte)(g.color.g * 255), (byte)(g.color.b * 255), (byte)(g.color.a * 255));
+            return m;
+        }).ToArray();
+
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        var camera = new Camera3D(new Vector3(0, 24.5f, -23f), new Vector3(0, 0.5f, 3f), Vector3.UnitY, 45f, CameraProjection.Perspective);
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+        {
+            sw.Restart();
+            // Every box's matrix made again, as the engine collects moving renderers each frame.
+            foreach (var g in groups)
+            {
+                for (int k = 0; k < g.boxes.Count; k++)
+                {
+                    int i = g.boxes[k], ix = i % side, iz = i / side;
+                    var pos = new Vector3((ix - side / 2f) * 0.6f, 1.7f + 0.3f * MathF.Sin(i * 0.7f), (iz - side / 2f) * 0.6f + 4f);
+                    g.matrices[k] = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.35f) * Matrix4x4.CreateTranslation(pos));
+                }
+            }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(120, 190, 240, 255));
+            Raylib.BeginMode3D(camera);
+            Raylib.DrawMesh(island, islandMaterial, Matrix4x4.Identity);
+            for (int g = 0; g < groups.Count; g++)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(groups[g].cull);
+                if (groups[g].glass) Rlgl.DisableDepthMask();
+                Raylib.DrawMeshInstanced(groups[g].mesh, materials[g], groups[g].matrices, groups[g].matrices.Length);
+                if (groups[g].glass) Rlgl.EnableDepthMask();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            times[f] = sw.Elapsed.TotalMilliseconds;
+        }
+        // A look at the last frame, to check that the instanced draws show what the merged ones do.
+        if (Environment.GetEnvironmentVariable("BARE_DRAW_SCREENSHOT") is string shot) Raylib.TakeScreenshot(shot);
+        return Finish(times, $"{count} boxes moving, instanced");
     }
 
     // The same layout as the look-book's box field.

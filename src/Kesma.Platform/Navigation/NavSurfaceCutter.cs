@@ -6,7 +6,8 @@ namespace Kesma.Platform.Navigation;
 /// Makes the walkable surface from the built triangles and the active obstacles: a triangle no obstacle
 /// meets goes in whole; one that an obstacle meets goes in as the convex pieces left once every such
 /// obstacle's footprint is taken out. The uncut mesh is linked once; later rebuilds copy its links between
-/// whole triangles and match only the edges of pieces and of the whole triangles next to them.
+/// whole triangles and match only the edges of pieces and of the whole triangles next to them. Obstacles
+/// are matched to the triangles near them through a grid, so a rebuild does not try every pair.
 /// </summary>
 internal sealed class NavSurfaceCutter
 {
@@ -16,11 +17,14 @@ internal sealed class NavSurfaceCutter
     readonly int[] wholePolygon;
     readonly NavEdgeLinker linker = new();
     readonly ConvexClipper clipper = new();
+    readonly NavTriangleHits? hits;
     bool uncutIsLinked;
 
-    public NavSurfaceCutter(NavBaseTriangle[] triangles, float weldTolerance)
+    /// <param name="scanEveryPair">Tries every obstacle against every triangle: the plain form the grid must match.</param>
+    public NavSurfaceCutter(NavBaseTriangle[] triangles, float weldTolerance, bool scanEveryPair = false)
     {
         this.triangles = triangles;
+        hits = scanEveryPair ? null : new NavTriangleHits(triangles);
         this.weldTolerance = weldTolerance;
         wholePolygon = new int[triangles.Length];
     }
@@ -35,6 +39,7 @@ internal sealed class NavSurfaceCutter
             uncutIsLinked = true;
         }
 
+        hits?.Find(footprints);
         surface.Clear();
         Span<Vector2> corners = stackalloc Vector2[3];
         for (var t = 0; t < triangles.Length; t++)
@@ -42,20 +47,22 @@ internal sealed class NavSurfaceCutter
             ref readonly var triangle = ref triangles[t];
             Corners(triangle, corners);
             var cut = false;
-            foreach (ref readonly var footprint in footprints)
+            if (hits == null)
             {
-                if (!footprint.Meets(triangle))
+                foreach (ref readonly var footprint in footprints)
                 {
-                    continue;
+                    if (footprint.Meets(triangle))
+                    {
+                        Subtract(ref cut, corners, obstacles, footprint);
+                    }
                 }
-
-                if (!cut)
+            }
+            else
+            {
+                for (var hit = hits.First(t); hit >= 0; hit = hits.Next(hit))
                 {
-                    clipper.Reset(corners);
-                    cut = true;
+                    Subtract(ref cut, corners, obstacles, footprints[hits.FootprintOf(hit)]);
                 }
-
-                clipper.Subtract(obstacles.OutlineOf(footprint), footprint.Min, footprint.Max);
             }
 
             if (!cut)
@@ -74,6 +81,17 @@ internal sealed class NavSurfaceCutter
 
         linker.LinkAfterCutting(surface, uncut, wholePolygon, weldTolerance);
         surface.BuildGrid();
+    }
+
+    void Subtract(ref bool cut, ReadOnlySpan<Vector2> corners, NavObstacleSet obstacles, in NavFootprint footprint)
+    {
+        if (!cut)
+        {
+            clipper.Reset(corners);
+            cut = true;
+        }
+
+        clipper.Subtract(obstacles.OutlineOf(footprint), footprint.Min, footprint.Max);
     }
 
     void AddWholeTriangles(NavSurface target)
