@@ -55,13 +55,15 @@ public sealed class SpendAreaKillTests(ITestOutputHelper output) : IDisposable
         var start = SpendAreaScene.startingCounts.ToDictionary(c => c.type, c => c.count);
 
         int done = 0, attempts = 0, midSpending = 0, duplicated = 0, folders = 0;
+        // How long a whole run takes depends on the machine: time one, and kill the others somewhere inside it.
+        var whole = TimeWholeRun(NewFolder(ref folders), script);
         string folder = NewFolder(ref folders);
         var before = new Dictionary<ResourceType, int>(start);
         while (done < kills)
         {
             Assert.True(++attempts < kills * 3, $"only {done} of {attempts} runs were still running when killed");
             var fileBefore = ReadOrNull(Path.Combine(folder, SpendAreaScene.siteIdentifier + ".kesma"));
-            if (!KillOneRun(folder, script, TimeSpan.FromSeconds(0.35 + random.NextDouble() * 0.6))) continue;
+            if (!KillOneRun(folder, script, whole * (0.2 + random.NextDouble() * 0.7))) continue;
             done++;
 
             var (level, totals) = Totals(folder, designed, start);
@@ -89,18 +91,33 @@ public sealed class SpendAreaKillTests(ITestOutputHelper output) : IDisposable
 
     static string? ReadOrNull(string path) => File.Exists(path) ? File.ReadAllText(path) : null;
 
-    /// <summary>Starts the game and kills it after <paramref name="after"/>; false when it had already finished.</summary>
-    static bool KillOneRun(string folder, string script, TimeSpan after)
+    /// <summary>The wall time of one run left to its end (the script's last event and a second more).</summary>
+    static TimeSpan TimeWholeRun(string folder, string script)
+    {
+        var clock = Stopwatch.StartNew();
+        using var p = StartRun(folder, script);
+        p.WaitForExit();
+        return clock.Elapsed;
+    }
+
+    static Process StartRun(string folder, string script)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "kesma-islands.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { exe, "--headless", "--scene", SpendAreaScene.name, "--data-dir", folder, "--play", script })
             start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
+        var p = Process.Start(start)!;
         p.ErrorDataReceived += (_, _) => { };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
+        return p;
+    }
+
+    /// <summary>Starts the game and kills it after <paramref name="after"/>; false when it had already finished.</summary>
+    static bool KillOneRun(string folder, string script, TimeSpan after)
+    {
+        using var p = StartRun(folder, script);
         if (p.WaitForExit(after)) return false;
         p.Kill(); // SIGKILL: no exit step of the game runs
         p.WaitForExit();
