@@ -25,6 +25,8 @@ public static class GameScenes
         registry.AddDevelopment(UpgradeButtonScene.name, UpgradeButtonScene.Build);
         registry.AddDevelopment(ArtPreviewScene.name, ArtPreviewScene.Build);
         registry.AddDevelopment(GatheringScene.name, GatheringScene.Build);
+        registry.AddDevelopment(EnemyCampScene.name, EnemyCampScene.Build);
+        registry.AddDevelopment(EnemyCampScene.steadyName, EnemyCampScene.BuildSteady);
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
         registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);
         registry.AddDevelopment(IslandOverviewScene.name, IslandOverviewScene.Build);

@@ -78,41 +78,43 @@ public static class GameBalance
 
     // --- Building sites: costs per level of every site ---
 
-    // A first game: the axe's first trees give the pickaxe's wood in well under three minutes; the ship's
-    // first level then asks for about ten minutes of felling and mining on top. Each level lists wood before
-    // stone, the order the tutorial reads them in. Later levels ask for the harder kinds that the earlier
-    // levels' tools open up.
+    // A first game, as a scripted player walking straight from tree to tree plays it: the pickaxe's wood is
+    // ten oaks, about half a minute after the first tap, so a player still reading the way gets there well
+    // within three minutes; the ship's first level then asks for about ten minutes more of felling and mining,
+    // and the grove must grow back a few times on the way, so a first game builds it in about a quarter of an
+    // hour. Each level lists wood before stone, the order the tutorial reads them in. Later levels ask for
+    // more, and for the harder kinds that the earlier levels' tools open up.
 
     /// <summary>The pickaxe: its first level only wood, since nothing yet breaks a rock.</summary>
     public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] pickaxeSiteCosts =
     [
-        [(Kesma.Game.Economy.ResourceType.Lumber1, 12)],
-        [(Kesma.Game.Economy.ResourceType.Lumber1, 30), (Kesma.Game.Economy.ResourceType.Stone1, 20)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 30), (Kesma.Game.Economy.ResourceType.Stone1, 50)],
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 30)],
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 90), (Kesma.Game.Economy.ResourceType.Stone1, 60)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 90), (Kesma.Game.Economy.ResourceType.Stone1, 150)],
     ];
 
     /// <summary>The axe's upgrades from the one picked up (level 0).</summary>
     public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] axeSiteCosts =
     [
-        [(Kesma.Game.Economy.ResourceType.Lumber1, 20), (Kesma.Game.Economy.ResourceType.Stone1, 10)],
-        [(Kesma.Game.Economy.ResourceType.Lumber1, 40), (Kesma.Game.Economy.ResourceType.Stone1, 30)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 40), (Kesma.Game.Economy.ResourceType.Stone2, 30)],
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 60), (Kesma.Game.Economy.ResourceType.Stone1, 30)],
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 120), (Kesma.Game.Economy.ResourceType.Stone1, 90)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 120), (Kesma.Game.Economy.ResourceType.Stone2, 90)],
     ];
 
     /// <summary>The pistol's levels, open once the pistol has been picked up.</summary>
     public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] pistolSiteCosts =
     [
-        [(Kesma.Game.Economy.ResourceType.Lumber1, 25), (Kesma.Game.Economy.ResourceType.Stone1, 25)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 30), (Kesma.Game.Economy.ResourceType.Stone1, 40)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 50), (Kesma.Game.Economy.ResourceType.Stone2, 40)],
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 75), (Kesma.Game.Economy.ResourceType.Stone1, 75)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 90), (Kesma.Game.Economy.ResourceType.Stone1, 120)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 150), (Kesma.Game.Economy.ResourceType.Stone2, 120)],
     ];
 
     /// <summary>The ship by the dock: wood first, then stone, for every level.</summary>
     public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] shipSiteCosts =
     [
-        [(Kesma.Game.Economy.ResourceType.Lumber1, 60), (Kesma.Game.Economy.ResourceType.Stone1, 30)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 60), (Kesma.Game.Economy.ResourceType.Stone1, 60)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 90), (Kesma.Game.Economy.ResourceType.Stone2, 60)],
+        [(Kesma.Game.Economy.ResourceType.Lumber1, 360), (Kesma.Game.Economy.ResourceType.Stone1, 180)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 360), (Kesma.Game.Economy.ResourceType.Stone1, 360)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 540), (Kesma.Game.Economy.ResourceType.Stone2, 360)],
     ];
 
     // --- Trading: offers and rates ---

@@ -51,8 +51,11 @@ public static class PlayerCharacter
     /// <summary>What the sensor and the sweep see: everything but the character itself and its shots.</summary>
     public const int targetMask = ~((1 << playerLayer) | (1 << projectileLayer));
 
-    /// <summary>The tool the hand shows once the character is set up, before any attack chooses one.</summary>
-    public const HandPropType startingProp = HandPropType.Axe;
+    /// <summary>
+    /// The tool the hand shows once the character is set up: none, since the axe still lies on the island until
+    /// it is picked up. A stored axe is put into the hand by the upgrade listener when the axe's level arrives.
+    /// </summary>
+    public const HandPropType startingProp = HandPropType.None;
 
     public static PlayerRig Build(SceneBuilder scene, Vector3 position, bool armed = true)
     {

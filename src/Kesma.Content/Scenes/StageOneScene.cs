@@ -47,6 +47,7 @@ public static class StageOneScene
         Gatherables.Pickup(scene, UpgradeableType.Axe, layout.pointsOfInterest["axe pickup"], gatherables);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
+        Kesma.Content.Enemies.EnemyCamp.Build(scene, layout, player);
         Kesma.Content.Building.StageOneSites.Build(scene, layout, player.root);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
         Trading.TradingPost.Build(scene, layout);

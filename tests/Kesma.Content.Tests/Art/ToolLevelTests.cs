@@ -65,12 +65,12 @@ public sealed class ToolLevelTests
             Assert.Same(models[0].GetComponent<KesmaMaterialOverrider>(), prop.regular);
         }
 
-        // Set up: the starting tool alone shows.
+        // Set up: the hand is empty until a tool is picked up.
         t.StepSeconds(0.5);
         var renderers = new List<MeshRenderer>();
         rig.handSocket.sceneObject.GetComponentsInChildren(renderers, includeInactive: true);
-        var showing = Assert.Single(renderers, r => r.enabled);
-        Assert.Same(hand.props.Single(p => p.propType == PlayerCharacter.startingProp).regular.overriddenRenderer, showing);
+        Assert.Equal(HandPropType.None, PlayerCharacter.startingProp);
+        Assert.DoesNotContain(renderers, r => r.enabled);
 
         // The character's own body is left out of what it senses and strikes.
         var finder = rig.root.GetComponent<ClosestTargetFinder>()!;

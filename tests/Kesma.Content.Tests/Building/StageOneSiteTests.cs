@@ -103,9 +103,22 @@ public sealed class StageOneSiteTests
     {
         [ResourceType.Lumber1] = (UpgradeableType.Axe, 0),
         [ResourceType.Stone1] = (UpgradeableType.Pickaxe, 1),
-        [ResourceType.Lumber2] = (UpgradeableType.Axe, 1),
-        [ResourceType.Stone2] = (UpgradeableType.Pickaxe, 2),
+        [ResourceType.Lumber2] = (UpgradeableType.Axe, 2),
+        [ResourceType.Stone2] = (UpgradeableType.Pickaxe, 3),
     };
+
+    [Fact]
+    public void The_gatherability_table_agrees_with_the_hardness_of_every_tree_and_rock()
+    {
+        // A blow breaks a stage when it deals at least the hardness, and a tool deals so much per level.
+        foreach (var kind in GameBalance.gatherables)
+        {
+            var (tool, level) = gatheredWith[kind.resource];
+            Assert.Equal(kind.tool == HandPropType.Axe ? UpgradeableType.Axe : UpgradeableType.Pickaxe, tool);
+            Assert.True(level * GameBalance.toolDamagePerLevel >= kind.hardness, $"{kind.name} is too hard for {tool} {level}");
+            Assert.True(level == 0 || (level - 1) * GameBalance.toolDamagePerLevel < kind.hardness, $"{kind.name} gives to {tool} {level - 1} already");
+        }
+    }
 
     static readonly (UpgradeableType type, (ResourceType type, int amount)[][] costs)[] sites =
     [

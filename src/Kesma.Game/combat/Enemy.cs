@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Numerics;
+using Kesma.Game.Framework;
+using Kesma.Game.Player;
+using Kesma.Platform;
+using Kesma.Platform.Animation;
+using Kesma.Platform.Interface;
+using Kesma.Platform.Navigation;
+using Kesma.Platform.Physics;
+using Kesma.Platform.Rendering;
+using Kesma.Platform.Routines;
+using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
+
+namespace Kesma.Game.Combat;
+
+/// <summary>
+/// A land enemy: it roams around where it was placed, chases the nearest target its sensor sees, swings its
+/// sword when close, is knocked back and shows its health bar when hit, and on death drops its coins and
+/// goes.
+/// </summary>
+public sealed class Enemy : Behaviour
+{
+    const float roamRadius = 6f;
+    const float healthBarPeriod = 10f;
+    const float knockBackSeconds = 0.35f;
+    const float removalDelay = 1.5f;
+
+    [Designer] public int coinAmount;
+    [Designer] public float hitbackForce;
+
+    /// <summary>Counts down to the next hiding of the bar; hits do not restart it.</summary>
+    [Designer] public float healthBarCloseTime;
+
+    [Designer] public float attackDistance;
+
+    /// <summary>Roaming moves come every <see cref="walkDelay"/> to twice that.</summary>
+    [Designer] public float walkDelay;
+
+    /// <summary>The bar's fill: its right edge stands at the share of health left.</summary>
+    [Designer] public Image healthBar = null!;
+
+    /// <summary>The bar's frame, carrying the fade that shows and hides it.</summary>
+    [Designer] public Image barHolder = null!;
+
+    [Designer] public CollectableController coinCollectable = null!;
+
+    /// <summary>The body shown once the enemy is dead.</summary>
+    [Designer] public SceneObject? armature;
+
+    [Designer] public ParticleEffect? hitFx;
+
+    public float randomWalkTimeStamp;
+    public bool isAlive;
+    public Vector3 spawnPos;
+
+    public UnitController unit = null!;
+    public ClosestTargetFinder finder = null!;
+    public MeleeAttackController meleeAttackController = null!;
+    public TargetLooker looker = null!;
+    public RigidBody rb = null!;
+    public NavAgent agent = null!;
+
+    CanvasVisibilityController barVisibility = null!;
+    RectTransform barFill = null!;
+
+    protected override void OnCreate()
+    {
+        agent = GetComponent<NavAgent>()!;
+        unit = GetComponent<UnitController>()!;
+        finder = GetComponent<ClosestTargetFinder>()!;
+        looker = GetComponent<TargetLooker>()!;
+        meleeAttackController = GetComponent<MeleeAttackController>()!;
+        rb = GetComponent<RigidBody>()!;
+        barVisibility = barHolder.GetComponentInParent<CanvasVisibilityController>(includeInactive: true)!;
+        barFill = healthBar.rectTransform;
+        unit.DamageTakenEvent += DamageTaken;
+        unit.DeathEvent += OnUnitDeath;
+    }
+
+    protected override void OnDestroyed()
+    {
+        unit.DamageTakenEvent -= DamageTaken;
+        unit.DeathEvent -= OnUnitDeath;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        spawnPos = NavMeshManager.instance.ProjectToNavmesh(transform.position);
+        isAlive = unit.currentHealth > 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        HealthBarConfiguration();
+        if (!isAlive) return;
+        var target = FindTarget();
+        if (target != null)
+        {
+            var targetTransform = target.GetTransform();
+            var d = Vector3.Distance(transform.position, targetTransform.position);
+            if (d < attackDistance)
+            {
+                // While swinging the agent keeps the destination it had.
+                meleeAttackController.StartAttacking(HandPropType.Sword);
+                looker.SetTarget(targetTransform);
+                return;
+            }
+            if (agent.isActiveAndEnabled) agent.SetDestination(targetTransform.position);
+            meleeAttackController.EndAttacking();
+            return;
+        }
+        if (meleeAttackController.isAttacking) meleeAttackController.EndAttacking();
+        var now = Time.gameTime;
+        if (randomWalkTimeStamp < now)
+        {
+            randomWalkTimeStamp = now + GameRandom.Range(walkDelay, 2f * walkDelay);
+            GoToRandomPoint();
+        }
+    }
+
+    public IHitable? FindTarget() => finder.GetClosestHitable();
+
+    public void GoToRandomPoint()
+    {
+        var c = GameRandom.insideUnitCircle;
+        if (agent.isActiveAndEnabled) agent.SetDestination(spawnPos + new Vector3(roamRadius * c.X, 0f, roamRadius * c.Y));
+    }
+
+    public void HealthBarConfiguration()
+    {
+        var share = unit.maxHealth > 0f ? Math.Clamp(unit.currentHealth / unit.maxHealth, 0f, 1f) : 0f;
+        barFill.anchorMax = new Vector2(share, barFill.anchorMax.Y);
+        var cameras = CameraManager.instance;
+        if (cameras != null && cameras.mainCam != null) barHolder.transform.forward = cameras.mainCam.transform.forward;
+        healthBarCloseTime -= Time.frameTime;
+        if (healthBarCloseTime < 0f)
+        {
+            healthBarCloseTime = healthBarPeriod;
+            barVisibility.targetAlpha = 0f;
+        }
+    }
+
+    public void DamageTaken(UnitController.DamageEventArgs damageEvent)
+    {
+        if (damageEvent.isDeathBlow) return;
+        hitFx?.Play();
+        barVisibility.targetAlpha = 1f;
+        agent.enabled = false;
+        rb.isKinematic = false;
+        // Pushed backwards along its own facing, wherever the blow came from.
+        rb.AddForce(-hitbackForce * transform.forward, ForceMode.Impulse);
+        Haptics.Impact(HapticImpact.Medium);
+        StartRoutine(ReopenRoutine());
+    }
+
+    public void OnUnitDeath(UnitController deadUnit) => StartRoutine(DeathRoutine());
+
+    public IEnumerator ReopenRoutine()
+    {
+        yield return Wait.Seconds(knockBackSeconds);
+        // A knock-back that outlives its enemy leaves the agent off: the body lies where it fell.
+        if (isAlive) agent.enabled = true;
+        rb.isKinematic = true;
+    }
+
+    public IEnumerator DeathRoutine()
+    {
+        agent.enabled = false;
+        finder.enabled = false;
+        looker.enabled = false;
+        isAlive = false;
+        var animator = GetComponentInChildren<Animator>();
+        if (animator != null) animator.enabled = false;
+        armature?.SetActive(true);
+        for (int i = 0; i < coinAmount; i++)
+        {
+            CollectableController.EjectCounted(coinCollectable, transform.position);
+            yield return Wait.NextFrame;
+        }
+        yield return Wait.Seconds(removalDelay);
+        SceneObject.Destroy(sceneObject);
+    }
+}

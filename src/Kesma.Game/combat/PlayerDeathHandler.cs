@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kesma.Game.Framework;
+using Kesma.Game.Services;
+using Kesma.Platform.Animation;
+using Kesma.Platform.Interface;
+using Kesma.Platform.Navigation;
+using Kesma.Platform.Physics;
+using Kesma.Platform.Routines;
+using Kesma.Platform.Scenes;
+using Kesma.Platform.Storage;
+
+namespace Kesma.Game.Combat;
+
+/// <summary>
+/// Plays the player's death and brings the player back: the body lies still, the screen fades out, the
+/// player (and the ship) go back to their respawn points with full health, and the screen fades in. Nothing
+/// is lost but time. It also keeps the player's own health bar filled and shows it for a while after hits.
+/// </summary>
+public sealed class PlayerDeathHandler : Behaviour
+{
+    public const string deathCounterKey = "playerDeathCounter";
+
+    const float barPeriod = 8f;
+    const float lyingStillSeconds = 2f;
+    const float fadeOutSeconds = 1f;
+    const float fadedOutWait = 1.5f;
+    const float fadeInSeconds = 1f;
+    const float respawnedSpeed = 3.5f;
+
+    /// <summary>The counts of earlier deaths at which a death is the 1st, 5th, 10th or 15th.</summary>
+    public static readonly int[] milestoneDeaths = [0, 4, 9, 14];
+
+    /// <summary>The attribution service's tokens for the 1st, 5th, 10th and 15th death, in that order.</summary>
+    [Designer] public string[] attributionTokens = [];
+
+    public CanvasManager canvasManager = null!;
+    public EventManager eventManager = null!;
+    public UnitController unitController = null!;
+    public NavAgent navMeshAgent = null!;
+    public Animator? animator;
+
+    /// <summary>
+    /// The player's ship, put back at its respawn point at every death. No ship sails yet, so it is none, and
+    /// a death then moves the player alone.
+    /// </summary>
+    public Transform? ship;
+
+    /// <summary>The body shown while the player is dead.</summary>
+    [Designer] public SceneObject? armature;
+
+    /// <summary>The bar's fill: its right edge stands at the share of health left.</summary>
+    [Designer] public Image healthBar = null!;
+
+    /// <summary>The bar's frame, under the canvas whose fade shows and hides it.</summary>
+    [Designer] public Image barHolder = null!;
+
+    /// <summary>Counts down to the next hiding of the bar; hits do not restart it.</summary>
+    public float healthBarCloseTime = barPeriod;
+
+    CanvasVisibilityController barVisibility = null!;
+    RectTransform barFill = null!;
+    RigidBody? body;
+
+    protected override void OnFirstFrame()
+    {
+        canvasManager = CanvasManager.instance;
+        eventManager = EventManager.instance;
+        unitController = GetComponent<UnitController>()!;
+        navMeshAgent = GetComponent<NavAgent>()!;
+        animator = GetComponentInChildren<Animator>();
+        body = GetComponent<RigidBody>();
+        barVisibility = barHolder.GetComponentInParent<CanvasVisibilityController>(includeInactive: true)!;
+        barFill = healthBar.rectTransform;
+        unitController.DeathEvent += OnDeath;
+        unitController.RespawnEvent += OnRespawn;
+        unitController.DamageTakenEvent += DamageTaken;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (unitController == null) return;
+        unitController.DeathEvent -= OnDeath;
+        unitController.RespawnEvent -= OnRespawn;
+        unitController.DamageTakenEvent -= DamageTaken;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (unitController == null) return;
+        var share = unitController.maxHealth > 0f ? Math.Clamp(unitController.currentHealth / unitController.maxHealth, 0f, 1f) : 0f;
+        barFill.anchorMax = new Vector2(share, barFill.anchorMax.Y);
+        var cameras = CameraManager.instance;
+        if (cameras != null && cameras.mainCam != null) barHolder.transform.forward = cameras.mainCam.transform.forward;
+        healthBarCloseTime -= Kesma.Platform.Time.frameTime;
+        if (healthBarCloseTime < 0f)
+        {
+            healthBarCloseTime = barPeriod;
+            barVisibility.Hide();
+        }
+    }
+
+    public void DamageTaken(UnitController.DamageEventArgs damageEvent) => barVisibility.Show();
+
+    public void OnDeath(UnitController unit)
+    {
+        eventManager.PlayerDead();
+        StartRoutine(DeathRoutine());
+        var store = Storage.keyValues;
+        var n = store.GetInt(deathCounterKey, 0);
+        store.SetInt(deathCounterKey, n + 1);
+        Analytics.LogEvent(string.Format(CultureInfo.InvariantCulture, Analytics.playerDiedEvent, n + 1));
+        var milestone = Array.IndexOf(milestoneDeaths, n);
+        if (milestone >= 0 && milestone < attributionTokens.Length) Analytics.LogAttributionEvent(attributionTokens[milestone]);
+    }
+
+    public void OnRespawn(UnitController unit) => StartRoutine(RespawnRoutine());
+
+    public IEnumerator DeathRoutine()
+    {
+        barHolder.sceneObject.SetActive(false);
+        armature?.SetActive(true);
+        navMeshAgent.speed = 0f;
+        if (body != null) body.velocity = Vector3.Zero;
+        if (animator != null) animator.enabled = false;
+        navMeshAgent.enabled = false;
+        yield return Wait.Seconds(lyingStillSeconds);
+
+        canvasManager.FadeOutScreen(fadeOutSeconds, null);
+        yield return Wait.Seconds(fadedOutWait);
+
+        transform.position = eventManager.mainIsland.transform.position;
+        navMeshAgent.speed = respawnedSpeed;
+        navMeshAgent.enabled = true;
+        if (animator != null) animator.enabled = true;
+        if (ship != null) ship.position = eventManager.shipResPos.position;
+        unitController.Respawn();
+    }
+
+    public IEnumerator RespawnRoutine()
+    {
+        canvasManager.FadeInScreen(fadeInSeconds, null);
+        yield return Wait.Seconds(fadeInSeconds);
+        armature?.SetActive(false);
+        barHolder.sceneObject.SetActive(true);
+        barVisibility.Hide();
+        eventManager.PlayerRespawn();
+    }
+}
