@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kesma.Content.Art;
 using Kesma.Content.Audio;
+using Kesma.Content.Economy;
 using Kesma.Content.Services;
 using Kesma.Game.Economy;
 using Kesma.Game.Framework;
@@ -106,11 +107,7 @@ public static class BuildingSite
 
         var panel = scene.Object("panel", parent: board);
         panel.AddComponent<RectTransform>().Fill();
-        var background = panel.AddComponent<Image>();
-        background.color = boardPanel;
-        background.cornerRadius = 36f;
-        background.shadow = true;
-        background.takesTouches = false;
+        HudPieces.Backdrop(panel, boardPanel, 36f, shadow: true);
 
         var picture = scene.Object("picture", parent: panel);
         picture.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(120, 120));

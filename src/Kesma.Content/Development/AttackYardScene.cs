@@ -40,7 +40,7 @@ public static class AttackYardScene
     {
         Managers(scene);
         Ground(scene);
-        var player = Player(scene);
+        var player = StageOneScene.Player(scene, playerStart, footsteps: false);
         Camera(scene, player);
         Dummy(scene, "dummy", dummyAt);
         Dummy(scene, "dummy east", new Vector3(6, 0, 9));
@@ -48,7 +48,7 @@ public static class AttackYardScene
         Practice(scene, "practice tree", treeAt, HandPropType.Axe, LowPolyMeshes.RoundTree(), 0.45f);
         Practice(scene, "practice rock", rockAt, HandPropType.Pickaxe, LowPolyMeshes.Rock(), 0.7f);
         ToolRack(scene, new Vector3(-3.2f, 0, -10.5f));
-        StageInterface.Build(scene, canvas => Joystick(scene, canvas));
+        StageInterface.Build(scene, canvas => StageOneScene.Joystick(scene, canvas));
     }
 
     /// <summary>Every level of the upgradeable tools laid out on the grass beside the start, level 0 nearest the path.</summary>
@@ -99,56 +99,11 @@ public static class AttackYardScene
         land.obstacleClearance = 0.35f;
     }
 
-    static PlayerRig Player(SceneBuilder scene)
-    {
-        var rig = PlayerCharacter.Build(scene, playerStart);
-        var root = rig.root;
-        var agent = root.AddComponent<NavAgent>();
-        agent.speed = walkingSpeed;
-        agent.radius = 0.35f;
-        var mover = root.AddComponent<AgentMover>();
-        mover.movementSpeed = walkingSpeed;
-        mover.inertiaCoeff = 12f;
-        mover.useJoystick = true;
-        mover.dragRange = 0.12f;
-        root.AddComponent<PlayerPosition>();
-        root.AddComponent<CameraTarget>();
-        var looker = root.AddComponent<TargetLooker>();
-        looker.rotationSpeed = GameBalance.turnRate;
-        looker.lockDistance = GameBalance.targetLockDistance;
-        root.AddComponent<BlendedMovementAnimator>().maxSpeed = walkingSpeed;
-        root.AddComponent<CharacterAnimator>();
-        root.AddComponent<RigidBody>().isKinematic = true;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0, 0.9f, 0);
-        capsule.height = 1.8f;
-        capsule.radius = 0.35f;
-        return rig;
-    }
-
     static void Camera(SceneBuilder scene, PlayerRig player)
     {
-        var follow = scene.Object("player camera");
-        follow.AddComponent<VirtualCamera>().priority = 10;
-        var orbit = follow.AddComponent<OrbitCamController>();
         // From the south-west, so a swing at a dummy to the north is seen from its side rather than over the back.
-        orbit.zoom = 10f;
-        orbit.xAngle = 140f;
-        orbit.yAngle = 42f;
-        orbit.smoothing = 0.15f;
-
-        var camera = scene.Object("main camera");
-        var cam = camera.AddComponent<Kesma.Platform.Rendering.Camera>();
-        cam.fieldOfView = 45f;
-        cam.clearColor = Palette.skyTop;
-        camera.AddComponent<CameraBrain>().blendTime = 1.2f;
-        var cameras = scene.Object("camera-manager").AddComponent<CameraManager>();
-        cameras.mainCam = cam;
-        cameras.gameCam = follow.GetComponent<VirtualCamera>();
-
-        var bend = scene.Object("world bending").AddComponent<WorldBending>();
-        bend.pivot = player.root.transform;
-        bend.bendAmount = 0.0035f;
+        StageOneScene.FollowCamera(scene, zoom: 10f, xAngle: 140f, yAngle: 42f);
+        StageOneScene.WorldBending(scene, player);
     }
 
     /// <summary>A practice unit: a straw body on a post with a red sash, its body and colliders as a unit has them.</summary>
@@ -207,26 +162,5 @@ public static class AttackYardScene
         b.Icosphere(new Vector3(0, 1.68f, 0), 0.24f, 1, straw);
         b.Box(new Vector3(0, 1.2f, 0), new Vector3(1.1f, 0.12f, 0.12f), Palette.woodDark);
         return b.Build("practice dummy");
-    }
-
-    static void Joystick(SceneBuilder scene, SceneObject canvas)
-    {
-        var holder = scene.Object("joystick", parent: canvas);
-        holder.AddComponent<RectTransform>().Fill();
-        holder.AddComponent<PanelGroup>().blocksTouches = false;
-        var visibility = holder.AddComponent<CanvasVisibilityController>();
-        visibility.startHidden = false;
-        var pieces = JoystickArt.Build(scene, holder);
-        pieces.cradle.pivot = new Vector2(0.5f, 0.5f);
-        foreach (var image in holder.GetComponentsInChildren<Image>(includeInactive: true)) image.takesTouches = false;
-        var joystick = holder.AddComponent<JoystickManager>();
-        joystick.fadeOutAtRelease = false;
-        joystick.stickRange = 0.06f;
-        joystick.stickResetSmoothing = 14f;
-        joystick.screenRestPosition = new Vector2(0.5f, 0.18f);
-        joystick.inputCurve = new Curve(new Curve.Key(0f, 0f, 1.6f, 1.6f), new Curve.Key(1f, 1f, 0.6f, 0.6f));
-        joystick.cradle = pieces.cradle;
-        joystick.stick = pieces.stick;
-        joystick.directionIndicator = pieces.directionIndicator;
     }
 }

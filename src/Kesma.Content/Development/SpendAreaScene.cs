@@ -72,7 +72,7 @@ public static class SpendAreaScene
         var player = Player(scene, new Vector3(0.6f, 0, -1.2f));
         var chest = scene.Object("piece-spawn", new Vector3(0, 1.2f, 0), player);
         ResourcePieces.Build(scene, chest.transform);
-        Cameras(scene, player);
+        StageOneScene.FollowCamera(scene, zoom: 16f, xAngle: 180f, yAngle: 32f);
 
         var site = BuildingSite.Build(scene, "tester-site", siteIdentifier, Vector3.Zero, levels, UpgradeableType.Pickaxe);
         scene.Object("save-time-report").AddComponent<SaveTimeReport>().area = site;
@@ -116,26 +116,6 @@ public static class SpendAreaScene
         capsule.height = 1.8f;
         capsule.radius = 0.35f;
         return root;
-    }
-
-    static void Cameras(SceneBuilder scene, SceneObject player)
-    {
-        var follow = scene.Object("player camera");
-        follow.AddComponent<VirtualCamera>().priority = 10;
-        var orbit = follow.AddComponent<OrbitCamController>();
-        orbit.zoom = 16f;
-        orbit.xAngle = 180f;
-        orbit.yAngle = 32f;
-        orbit.smoothing = 0.15f;
-
-        var camera = scene.Object("main camera");
-        var cam = camera.AddComponent<Kesma.Platform.Rendering.Camera>();
-        cam.fieldOfView = 45f;
-        cam.clearColor = Palette.skyTop;
-        camera.AddComponent<CameraBrain>().blendTime = 1.2f;
-        var cameras = scene.Object("camera-manager").AddComponent<CameraManager>();
-        cameras.mainCam = cam;
-        cameras.gameCam = follow.GetComponent<VirtualCamera>();
     }
 
     static void Joystick(SceneBuilder scene, SceneObject canvas)

@@ -45,21 +45,10 @@ public static class ResourceHud
     {
         var root = scene.Object("counter-" + type, parent: column);
         root.AddComponent<RectTransform>().Place(new Vector2(0, 1), Vector2.Zero, counterSize);
-        var background = root.AddComponent<Image>();
-        background.color = pill;
-        background.cornerRadius = counterSize.Y / 2f;
-        background.takesTouches = false;
+        HudPieces.Backdrop(root, pill, counterSize.Y / 2f);
 
-        var iconObject = scene.Object("icon", parent: root);
-        var icon = iconObject.AddComponent<RectTransform>();
-        icon.anchorMin = icon.anchorMax = new Vector2(0, 0.5f);
         // Centred, so the punch on a gain squeezes it about its middle.
-        icon.pivot = new Vector2(0.5f, 0.5f);
-        icon.anchoredPosition = new Vector2(counterSize.Y / 2f, 0);
-        icon.sizeDelta = new Vector2(iconSize, iconSize);
-        var image = iconObject.AddComponent<Image>();
-        image.texture = ResourceIcons.For(type);
-        image.takesTouches = false;
+        var iconObject = HudPieces.LeftPicture(scene, root, "icon", counterSize.Y / 2f, iconSize, ResourceIcons.For(type)).sceneObject;
 
         var countObject = scene.Object("count", parent: root);
         countObject.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(counterSize.Y + 4f, 0), new Vector2(counterSize.X - counterSize.Y - 16f, 80));
@@ -71,7 +60,7 @@ public static class ResourceHud
 
         var counter = root.AddComponent<ResourceController>();
         counter.resourceType = type;
-        counter.resourceIcon = icon;
+        counter.resourceIcon = iconObject.GetComponent<RectTransform>()!;
         // Its flying copies come and go by the dozen; a parked copy is renewed from the icon as it stands.
         iconObject.UsePool();
         counter.resourceCountText = label;

@@ -69,21 +69,10 @@ public static class UpgradeHud
         var slot = scene.Object("tool-" + type, parent: grid);
         var rect = slot.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(restingX, -edgeMargin - row * (slotSize.Y + slotGap)), slotSize);
         rect.pivot = new Vector2(1, 1);
-        var background = slot.AddComponent<Image>();
-        background.color = pill;
-        background.cornerRadius = slotSize.Y / 2f;
-        background.takesTouches = false;
+        HudPieces.Backdrop(slot, pill, slotSize.Y / 2f);
 
-        var pictureObject = scene.Object("picture", parent: slot);
-        var pictureRect = pictureObject.AddComponent<RectTransform>();
-        pictureRect.anchorMin = pictureRect.anchorMax = new Vector2(0, 0.5f);
         // Centred, so the pulse swells it about its middle.
-        pictureRect.pivot = new Vector2(0.5f, 0.5f);
-        pictureRect.anchoredPosition = new Vector2(slotSize.Y / 2f, 0);
-        pictureRect.sizeDelta = new Vector2(pictureSize, pictureSize);
-        picture = pictureObject.AddComponent<Image>();
-        picture.texture = ToolPictures.For(type, 0);
-        picture.takesTouches = false;
+        picture = HudPieces.LeftPicture(scene, slot, "picture", slotSize.Y / 2f, pictureSize, ToolPictures.For(type, 0));
 
         var labelObject = scene.Object("level", parent: slot);
         labelObject.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(slotSize.Y, 0), new Vector2(slotSize.X - slotSize.Y - 12f, 80));
@@ -109,21 +98,9 @@ public static class UpgradeHud
 
         var card = scene.Object("card", parent: strip);
         card.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 150));
-        var background = card.AddComponent<Image>();
-        background.color = panel;
-        background.cornerRadius = 48f;
-        background.shadow = true;
-        background.takesTouches = false;
+        HudPieces.Backdrop(card, panel, 48f, shadow: true);
 
-        var pictureObject = scene.Object("picture", parent: card);
-        var pictureRect = pictureObject.AddComponent<RectTransform>();
-        pictureRect.anchorMin = pictureRect.anchorMax = new Vector2(0, 0.5f);
-        pictureRect.pivot = new Vector2(0.5f, 0.5f);
-        pictureRect.anchoredPosition = new Vector2(90, 0);
-        pictureRect.sizeDelta = new Vector2(124, 124);
-        ui.newItemImage = pictureObject.AddComponent<Image>();
-        ui.newItemImage.texture = ToolPictures.For(UpgradeableType.Axe, 0);
-        ui.newItemImage.takesTouches = false;
+        ui.newItemImage = HudPieces.LeftPicture(scene, card, "picture", 90f, 124f, ToolPictures.For(UpgradeableType.Axe, 0));
 
         ui.itemUpgText = Caption(scene, card, "tool-caption", toolCaption);
         ui.shipUpgText = Caption(scene, card, "ship-caption", shipCaption);
@@ -134,10 +111,7 @@ public static class UpgradeHud
     {
         var o = scene.Object(name, parent: card);
         o.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(440, 100));
-        var ribbon = o.AddComponent<Image>();
-        ribbon.color = Palette.accent;
-        ribbon.cornerRadius = 50f;
-        ribbon.takesTouches = false;
+        var ribbon = HudPieces.Backdrop(o, Palette.accent, 50f);
         var labelObject = scene.Object("text", parent: o);
         labelObject.AddComponent<RectTransform>().Fill();
         var label = labelObject.AddComponent<TextLabel>();
@@ -155,11 +129,7 @@ public static class UpgradeHud
         hint.AddComponent<PanelGroup>().blocksTouches = false;
         var visibility = hint.AddComponent<CanvasVisibilityController>();
         visibility.startHidden = true;
-        var background = hint.AddComponent<Image>();
-        background.color = panel;
-        background.cornerRadius = 50f;
-        background.shadow = true;
-        background.takesTouches = false;
+        HudPieces.Backdrop(hint, panel, 50f, shadow: true);
 
         var pictureObject = scene.Object("picture", parent: hint);
         pictureObject.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(110, 110));

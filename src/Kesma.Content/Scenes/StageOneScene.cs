@@ -65,7 +65,7 @@ public static class StageOneScene
         scene.Object("music").AddComponent<StageMusic>();
     }
 
-    internal static PlayerRig Player(SceneBuilder scene, Vector3 spawn)
+    internal static PlayerRig Player(SceneBuilder scene, Vector3 spawn, bool footsteps = true)
     {
         var rig = PlayerCharacter.Build(scene, spawn);
         var root = rig.root;
@@ -86,7 +86,7 @@ public static class StageOneScene
         root.AddComponent<BlendedMovementAnimator>().maxSpeed = walkingSpeed;
         root.AddComponent<CharacterAnimator>();
         // Two steps per walk cycle at full speed.
-        root.AddComponent<FootstepSounds>().stepLength = walkingSpeed * CharacterClips.walkCycle * 0.5f;
+        if (footsteps) root.AddComponent<FootstepSounds>().stepLength = walkingSpeed * CharacterClips.walkCycle * 0.5f;
 
         // Only trigger volumes feel the player: a kinematic body carried by the agent.
         root.AddComponent<RigidBody>().isKinematic = true;
@@ -99,14 +99,20 @@ public static class StageOneScene
 
     internal static void Cameras(SceneBuilder scene, PlayerRig player)
     {
-        // The follow camera moves a virtual camera; the main camera takes its pose after it, in the same frame.
+        // From the south, so screen up looks north across the island from the landing beach.
+        FollowCamera(scene, zoom: 19f, xAngle: 180f, yAngle: 50f);
+        WorldBending(scene, player);
+    }
+
+    /// <summary>The follow camera moves a virtual camera; the main camera takes its pose after it, in the same frame.</summary>
+    internal static void FollowCamera(SceneBuilder scene, float zoom, float xAngle, float yAngle)
+    {
         var follow = scene.Object("player camera");
         follow.AddComponent<VirtualCamera>().priority = 10;
         var orbit = follow.AddComponent<OrbitCamController>();
-        orbit.zoom = 19f;
-        // From the south, so screen up looks north across the island from the landing beach.
-        orbit.xAngle = 180f;
-        orbit.yAngle = 50f;
+        orbit.zoom = zoom;
+        orbit.xAngle = xAngle;
+        orbit.yAngle = yAngle;
         orbit.smoothing = 0.15f;
 
         var camera = scene.Object("main camera");
@@ -118,7 +124,10 @@ public static class StageOneScene
         var cameras = scene.Object("camera-manager").AddComponent<CameraManager>();
         cameras.mainCam = cam;
         cameras.gameCam = follow.GetComponent<VirtualCamera>();
+    }
 
+    internal static void WorldBending(SceneBuilder scene, PlayerRig player)
+    {
         var bend = scene.Object("world bending").AddComponent<WorldBending>();
         bend.pivot = player.root.transform;
         bend.bendAmount = 0.0035f;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kesma.Content.Tests.Window;
 using Raylib_cs;
 
@@ -25,17 +24,7 @@ public sealed class GatheringScreenshotTests
             var shot = Path.Combine(dir.FullName, "gathering.png");
             var script = Path.Combine(dir.FullName, "tap.txt");
             File.WriteAllText(script, "0.2 tap 0.5 0.5\n");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", XvfbScript.game, "--scene", "gathering", "--play", script,
-                                      "--frames", "133", "--window", "1280x720", "--screenshot", shot, "--data-dir", dir.FullName })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(limit.Token);
-            var output = await stderr + await stdout;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output}");
+            await GameShot.Run(shot, dir.FullName, "1280x720", "--scene", "gathering", "--play", script, "--frames", "133", "--window", "1280x720");
 
             var image = Raylib.LoadImage(shot);
             try

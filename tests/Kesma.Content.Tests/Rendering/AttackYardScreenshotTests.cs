@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kesma.Content.Tests.Window;
 using Raylib_cs;
 
@@ -26,23 +25,14 @@ public sealed class AttackYardScreenshotTests
             var script = Path.Combine(dir.FullName, "walk.play");
             // A tap starts the level; the drag walks north at the dummy (the yard's camera looks from the south-west).
             File.WriteAllText(script, "0.20 tap 0.5 0.5\n0.50 down 0.5 0.7\n0.55 move 0.55 0.593\n3.00 up\n");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", XvfbScript.game, "--scene", "attack-yard", "--play", script,
-                                      "--frames", "220", "--fixed-dt", "0.0166667", "--window", "1280x720", "--screenshot", shot, "--data-dir", dir.FullName })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(limit.Token);
-            var output = await stderr + await stdout;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output}");
+            await GameShot.Run(shot, dir.FullName, "1280x720", "--scene", "attack-yard", "--play", script,
+                               "--frames", "220", "--fixed-dt", "0.0166667", "--window", "1280x720");
 
             var image = Raylib.LoadImage(shot);
             try
             {
                 Color At(int x, int y) => Raylib.GetImageColor(image, x, y);
-                int steel = 0, shirt = 0, magenta = 0;
+                int steel = 0, shirt = 0;
                 for (int y = 150; y < 450; y++)
                 for (int x = 500; x < 860; x++)
                 {
@@ -50,15 +40,9 @@ public sealed class AttackYardScreenshotTests
                     if (c.R > 150 && c.G > 150 && c.B > 170 && c.B >= c.R && c.B - c.R < 60) steel++;
                     if (c.B > 150 && c.R < 110 && c.B > c.G + 40) shirt++;
                 }
-                for (int y = 0; y < image.Height; y += 2)
-                for (int x = 0; x < image.Width; x += 2)
-                {
-                    var c = At(x, y);
-                    if (c.R > 240 && c.B > 240 && c.G < 30) magenta++;
-                }
                 Assert.True(shirt > 300, $"the player's shirt covers only {shirt} pixels in the middle");
                 Assert.True(steel > 120, $"the sword's steel covers only {steel} pixels in the middle");
-                Assert.Equal(0, magenta);
+                Assert.Equal(0, GameShot.Magenta(image));
                 var grass = At(200, 500);
                 Assert.True(grass.G > grass.R + 40 && grass.G > grass.B + 40, $"the yard's grass is {grass}");
             }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Kesma.Content.Tests.Window;
 using Raylib_cs;
 
 namespace Kesma.Content.Tests.Rendering;
@@ -28,22 +28,8 @@ public sealed class LookBookScreenshotTests
         try
         {
             var shot = Path.Combine(dir.FullName, "look-book.png");
-            var exe = Path.Combine(AppContext.BaseDirectory, "kesma-islands.dll");
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--scene", "look-book", "--frames", "60",
-                                      "--fixed-dt", "0.0166667", "--window", "1280x720", "--screenshot", shot, "--data-dir", dir.FullName })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(limit.Token);
-            var output = await stderr + await stdout;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output}");
+            await GameShot.Run(shot, dir.FullName, "1280x720", "--scene", "look-book", "--frames", "60",
+                               "--fixed-dt", "0.0166667", "--window", "1280x720");
             Assert.True(File.Exists(shot), "no screenshot was written");
 
             var image = Raylib.LoadImage(shot);
@@ -69,14 +55,7 @@ public sealed class LookBookScreenshotTests
                 var sea = At(8, 360);
                 Assert.True(sea.B > sea.R + 40 && sea.G > sea.R + 40, $"sea is {sea}");
 
-                int magenta = 0;
-                for (int y = 0; y < image.Height; y += 2)
-                for (int x = 0; x < image.Width; x += 2)
-                {
-                    var c = At(x, y);
-                    if (c.R > 240 && c.B > 240 && c.G < 30) magenta++;
-                }
-                Assert.Equal(0, magenta);
+                Assert.Equal(0, GameShot.Magenta(image));
             }
             finally
             {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kesma.Content.Tests.Window;
 using Raylib_cs;
 
@@ -23,17 +22,8 @@ public sealed class ResourceHudScreenshotTests
         try
         {
             var shot = Path.Combine(dir.FullName, "hud.png");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", XvfbScript.game, "--scene", "resource-counters",
-                                      "--frames", "60", "--fixed-dt", "0.0166667", "--window", "1280x720", "--screenshot", shot, "--data-dir", dir.FullName })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(limit.Token);
-            var output = await stderr + await stdout;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output}");
+            await GameShot.Run(shot, dir.FullName, "1280x720", "--scene", "resource-counters",
+                               "--frames", "60", "--fixed-dt", "0.0166667", "--window", "1280x720");
 
             var image = Raylib.LoadImage(shot);
             try
@@ -50,14 +40,7 @@ public sealed class ResourceHudScreenshotTests
                 var below = At(60, 260);
                 Assert.True(Math.Abs(below.R - sand.R) < 12 && Math.Abs(below.B - sand.B) < 12, $"below the counters is {below}");
 
-                int magenta = 0;
-                for (int y = 0; y < image.Height; y += 2)
-                for (int x = 0; x < image.Width; x += 2)
-                {
-                    var c = At(x, y);
-                    if (c.R > 240 && c.B > 240 && c.G < 30) magenta++;
-                }
-                Assert.Equal(0, magenta);
+                Assert.Equal(0, GameShot.Magenta(image));
             }
             finally
             {

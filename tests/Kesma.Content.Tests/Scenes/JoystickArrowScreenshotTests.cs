@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Kesma.Content.Tests.Window;
 using Raylib_cs;
@@ -43,17 +42,8 @@ public sealed class JoystickArrowScreenshotTests
                 1.0 move {F(tx / width)} {F(ty / height)}
                 """);
             var shot = Path.Combine(dir.FullName, "arrow.png");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", XvfbScript.game, "--stage", "1", "--play", script,
-                                      "--frames", "70", "--window", $"{width}x{height}", "--screenshot", shot, "--data-dir", dir.FullName })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(limit.Token);
-            var output = await stderr + await stdout;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output}");
+            await GameShot.Run(shot, dir.FullName, $"{width}x{height}", "--stage", "1", "--play", script,
+                               "--frames", "70", "--window", $"{width}x{height}");
 
             var image = Raylib.LoadImage(shot);
             try
