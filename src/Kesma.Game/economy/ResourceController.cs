@@ -258,26 +258,37 @@ public sealed class ResourceController : Behaviour
         AnimateIconAndText();
     }
 
+    // Made once per counter, so the feedback that runs on every gain and spend allocates nothing.
+    Func<Color>? labelColour;
+    Action<Color>? setLabelColour;
+    Action? springBack;
+
     /// <summary>The number flashes green and the icon punches in and springs back.</summary>
     void AnimateIconAndText()
     {
         var label = resourceCountText;
+        labelColour ??= () => resourceCountText.color;
+        setLabelColour ??= c => resourceCountText.color = c;
+        springBack ??= SpringBack;
         label.color = gainColour;
-        Tweens.To(() => label.color, c => label.color = c, Color.white, textFadeSeconds).SetTarget(label);
+        Tweens.To(labelColour, setLabelColour, Color.white, textFadeSeconds).SetTarget(label);
 
         var icon = resourceIcon.transform;
         icon.localScale = Vector3.One;
         icon.TweenScale(punchScale, punchInSeconds)
             .SetEase(Ease.OutCubic)
-            .OnComplete(() =>
-            {
-                icon.localScale = new Vector3(punchScale);
-                icon.TweenScale(1f, punchOutSeconds).SetEase(Ease.OutBack, punchOvershoot);
-            });
+            .OnComplete(springBack);
     }
 
-    /// <summary>The count as a plain decimal, with a minus sign when negative.</summary>
-    void UpdateText() => resourceCountText.text = resourceCount.ToString(CultureInfo.InvariantCulture);
+    void SpringBack()
+    {
+        var icon = resourceIcon.transform;
+        icon.localScale = new Vector3(punchScale);
+        icon.TweenScale(1f, punchOutSeconds).SetEase(Ease.OutBack, punchOvershoot);
+    }
+
+    /// <summary>The count as a plain decimal, with a minus sign when negative, written without a new string.</summary>
+    void UpdateText() => resourceCountText.SetNumber(resourceCount);
 
     static Vector2 ScreenPoint(Camera camera, Vector3 worldPos)
     {
