@@ -8,6 +8,8 @@ using Kesma.Platform.Storage;
 
 namespace Kesma.Game.Combat;
 
+// The tool pick-up keeps the game's own type name below; the file is named for what it is.
+
 /// <summary>
 /// A tool lying in the world, the axe or the pistol: walking into it unlocks the tool. One picked up in an
 /// earlier play is gone from the start.
