@@ -20,7 +20,7 @@ public static class CommandLineHelp
         "  --report PATH       write a JSON summary at exit: frames, frame and update times, allocation, GC counts",
         "  --window WxH        window size (default 1280x720)",
         "  --fullscreen        start fullscreen",
-        "  --fps-cap N         never draw more than N frames a second",
+        "  --fps-cap N         never run more than N frames a second (headless runs too)",
         "  --msaa 0|4          samples per pixel for smooth edges: 4 (default), or 0 on a slow machine",
         "  --help, -h          show this help",
         "  --version           show the version");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kesma.Platform;
 using Kesma.Platform.Services;
 
@@ -13,12 +14,14 @@ public static class HeadlessRunner
         var options = session.options;
         var host = session.host ?? throw new InvalidOperationException("The session's host is not started.");
         var dt = options.fixedDt ?? defaultFrameTime;
+        var pacer = new FramePacer(options.fpsCap);
         if (options.frames is int frames)
         {
             for (int i = 0; i < frames && !AppWindow.quitRequested; i++)
             {
                 input?.BeforeFrame(host);
                 host.Step(dt);
+                pacer.AfterFrame();
             }
             return;
         }
@@ -30,7 +33,33 @@ public static class HeadlessRunner
         {
             input!.BeforeFrame(host);
             host.Step(dt);
+            pacer.AfterFrame();
             if (input.finished && end == double.MaxValue) end = Time.realTimeAsDouble + 1.0;
+        }
+    }
+
+    /// <summary>
+    /// Without a cap a headless run goes as fast as the machine allows. With one, frame N is not let go before
+    /// N / cap seconds of wall time, so a run can be watched or interrupted at a known pace (a run that falls
+    /// behind runs on without sleeping until it is back on pace).
+    /// </summary>
+    sealed class FramePacer(int? cap)
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        long frames;
+
+        public void AfterFrame()
+        {
+            if (cap is not int perSecond || perSecond <= 0) return;
+            frames++;
+            var due = (double)frames / perSecond;
+            while (true)
+            {
+                var wait = due - clock.Elapsed.TotalSeconds;
+                if (wait <= 0) return;
+                if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+                else Thread.SpinWait(64);
+            }
         }
     }
 }

@@ -68,6 +68,16 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_cap_paces_a_headless_run_to_the_wall_clock()
+    {
+        // 90 frames at no more than 60 a second cannot end sooner than a second and a half after the first one.
+        var clock = Stopwatch.StartNew();
+        var (exit, stderr) = RunGame("--headless", "--frames", "90", "--fps-cap", "60", "--data-dir", folder);
+        Assert.True(exit == 0, stderr);
+        Assert.True(clock.Elapsed.TotalSeconds >= 1.5, $"the capped run took only {clock.Elapsed.TotalSeconds:0.00} s");
+    }
+
+    [Fact]
     public void Bad_arguments_exit_with_2_and_an_unusable_data_folder_with_1()
     {
         var (exit, stderr) = RunGame("--frames", "nope");

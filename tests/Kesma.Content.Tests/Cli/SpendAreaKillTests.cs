@@ -55,15 +55,15 @@ public sealed class SpendAreaKillTests(ITestOutputHelper output) : IDisposable
         var start = SpendAreaScene.startingCounts.ToDictionary(c => c.type, c => c.count);
 
         int done = 0, attempts = 0, midSpending = 0, duplicated = 0, folders = 0;
-        // How long a whole run takes depends on the machine: time one, and kill the others somewhere inside it.
-        var whole = TimeWholeRun(NewFolder(ref folders), script);
+        // When the paying starts and ends depends on the machine: watch one run, and kill the others in between.
+        var (paysFrom, paysTo) = TimePaying(NewFolder(ref folders), script);
         string folder = NewFolder(ref folders);
         var before = new Dictionary<ResourceType, int>(start);
         while (done < kills)
         {
             Assert.True(++attempts < kills * 3, $"only {done} of {attempts} runs were still running when killed");
             var fileBefore = ReadOrNull(Path.Combine(folder, SpendAreaScene.siteIdentifier + ".kesma"));
-            if (!KillOneRun(folder, script, whole * (0.2 + random.NextDouble() * 0.7))) continue;
+            if (!KillOneRun(folder, script, paysFrom + (paysTo - paysFrom) * random.NextDouble())) continue;
             done++;
 
             var (level, totals) = Totals(folder, designed, start);
@@ -91,20 +91,38 @@ public sealed class SpendAreaKillTests(ITestOutputHelper output) : IDisposable
 
     static string? ReadOrNull(string path) => File.Exists(path) ? File.ReadAllText(path) : null;
 
-    /// <summary>The wall time of one run left to its end (the script's last event and a second more).</summary>
-    static TimeSpan TimeWholeRun(string folder, string script)
+    /// <summary>
+    /// Runs the script to its end once, watching the site's file: the wall times, from the start, of its first and
+    /// its last change.
+    /// </summary>
+    static (TimeSpan first, TimeSpan last) TimePaying(string folder, string script)
     {
+        var path = Path.Combine(folder, SpendAreaScene.siteIdentifier + ".kesma");
         var clock = Stopwatch.StartNew();
+        TimeSpan? first = null;
+        var last = TimeSpan.Zero;
+        string? seen = null;
         using var p = StartRun(folder, script);
-        p.WaitForExit();
-        return clock.Elapsed;
+        while (!p.WaitForExit(10))
+        {
+            string? now;
+            try { now = ReadOrNull(path); }
+            catch (IOException) { continue; }
+            if (now == seen) continue;
+            seen = now;
+            first ??= clock.Elapsed;
+            last = clock.Elapsed;
+        }
+        Assert.True(first is not null && last > first, "the watched run never paid the site");
+        return (first.Value, last);
     }
 
     static Process StartRun(string folder, string script)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "kesma-islands.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { exe, "--headless", "--scene", SpendAreaScene.name, "--data-dir", folder, "--play", script })
+        // Ten times faster than real time: paying takes about a second, long enough to land the kills in.
+        foreach (var a in new[] { exe, "--headless", "--fps-cap", "600", "--scene", SpendAreaScene.name, "--data-dir", folder, "--play", script })
             start.ArgumentList.Add(a);
         var p = Process.Start(start)!;
         p.ErrorDataReceived += (_, _) => { };
