@@ -32,6 +32,9 @@ public sealed class LaunchOptions
     /// <summary>Samples per pixel for smooth edges: 4 (the default) or 0 for slow machines.</summary>
     public int msaa { get; init; } = 4;
 
-    /// <summary>Runs that script, screenshot or count frames never pause on focus loss.</summary>
-    public bool neverPause => frames.HasValue || playScriptPath != null || screenshotPath != null;
+    /// <summary>The playthrough bot plays the game from what it sees, with its own finger.</summary>
+    public bool bot { get; init; }
+
+    /// <summary>Runs that script, screenshot, count frames or play by bot never pause on focus loss.</summary>
+    public bool neverPause => frames.HasValue || playScriptPath != null || screenshotPath != null || bot;
 }
