@@ -27,6 +27,18 @@ public sealed class ArgumentParserTests
         Assert.True(o.neverPause);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bot_run_ends_by_itself_headless_and_never_pauses_in_a_window(bool headless)
+    {
+        var o = ArgumentParser.Parse(headless ? ["--headless", "--bot"] : ["--bot"]);
+        Assert.True(o.bot);
+        Assert.Equal(headless, o.headless);
+        Assert.Equal(headless ? 1.0 / 60.0 : null, o.fixedDt);
+        Assert.True(o.neverPause);
+    }
+
     [Fact]
     public void No_arguments_open_the_game_in_a_window()
     {
@@ -35,6 +47,7 @@ public sealed class ArgumentParserTests
         Assert.Null(o.frames);
         Assert.Equal((1280, 720), (o.windowWidth, o.windowHeight));
         Assert.Equal(4, o.msaa);
+        Assert.False(o.bot);
         Assert.False(o.neverPause);
     }
 
@@ -63,6 +76,8 @@ public sealed class ArgumentParserTests
     [InlineData("given twice", "--seed", "1", "--seed", "2")]
     [InlineData("cannot be used together", "--stage", "1", "--scene", "look-book")]
     [InlineData("would never end", "--headless")]
+    [InlineData("each drives the finger", "--bot", "--play", "p.txt")]
+    [InlineData("not a development scene", "--headless", "--bot", "--scene", "look-book")]
     [InlineData("needs a window", "--headless", "--frames", "5", "--screenshot", "a.png")]
     public void Nonsense_is_refused_with_a_clear_line(string expected, params string[] args)
     {
