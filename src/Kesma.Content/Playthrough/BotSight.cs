@@ -19,6 +19,9 @@ public sealed class BotSight
     /// <summary>The trees and rocks of the island as they stand in the picture.</summary>
     public readonly List<GatherableController> gatherables = new(64);
 
+    /// <summary>The island's enemies, standing or fallen, while they are in the scene.</summary>
+    public readonly List<Enemy> enemies = new(16);
+
     readonly List<ResourceController> counters = new(16);
     readonly List<TitleLabels> titles = new(2);
     readonly List<SpenderCanvasController> boards = new(8);
@@ -38,6 +41,7 @@ public sealed class BotSight
         SceneManager.FindComponents(counters, includeInactive: true);
         SceneManager.FindComponents(titles, includeInactive: true);
         SceneManager.FindComponents(boards, includeInactive: true);
+        SceneManager.FindComponents(enemies, includeInactive: true);
         player = SceneManager.Find("player");
         fallenPlayer = player?.transform.Find("fallen player")?.sceneObject;
     }
@@ -76,6 +80,14 @@ public sealed class BotSight
             if (parts[i].activeInHierarchy) return true;
         return false;
     }
+
+    /// <summary>An enemy on its feet in the picture.</summary>
+    public static bool Standing(Enemy e) =>
+        !e.IsDestroyed && e.sceneObject.activeInHierarchy && (e.armature == null || !e.armature.activeSelf);
+
+    /// <summary>An enemy lying on the ground, struck down.</summary>
+    public static bool Fallen(Enemy e) =>
+        !e.IsDestroyed && e.sceneObject.activeInHierarchy && e.armature != null && e.armature.activeSelf;
 
     /// <summary>The number a shown counter reads, or -1 when that counter is not on the screen.</summary>
     public int Counter(ResourceType type)

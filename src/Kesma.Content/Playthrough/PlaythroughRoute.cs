@@ -24,7 +24,11 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         (BotMilestone.Pickaxe, 300),
         (BotMilestone.Mined, 120),
         (BotMilestone.ShipBuilt, 1800),
+        (BotMilestone.LandEnemyFought, 300),
     ];
+
+    /// <summary>Near enough to an enemy to swing at it.</summary>
+    const float fightDistance = 1.4f;
 
     /// <summary>Near enough to a tree or rock for the character to swing at it: inside its reach, with room to spare.</summary>
     public const float swingDistance = GameBalance.attackDistance - 0.6f;
@@ -52,6 +56,58 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         foreach (var f in Build(StageOneSites.pickaxeSite, BotMilestone.Pickaxe)) yield return f;
         foreach (var f in MineTheFirstRock()) yield return f;
         foreach (var f in Build(StageOneSites.shipSite, BotMilestone.ShipBuilt)) yield return f;
+        foreach (var f in FightALandEnemy()) yield return f;
+    }
+
+    /// <summary>
+    /// Goes for the nearest enemy on its feet, closing in again whenever it steps away, and lets the character's
+    /// own blows do the rest, until one lies on the ground. A fallen character waits to stand up again first.
+    /// </summary>
+    IEnumerable<object?> FightALandEnemy()
+    {
+        while (!AnyEnemyFallen())
+        {
+            if (sight.playerFallen)
+            {
+                finger.Lift();
+                yield return null;
+                continue;
+            }
+            var target = NearestStandingEnemy();
+            if (target == null)
+            {
+                yield return null;
+                continue;
+            }
+            if (Flat(target.transform.position, player) > fightDistance)
+            {
+                foreach (var f in WalkTo(target.transform.position, fightDistance, 1.0)) yield return f;
+                continue;
+            }
+            finger.Lift();
+            for (int i = 0; i < 20 && !AnyEnemyFallen(); i++) yield return null;
+        }
+        bot.Reach(BotMilestone.LandEnemyFought);
+    }
+
+    bool AnyEnemyFallen()
+    {
+        foreach (var e in sight.enemies)
+            if (BotSight.Fallen(e)) return true;
+        return false;
+    }
+
+    Enemy? NearestStandingEnemy()
+    {
+        Enemy? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var e in sight.enemies)
+        {
+            if (!BotSight.Standing(e)) continue;
+            var d = Flat(e.transform.position, player);
+            if (d < bestDistance) { best = e; bestDistance = d; }
+        }
+        return best;
     }
 
     /// <summary>Waits for the stage, taps the title away and remembers where the character landed.</summary>
