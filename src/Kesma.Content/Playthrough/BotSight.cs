@@ -2,6 +2,7 @@ using System.Numerics;
 using Kesma.Content.Scenes;
 using Kesma.Game.Combat;
 using Kesma.Game.Economy;
+using Kesma.Game.Guidance;
 using Kesma.Platform;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Rendering;
@@ -21,6 +22,9 @@ public sealed class BotSight
 
     /// <summary>The island's enemies, standing or fallen, while they are in the scene.</summary>
     public readonly List<Enemy> enemies = new(16);
+
+    /// <summary>The bobbing arrows the tutorial puts over things to go to, shown or not.</summary>
+    public readonly List<IndicatorArrowController> indicators = new(8);
 
     readonly List<ResourceController> counters = new(16);
     readonly List<TitleLabels> titles = new(2);
@@ -42,6 +46,7 @@ public sealed class BotSight
         SceneManager.FindComponents(titles, includeInactive: true);
         SceneManager.FindComponents(boards, includeInactive: true);
         SceneManager.FindComponents(enemies, includeInactive: true);
+        SceneManager.FindComponents(indicators, includeInactive: true);
         player = SceneManager.Find("player");
         fallenPlayer = player?.transform.Find("fallen player")?.sceneObject;
     }
@@ -79,6 +84,21 @@ public sealed class BotSight
         for (int i = 0; i < parts.Length - 1; i++)
             if (parts[i].activeInHierarchy) return true;
         return false;
+    }
+
+    public static bool Shown(IndicatorArrowController arrow) => !arrow.IsDestroyed && arrow.sceneObject.activeInHierarchy;
+
+    /// <summary>Which way the arrow at the character's feet points, flat on the ground; none while it is not shown.</summary>
+    public static Vector3? playerArrowHeading
+    {
+        get
+        {
+            var arrow = PlayerArrowController.instance;
+            if (arrow == null || !arrow.cradle.activeInHierarchy) return null;
+            var f = arrow.transform.forward;
+            f.Y = 0;
+            return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : null;
+        }
     }
 
     /// <summary>An enemy on its feet in the picture.</summary>

@@ -27,6 +27,12 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         (BotMilestone.LandEnemyFought, 300),
     ];
 
+    /// <summary>A tree this near, flat, to a bobbing arrow is the one the arrow stands over.</summary>
+    const float arrowReach = 1.5f;
+
+    /// <summary>Nearer than this to where the player's arrow leads, the bot walks straight to the place itself.</summary>
+    const float arrowLeadsTo = 6f;
+
     /// <summary>Near enough to an enemy to swing at it.</summary>
     const float fightDistance = 1.4f;
 
@@ -175,6 +181,7 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         bool readBoard = false;
         while (true)
         {
+            foreach (var f in FollowTheArrowTowards(site.transform.position)) yield return f;
             foreach (var f in WalkTo(site.transform.position, 0.4f, 60)) yield return f;
             // The board shows while the character is near; give it a moment to come up.
             for (int i = 0; i < 60 && !BotSight.BoardShown(board); i++) yield return null;
@@ -230,7 +237,7 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
             {
                 if (Math.Max(0, sight.Counter(kind.resource)) >= amount) continue;
                 anyShort = true;
-                var g = NearestStanding(kind);
+                var g = PreferredStanding(kind);
                 if (g != null && (next == null || Flat(g.transform.position, player) < Flat(next.transform.position, player))) next = g;
             }
             if (!anyShort) yield break;
@@ -248,7 +255,7 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
     /// <summary>Breaks the nearest standing one of <paramref name="kind"/>; <see cref="arrived"/> says whether it came down.</summary>
     IEnumerable<object?> Fell(GatherableKind kind)
     {
-        var target = NearestStanding(kind);
+        var target = PreferredStanding(kind);
         if (target == null)
         {
             foreach (var f in WalkTo(restSpot, 1f, 60)) yield return f;
@@ -274,7 +281,17 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         if (!arrived) shunned[target] = bot.now + 60;
     }
 
-    GatherableController? NearestStanding(GatherableKind kind)
+    /// <summary>The nearest standing one under a tutorial arrow, while arrows show; else the nearest standing one.</summary>
+    GatherableController? PreferredStanding(GatherableKind kind) => NearestStanding(kind, underArrow: true) ?? NearestStanding(kind, underArrow: false);
+
+    bool UnderAShownArrow(Vector3 at)
+    {
+        foreach (var a in sight.indicators)
+            if (BotSight.Shown(a) && Flat(a.transform.position, at) < arrowReach) return true;
+        return false;
+    }
+
+    GatherableController? NearestStanding(GatherableKind kind, bool underArrow)
     {
         GatherableController? best = null;
         float bestDistance = float.MaxValue;
@@ -282,6 +299,7 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         {
             if (g.sceneObject.name != kind.name || !BotSight.Standing(g)) continue;
             if (shunned.TryGetValue(g, out var until) && bot.now < until) continue;
+            if (underArrow && !UnderAShownArrow(g.transform.position)) continue;
             var d = Flat(g.transform.position, player);
             if (d < bestDistance) { best = g; bestDistance = d; }
         }
@@ -329,6 +347,23 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         finger.Lift();
         // One frame for the finger to lift before the next thing the route does.
         yield return null;
+    }
+
+    /// <summary>
+    /// Walks the way the arrow at the character's feet points while it shows and the place is still far; when the
+    /// arrow leads nowhere nearer for a few seconds (into a cliff, say) the bot stops following it.
+    /// </summary>
+    IEnumerable<object?> FollowTheArrowTowards(Vector3 place)
+    {
+        var best = Flat(player, place);
+        var lastProgress = bot.now;
+        while (Flat(player, place) > arrowLeadsTo && BotSight.playerArrowHeading is Vector3 heading && bot.now - lastProgress < 3)
+        {
+            var d = Flat(player, place);
+            if (d < best - 0.25f) { best = d; lastProgress = bot.now; }
+            finger.Steer(ScreenWay(player + heading * 3f));
+            yield return null;
+        }
     }
 
     /// <summary>The way on the screen from the character to <paramref name="goal"/>: a step along the ground towards it, as the camera shows that step.</summary>

@@ -3,7 +3,11 @@ using System.Text;
 using System.Text.Json;
 using Kesma.Content.Balance;
 using Kesma.Content.Playthrough;
+using Kesma.Game.Combat;
 using Kesma.Game.Economy;
+using Kesma.Game.Framework;
+using Kesma.Game.Guidance;
+using Kesma.Platform;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
@@ -76,6 +80,46 @@ public sealed class PlaythroughBotTests(ITestOutputHelper output)
         Assert.InRange(report.Gathered(ResourceType.Stone1), Spent(ResourceType.Stone1), Spent(ResourceType.Stone1) + 10);
         Assert.Equal(0, report.deaths);
         Assert.False(bot.finger.held);
+    }
+
+    /// <summary>A bobbing arrow shown over <paramref name="at"/>, as the tutorial shows its arrows over the grove.</summary>
+    static IndicatorArrowController ArrowOver(Vector3 at)
+    {
+        var root = new SceneObject("tree arrow");
+        root.SetActive(false);
+        root.transform.position = at + new Vector3(0, 4, 0);
+        var mesh = new SceneObject("mesh", root);
+        mesh.AddComponent<MeshRenderer>().Use(new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.white).Build("arrow"), ToonShader.Create(Color.white, transparent: true));
+        mesh.AddComponent<KesmaMaterialOverrider>();
+        var arrow = root.AddComponent<IndicatorArrowController>();
+        arrow.mesh = mesh.transform;
+        arrow.upDownLenght = 0.5f;
+        arrow.upDownDuration = 0.75f;
+        root.SetActive(true);
+        return arrow;
+    }
+
+    [Fact]
+    public void With_an_arrow_over_a_far_tree_the_bot_fells_that_one_first()
+    {
+        using var t = TestHost.Start(GameScenes.Create(), 0);
+        t.StepUntil(() => SceneManager.activeScene.name == Kesma.Content.Scenes.StageOneScene.name, maxFrames: 600);
+        var spawn = SceneManager.Find("player")!.transform.position;
+        var oaks = new List<GatherableController>();
+        SceneManager.FindComponents(oaks);
+        oaks = oaks.Where(g => g.sceneObject.name == GameBalance.oakTree.name).OrderBy(g => Vector3.Distance(g.transform.position, spawn)).ToList();
+        var far = oaks[^1];
+        ArrowOver(far.transform.position);
+
+        var bot = new PlaythroughBot();
+        for (int i = 0; i < 60 * 120 && bot.report.SecondsTo(BotMilestone.TreesCut) == null && !bot.finished; i++)
+        {
+            bot.BeforeFrame(t.host);
+            t.Step();
+        }
+        Assert.NotNull(bot.report.SecondsTo(BotMilestone.TreesCut));
+        Assert.False(far.IsValidTarget());
+        Assert.Equal(1, oaks.Count(g => !g.IsValidTarget()));
     }
 
     /// <summary>A character on bare ground in front of a camera: nothing to pick up, nothing to fell.</summary>
