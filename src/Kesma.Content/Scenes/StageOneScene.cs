@@ -51,7 +51,8 @@ public static class StageOneScene
         Kesma.Content.Building.StageOneSites.Build(scene, layout, player.root);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
         Trading.TradingPost.Build(scene, layout);
-        StageInterface.Build(scene, canvas => Joystick(scene, canvas));
+        var sea = Kesma.Content.Sea.SeaStage.Build(scene, player);
+        StageInterface.Build(scene, canvas => { Joystick(scene, canvas); Kesma.Content.Sea.SailButtons.Build(scene, canvas, sea); });
     }
 
     internal static void Managers(SceneBuilder scene)
@@ -108,7 +109,8 @@ public static class StageOneScene
     internal static void FollowCamera(SceneBuilder scene, float zoom, float xAngle, float yAngle)
     {
         var follow = scene.Object("player camera");
-        follow.AddComponent<VirtualCamera>().priority = 10;
+        // Between the sailing camera's two priorities, so boarding and landing hand the view over and back.
+        follow.AddComponent<VirtualCamera>().priority = 60;
         var orbit = follow.AddComponent<OrbitCamController>();
         orbit.zoom = zoom;
         orbit.xAngle = xAngle;
