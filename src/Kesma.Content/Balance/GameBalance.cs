@@ -70,8 +70,32 @@ public static class GameBalance
     public static readonly Gathering.GatherableKind slateRock = new("slate", Kesma.Game.Economy.ResourceType.Stone2, Kesma.Game.Combat.HandPropType.Pickaxe,
         hardness: 15, stages: 4, pieceAmount: 1, coolDownSeconds: 35f, playerResetDistance: 7f);
 
-    /// <summary>Every kind of tree and rock, trees first.</summary>
+    /// <summary>Every kind of tree and rock of the home island, trees first.</summary>
     public static readonly Gathering.GatherableKind[] gatherables = [oakTree, pineTree, greyRock, slateRock];
+
+    // --- The outer islands: the harder wood and stone that the ship opens up ---
+
+    // The top tool level deals 15, so nothing may be harder than that or it could never be gathered: the
+    // outer kinds rise to that blow, and past it they are worth more by stages, pieces and slower regrowth.
+
+    /// <summary>Fernwood's tall cedars: the third wood, for an axe of level 3.</summary>
+    public static readonly Gathering.GatherableKind cedarTree = new("cedar", Kesma.Game.Economy.ResourceType.Lumber3, Kesma.Game.Combat.HandPropType.Axe,
+        hardness: 12, stages: 4, pieceAmount: 1, coolDownSeconds: 40f, playerResetDistance: 7f);
+
+    /// <summary>Fernwood's mossy granite: the third stone, for a pickaxe of level 3.</summary>
+    public static readonly Gathering.GatherableKind graniteRock = new("granite", Kesma.Game.Economy.ResourceType.Stone3, Kesma.Game.Combat.HandPropType.Pickaxe,
+        hardness: 15, stages: 4, pieceAmount: 1, coolDownSeconds: 45f, playerResetDistance: 7f);
+
+    /// <summary>Greystone's ironwood: the fourth wood, as hard as the best axe can cut, two logs a blow.</summary>
+    public static readonly Gathering.GatherableKind ironwoodTree = new("ironwood", Kesma.Game.Economy.ResourceType.Lumber4, Kesma.Game.Combat.HandPropType.Axe,
+        hardness: 15, stages: 5, pieceAmount: 2, coolDownSeconds: 50f, playerResetDistance: 7f);
+
+    /// <summary>Greystone's basalt: the fourth stone, as hard as the best pickaxe can break, two stones a blow.</summary>
+    public static readonly Gathering.GatherableKind basaltRock = new("basalt", Kesma.Game.Economy.ResourceType.Stone4, Kesma.Game.Combat.HandPropType.Pickaxe,
+        hardness: 15, stages: 5, pieceAmount: 2, coolDownSeconds: 55f, playerResetDistance: 7f);
+
+    /// <summary>The kinds of the outer islands, trees first.</summary>
+    public static readonly Gathering.GatherableKind[] outerGatherables = [cedarTree, ironwoodTree, graniteRock, basaltRock];
 
     /// <summary>What a coin dropped by an enemy is worth.</summary>
     public const int coinAmount = 1;

@@ -41,6 +41,7 @@ public static class StageOneScene
         var land = scene.Object("land navigation").AddComponent<NavMeshSurface>();
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
+        Archipelago.Build(scene, land);
         PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
         // Trees and rocks to fell and mine at the island's gatherable spots, and the axe lying in sight of the beach.
         var gatherables = Gatherables.Place(scene, layout.gatherables);

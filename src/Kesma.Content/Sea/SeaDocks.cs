@@ -2,17 +2,14 @@ using System.Numerics;
 using Kesma.Content.Islands;
 using Kesma.Game.Player;
 using Kesma.Game.Sea;
-using Kesma.Platform;
 using Kesma.Platform.Physics;
-using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 
 namespace Kesma.Content.Sea;
 
 /// <summary>
 /// The landing places at sea: at each dock of the sea layout, its trigger over the deck and the berth, the
-/// point the ship parks on and the point the character lands on, and for the outer islands the deck itself
-/// (the home island draws its own).
+/// point the ship parks on and the point the character lands on. The decks are the islands' own art.
 /// </summary>
 public static class SeaDocks
 {
@@ -22,15 +19,15 @@ public static class SeaDocks
     /// </summary>
     public const float hopRoom = ShipManager.hopHeight + 1f;
 
-    public static Dock[] Build(SceneBuilder scene, IReadOnlyList<SeaDock> docks, Func<SeaDock, bool> drawDeck)
+    public static Dock[] Build(SceneBuilder scene, IReadOnlyList<SeaDock> docks)
     {
         var root = scene.Object("docks");
         var result = new Dock[docks.Count];
-        for (var i = 0; i < docks.Count; i++) result[i] = Build(scene, root, docks[i], drawDeck(docks[i]));
+        for (var i = 0; i < docks.Count; i++) result[i] = Build(scene, root, docks[i]);
         return result;
     }
 
-    public static Dock Build(SceneBuilder scene, SceneObject parent, SeaDock data, bool drawDeck)
+    public static Dock Build(SceneBuilder scene, SceneObject parent, SeaDock data)
     {
         var o = scene.Object($"dock {data.island}", data.foot, parent);
         o.transform.eulerAngles = new Vector3(0f, data.yawDegrees, 0f);
@@ -52,11 +49,6 @@ public static class SeaDocks
         land.transform.position = data.playerLandPoint;
         land.transform.SetParent(o.transform, worldPositionStays: true);
 
-        if (drawDeck)
-        {
-            var deck = scene.Object($"dock {data.island} deck", new Vector3(0f, SeaLayout.deckHeight - 0.45f - data.foot.Y, 0f), o);
-            deck.AddComponent<MeshRenderer>().Use(IslandMeshes.Dock(data.deckLength), ToonShader.Create(Color.white, outlinePixels: 2f));
-        }
 
         var dock = o.AddComponent<Dock>();
         dock.shipParkPoint = park.transform;

@@ -26,8 +26,7 @@ public static class SeaStage
     public static ShipManager Build(SceneBuilder scene, PlayerRig player)
     {
         var ship = PlayerShip.Build(scene, SeaLayout.homeDock.shipParkPoint, SeaLayout.homeDock.shipParkYawDegrees);
-        // The home island's deck is part of its own art; the outer islands' decks come with their docks.
-        SeaDocks.Build(scene, SeaLayout.docks, dock => dock != SeaLayout.homeDock);
+        SeaDocks.Build(scene, SeaLayout.docks);
         ship.levels.invisibleWalls = SeaWalls.Build(scene, SeaLayout.walls);
 
         var camera = scene.Object(shipCameraName, SeaLayout.homeDock.shipParkPoint + new Vector3(0f, 20f, -20f));

@@ -20,7 +20,7 @@ namespace Kesma.Content.Sea;
 public static class SeaWalls
 {
     /// <summary>The layer of the walls' asking volumes: only the ship's layer meets it.</summary>
-    public const int askLayer = 12;
+    public const int askLayer = 13;
 
     /// <summary>How far in front of and behind the boom the asking volume reaches.</summary>
     public const float askReach = 5f;
