@@ -68,7 +68,7 @@ public sealed class Cannonball : Behaviour
         armed = true;
         if (rb != null) rb.velocity = velocity;
         if (redZone == null) return;
-        redZoneHolder = Instantiate(redZone, destination, flat);
+        redZoneHolder = SceneObject.Instantiate(redZone, destination, flat);
         redZoneHolder.transform.position = new Vector3(destination.X, redZoneHeight, destination.Z);
     }
 

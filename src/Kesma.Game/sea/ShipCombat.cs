@@ -100,7 +100,7 @@ public sealed class ShipCombat : Behaviour
         {
             yield return shotOrdered;
             yield return windUpOver;
-            cannon = Instantiate(cannonball, shootPoint.position, System.Numerics.Quaternion.Identity);
+            cannon = SceneObject.Instantiate(cannonball, shootPoint.position, System.Numerics.Quaternion.Identity);
             ballFired = Time.gameTimeAsDouble;
             Sound.PlayAt(fireSound, shootPoint.position);
             // A target gone since the wind-up leaves the ball unarmed: there is nothing left to aim at.
