@@ -105,8 +105,11 @@ internal sealed class NavalFixture
         ball.redZone = s.Template("red zone");
         ball.waterExplosion = new SceneObject("splash", template).AddComponent<ParticleEffect>();
         ball.waterExplosion.playOnEnable = false;
+        // One long-lived particle each, so a test can see that an effect was played.
+        ball.waterExplosion.bursts.Add(new ParticleBurst { count = 1, lifeMin = 5f, lifeMax = 5f });
         ball.fireExplosion = new SceneObject("fire", template).AddComponent<ParticleEffect>();
         ball.fireExplosion.playOnEnable = false;
+        ball.fireExplosion.bursts.Add(new ParticleBurst { count = 1, lifeMin = 5f, lifeMax = 5f });
         template.UsePool();
         return ball;
     }
