@@ -37,7 +37,8 @@ public static class StageOneIsland
 
     /// <summary>The compass bearing (degrees, 0 = north, 90 = east) of the dock, on the south-east shore.</summary>
     public const float dockBearing = 132f;
-    static readonly Vector2 dockFoot = CoastPoint(dockBearing, 1.7f);
+    /// <summary>The land end of the dock, on the sand a little in from the waterline.</summary>
+    public static readonly Vector2 dockFoot = CoastPoint(dockBearing, 1.7f);
     public static readonly Vector2 shipSite = CoastPoint(dockBearing, 7.5f);
 
     /// <summary>How far the dock's deck reaches out from the beach, and how high it stands over the water.</summary>
