@@ -55,10 +55,10 @@ public static class NavalMeshes
     public static Mesh Ball() => ball ??= new MeshBuilder(64) { colorJitter = 0.03f }.Icosphere(Vector3.Zero, 0.3f, 1, iron).Build("cannonball");
 
     /// <summary>The target zone's fill, flat on the water.</summary>
-    public static Mesh ZoneDisc() => zoneDisc ??= Props.AreaMeshes.Disc(1.5f, 24, "red zone fill");
+    public static Mesh ZoneDisc() => zoneDisc ??= Props.AreaMeshes.Disc(3.1f, 28, "red zone fill");
 
     /// <summary>The target zone's dashed border.</summary>
-    public static Mesh ZoneRing() => zoneRing ??= Props.AreaMeshes.Ring(1.5f, 1.85f, segments: 32, dashes: 8, name: "red zone ring");
+    public static Mesh ZoneRing() => zoneRing ??= Props.AreaMeshes.Ring(3.1f, 3.7f, segments: 40, dashes: 10, name: "red zone ring");
 
     /// <summary>
     /// A boat: flat-bottomed, wide amidships, drawn in to a point at the bow and square at the stern; a band of
