@@ -79,7 +79,8 @@ public static class NavalFightScene
         PlayerVitality.Build(scene, player);
 
         var ball = NavalCannonballs.Template(scene);
-        var ship = NavalStandInShip.Build(scene, shipStart, out var levels, out var seat);
+        var parts = PlayerShip.Build(scene, shipStart, 0f);
+        var ship = parts.root;
         NavalArming.Arm(scene, ship, ball);
         var brains = new List<EnemyShipBrain>();
         for (int i = 0; i < enemies.Length; i++)
@@ -105,14 +106,14 @@ public static class NavalFightScene
         var manager = scene.Object("ship-manager").AddComponent<ShipManager>();
         manager.ship = ship.transform;
         manager.player = player.root.transform;
-        manager.playerSeats = [seat];
+        manager.playerSeats = parts.seats;
         manager.sailButton = sail;
         manager.getOutButton = getOut;
         manager.playerCam = scene.scene.Find("player camera")!.GetComponent<VirtualCamera>()!;
         manager.shipCam = virtualCam;
         manager.bendingController = bending;
-        manager.playerShipController = ship.GetComponent<PlayerShipController>()!;
-        manager.shipLevelController = levels;
+        manager.playerShipController = parts.steering;
+        manager.shipLevelController = parts.levels;
         manager.animator = player.root.GetComponent<CharacterAnimator>()!;
 
         var driver = scene.Object("naval-fight-driver").AddComponent<NavalFightDriver>();
@@ -126,6 +127,12 @@ public static class NavalFightScene
         return found.Count > 0 ? found[0] : null;
     }
 
+    /// <summary>A round sandy islet with a grassy top, a little over <paramref name="radius"/> across its beach.</summary>
+    static Mesh Islet(float radius) => new MeshBuilder(73) { colorJitter = 0.04f }
+        .Cylinder(new Vector3(0, -1.2f, 0), radius + 1.5f, radius, 1.45f, 14, Palette.sand)
+        .Cylinder(new Vector3(0, 0.2f, 0), radius - 2.5f, radius - 3.5f, 0.5f, 12, Palette.grassLight)
+        .Build("islet");
+
     /// <summary>Deep sea all round, a sandy islet to the south with land to stand on, and the ships' water.</summary>
     static void Water(SceneBuilder scene)
     {
@@ -133,7 +140,7 @@ public static class NavalFightScene
         var sea = scene.Object("sea", islet);
         sea.AddComponent<MeshRenderer>().Use(SeaMesh.Build((x, z) => isletRadius, reach: 320f), ToonShader.Create(Color.white)).isStatic = true;
         var land = scene.Object("islet", islet + new Vector3(0, -0.2f, 0));
-        land.AddComponent<MeshRenderer>().Use(NavalStandInShip.Islet(isletRadius), ToonShader.Create(Color.white)).isStatic = true;
+        land.AddComponent<MeshRenderer>().Use(Islet(isletRadius), ToonShader.Create(Color.white)).isStatic = true;
         var ground = scene.Object("islet navigation").AddComponent<NavMeshSurface>();
         var ring = new Vector3[12];
         for (int i = 0; i < ring.Length; i++)

@@ -105,7 +105,8 @@ public static class StageOneIsland
         var plain = ToonShader.Create(Color.white);
         scene.Object("island ground", parent: root).AddComponent<MeshRenderer>().Use(ground, plain);
         scene.Object("sea", parent: root).AddComponent<MeshRenderer>().Use(SeaMesh.Build(T.Coast), plain);
-        scene.Object("far islands", parent: root).AddComponent<MeshRenderer>().Use(FarIslands.Build(), plain);
+        for (int i = 0; i < FarIslands.islands.Length; i++)
+            scene.Object(FarIslands.islands[i].name, parent: root).AddComponent<MeshRenderer>().Use(FarIslands.Build(FarIslands.islands[i], i + 1), plain);
 
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
         var dock = scene.Object("dock", OnGround(mesher.surface, dockFoot) with { Y = dockDeck - 0.45f }, root);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kesma.Content.Art;
 using Kesma.Content.Audio;
 using Kesma.Content.Enemies;
+using Kesma.Content.Islands;
 using Kesma.Game.Combat;
 using Kesma.Game.Player;
 using Kesma.Game.Sea;
@@ -21,7 +22,7 @@ namespace Kesma.Content.Sea;
 public static class EnemyShip
 {
     /// <summary>The sea's kind of navigation agent.</summary>
-    public const int seaAgentType = 1;
+    public const int seaAgentType = SeaNavigation.agentType;
 
     public static EnemyShipBrain Build(SceneBuilder scene, string name, Vector3 position, float yawDegrees, Cannonball ball)
     {

@@ -8,16 +8,16 @@ namespace Kesma.Content.Sea;
 public static class NavalBalance
 {
     /// <summary>The player's ship's body: what the enemy ships' balls are fired at.</summary>
-    public const int playerShipLayer = 11;
+    public const int playerShipLayer = PlayerShip.shipLayer;
 
     /// <summary>The enemy ships' bodies: the player's cannon sees only these.</summary>
-    public const int enemyShipLayer = 12;
+    public const int enemyShipLayer = 15;
 
     /// <summary>The balls themselves, which nothing but ships and red zones need to meet.</summary>
-    public const int cannonballLayer = 13;
+    public const int cannonballLayer = 16;
 
     /// <summary>The enemy ships' volumes that feel the sailing player; balls pass through them unnoticed.</summary>
-    public const int seaSensorLayer = 14;
+    public const int seaSensorLayer = 17;
 
     /// <summary>Four of the player's balls sink an enemy ship.</summary>
     public const float enemyShipHealth = 40f;
