@@ -36,10 +36,21 @@ public static class TradingPost
         TraderPanels.TradingPost(scene);
     }
 
-    static void Stall(SceneBuilder scene, Vector3 at)
+    /// <summary>
+    /// A stall and a trader of another island, at its own places: both share the stage's one panel of offers,
+    /// the trader gets exchanges of its own. The stall is turned by <paramref name="stallYawDegrees"/> and the
+    /// trader faces <paramref name="traderYawDegrees"/>.
+    /// </summary>
+    public static void Outpost(SceneBuilder scene, Vector3 stallAt, float stallYawDegrees, Vector3 traderAt, float traderYawDegrees)
+    {
+        Stall(scene, stallAt, stallYawDegrees);
+        Trader(scene, traderAt, traderYawDegrees);
+    }
+
+    static void Stall(SceneBuilder scene, Vector3 at, float yaw = stallYaw)
     {
         var stall = scene.Object("trading post", at);
-        stall.transform.localEulerAngles = new Vector3(0f, stallYaw, 0f);
+        stall.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
         stall.AddComponent<MeshRenderer>().Use(TradingMeshes.Stall(), ToonShader.Create(Color.white)).isStatic = true;
         PropObstacles.Block(stall, new Vector3(0f, 0f, 0f), 1.45f);
         var shadow = stall.AddComponent<ContactShadow>();
@@ -56,11 +67,11 @@ public static class TradingPost
         counter.AddComponent<EnterSound>().sound = GameSounds.coin;
     }
 
-    static void Trader(SceneBuilder scene, Vector3 at)
+    // Facing the landing beach, where the player comes from.
+    static void Trader(SceneBuilder scene, Vector3 at, float yaw = 180f)
     {
         var figure = scene.Object("main trader", at);
-        // Facing the landing beach, where the player comes from.
-        figure.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+        figure.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
         figure.AddComponent<MeshRenderer>().Use(TradingMeshes.Trader(), ToonShader.Create(Color.white));
         PropObstacles.Block(figure, Vector3.Zero, 0.5f);
         figure.AddComponent<ContactShadow>().radius = 0.6f;

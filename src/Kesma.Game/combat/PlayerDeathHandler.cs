@@ -119,6 +119,8 @@ public sealed class PlayerDeathHandler : Behaviour
 
     public IEnumerator DeathRoutine()
     {
+        // A death at sea first puts the character back on its feet, off the seat, with the land controls.
+        Kesma.Game.Sea.ShipManager.instance?.EndSailingAtDeath();
         barHolder.sceneObject.SetActive(false);
         armature?.SetActive(true);
         navMeshAgent.speed = 0f;

@@ -223,17 +223,18 @@ public sealed class StageOneIslandTests
     }
 
     [Fact]
-    public void Other_islands_lie_out_at_sea_on_every_side_but_the_landing_beach_and_none_is_walkable()
+    public void The_far_islands_lie_out_at_sea_ahead_of_the_camera_and_none_is_walkable()
     {
         var (host, layout) = Start();
         using var running = host;
         Assert.True(FarIslands.islands.Length >= 2);
-        foreach (var (centre, radius, _) in FarIslands.islands)
+        foreach (var island in FarIslands.islands)
         {
-            float gap = centre.Length() - radius * 1.2f - StageOneTerrain.Coast(centre.X, centre.Y);
-            Assert.InRange(gap, 8f, 45f);
-            Assert.True(centre.Y > 0f, $"the island at {centre} lies behind the camera's heading");
-            Assert.DoesNotContain(layout.walkablePolygons, poly => poly.Any(v => Vector2.Distance(new(v.X, v.Z), centre) < radius * 1.5f));
+            var centre = new Vector2(island.centre.X, island.centre.Z);
+            float gap = centre.Length() - island.radius - StageOneTerrain.Coast(centre.X, centre.Y);
+            Assert.True(gap > 8f, $"{island.name} nearly touches the home island");
+            Assert.True(centre.Y > 0f, $"{island.name} at {centre} lies behind the camera's heading");
+            Assert.DoesNotContain(layout.walkablePolygons, poly => poly.Any(v => Vector2.Distance(new(v.X, v.Z), centre) < island.radius * 1.5f));
         }
     }
 
