@@ -2,7 +2,9 @@ using System.Numerics;
 using Kesma.Content.Scenes;
 using Kesma.Game.Combat;
 using Kesma.Game.Economy;
+using Kesma.Game.Framework;
 using Kesma.Game.Guidance;
+using Kesma.Game.Sea;
 using Kesma.Platform;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Rendering;
@@ -26,6 +28,9 @@ public sealed class BotSight
     /// <summary>The bobbing arrows the tutorial puts over things to go to, shown or not.</summary>
     public readonly List<IndicatorArrowController> indicators = new(8);
 
+    /// <summary>The enemy ships on the sea, afloat or gone under.</summary>
+    public readonly List<EnemyShipBrain> enemyShips = new(8);
+
     readonly List<ResourceController> counters = new(16);
     readonly List<TitleLabels> titles = new(2);
     readonly List<SpenderCanvasController> boards = new(8);
@@ -47,6 +52,7 @@ public sealed class BotSight
         SceneManager.FindComponents(boards, includeInactive: true);
         SceneManager.FindComponents(enemies, includeInactive: true);
         SceneManager.FindComponents(indicators, includeInactive: true);
+        SceneManager.FindComponents(enemyShips, includeInactive: true);
         player = SceneManager.Find("player");
         fallenPlayer = player?.transform.Find("fallen player")?.sceneObject;
     }
@@ -100,6 +106,27 @@ public sealed class BotSight
             return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : null;
         }
     }
+
+    /// <summary>The player's ship, when the stage has one.</summary>
+    public static Transform? ship => ShipManager.instance is { } m && !m.IsDestroyed ? m.ship : null;
+
+    /// <summary>The sail button, faded in far enough to press.</summary>
+    public static Vector2? SailButton => ShipManager.instance is { } m ? PressPoint(m.sailButton) : null;
+
+    /// <summary>The get-out button, faded in far enough to press.</summary>
+    public static Vector2? GetOutButton => ShipManager.instance is { } m ? PressPoint(m.getOutButton) : null;
+
+    /// <summary>Where a finger presses a fading button: the middle of it, while it shows.</summary>
+    static Vector2? PressPoint(CanvasVisibilityController? button)
+    {
+        if (button == null || button.IsDestroyed || !button.sceneObject.activeInHierarchy) return null;
+        if (button.canvas == null || button.canvas.alpha < 0.9f) return null;
+        var rect = button.GetComponent<RectTransform>();
+        return rect?.screenRect.center;
+    }
+
+    /// <summary>An enemy ship still afloat in the picture.</summary>
+    public static bool Afloat(EnemyShipBrain s) => !s.IsDestroyed && s.sceneObject.activeInHierarchy;
 
     /// <summary>An enemy on its feet in the picture.</summary>
     public static bool Standing(Enemy e) =>

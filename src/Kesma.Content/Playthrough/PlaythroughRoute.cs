@@ -2,8 +2,10 @@ using System.Numerics;
 using Kesma.Content.Balance;
 using Kesma.Content.Building;
 using Kesma.Content.Gathering;
+using Kesma.Content.Islands;
 using Kesma.Game.Combat;
 using Kesma.Game.Economy;
+using Kesma.Game.Sea;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 
@@ -24,6 +26,10 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         (BotMilestone.Pickaxe, 300),
         (BotMilestone.Mined, 120),
         (BotMilestone.ShipBuilt, 1800),
+        (BotMilestone.Boarded, 120),
+        (BotMilestone.Sailed, 240),
+        (BotMilestone.EnemyShipFought, 240),
+        (BotMilestone.Landed, 240),
         (BotMilestone.LandEnemyFought, 300),
     ];
 
@@ -62,7 +68,134 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         foreach (var f in Build(StageOneSites.pickaxeSite, BotMilestone.Pickaxe)) yield return f;
         foreach (var f in MineTheFirstRock()) yield return f;
         foreach (var f in Build(StageOneSites.shipSite, BotMilestone.ShipBuilt)) yield return f;
+        foreach (var f in Board()) yield return f;
+        foreach (var f in SailToFernwood()) yield return f;
+        foreach (var f in FightAnEnemyShip()) yield return f;
+        foreach (var f in LandAtFernwood()) yield return f;
         foreach (var f in FightALandEnemy()) yield return f;
+    }
+
+    /// <summary>Near enough to an enemy ship for the cannon to reach it, far enough to stay out of its way.</summary>
+    const float gunDistance = 14f;
+
+    /// <summary>Near enough to a waypoint at sea to make for the next one.</summary>
+    const float waypointReach = 6f;
+
+    /// <summary>Frames the hop aboard or ashore takes, with a little to spare.</summary>
+    const int hopFrames = 150;
+
+    Vector3 shipAt => BotSight.ship?.position ?? player;
+
+    /// <summary>Walks onto the home dock, waits for the sail button and presses it, then waits out the hop onto the seat.</summary>
+    IEnumerable<object?> Board()
+    {
+        var dock = SeaLayout.homeDock;
+        while (true)
+        {
+            foreach (var f in WalkTo(dock.playerLandPoint, 0.8f, 60)) yield return f;
+            for (int i = 0; i < 60 && BotSight.SailButton == null; i++) yield return null;
+            if (BotSight.SailButton is Vector2 button)
+            {
+                finger.Tap(button);
+                for (int i = 0; i < hopFrames; i++) yield return null;
+                if (Flat(player, shipAt) < 3f) break;
+            }
+        }
+        bot.Reach(BotMilestone.Boarded);
+    }
+
+    /// <summary>Out of the home waters by the open wall's channel and round the reef into Fernwood's water.</summary>
+    IEnumerable<object?> SailToFernwood()
+    {
+        var channel = (SeaLayout.channelInner + SeaLayout.channelOuter) / 2f;
+        foreach (var f in SailThrough(AtSea(150f, channel - 2f), AtSea(SeaLayout.reefBearings[1], channel), AtSea(190f, channel + 6f))) yield return f;
+        bot.Reach(BotMilestone.Sailed);
+    }
+
+    /// <summary>Closes on the nearest enemy ship afloat and lies to within the cannon's reach until one goes under.</summary>
+    IEnumerable<object?> FightAnEnemyShip()
+    {
+        while (!AnyEnemyShipGone())
+        {
+            var target = NearestEnemyShip();
+            if (target == null)
+            {
+                finger.Lift();
+                yield return null;
+                continue;
+            }
+            if (Flat(target.transform.position, shipAt) > gunDistance)
+            {
+                for (int i = 0; i < 60 && Flat(target.transform.position, shipAt) > gunDistance; i++)
+                {
+                    finger.Steer(ScreenWay(target.transform.position, shipAt));
+                    yield return null;
+                }
+                continue;
+            }
+            finger.Lift();
+            for (int i = 0; i < 30 && !AnyEnemyShipGone(); i++) yield return null;
+        }
+        bot.Reach(BotMilestone.EnemyShipFought);
+    }
+
+    /// <summary>Into Fernwood's dock, slowly at the end, and ashore with the get-out button.</summary>
+    IEnumerable<object?> LandAtFernwood()
+    {
+        var dock = SeaLayout.fernwoodDock;
+        while (true)
+        {
+            foreach (var f in SailThrough(dock.shipParkPoint + SeaLayout.Bearing(dock.yawDegrees) * 6f)) yield return f;
+            for (int i = 0; i < 60 * 20 && BotSight.GetOutButton == null; i++)
+            {
+                finger.Steer(ScreenWay(dock.shipParkPoint, shipAt));
+                yield return null;
+            }
+            finger.Lift();
+            for (int i = 0; i < 10; i++) yield return null;
+            if (BotSight.GetOutButton is Vector2 button)
+            {
+                finger.Tap(button);
+                for (int i = 0; i < hopFrames; i++) yield return null;
+                if (Flat(player, shipAt) > 1.5f) break;
+            }
+        }
+        bot.Reach(BotMilestone.Landed);
+    }
+
+    /// <summary>Steers the ship for each point in turn until it is within reach of it.</summary>
+    IEnumerable<object?> SailThrough(params Vector3[] points)
+    {
+        foreach (var point in points)
+        {
+            while (Flat(shipAt, point) > waypointReach)
+            {
+                finger.Steer(ScreenWay(point, shipAt));
+                yield return null;
+            }
+        }
+    }
+
+    static Vector3 AtSea(float bearing, float distance) => SeaLayout.Bearing(bearing) * distance;
+
+    bool AnyEnemyShipGone()
+    {
+        foreach (var s in sight.enemyShips)
+            if (!BotSight.Afloat(s)) return true;
+        return false;
+    }
+
+    EnemyShipBrain? NearestEnemyShip()
+    {
+        EnemyShipBrain? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var s in sight.enemyShips)
+        {
+            if (!BotSight.Afloat(s)) continue;
+            var d = Flat(s.transform.position, shipAt);
+            if (d < bestDistance) { best = s; bestDistance = d; }
+        }
+        return best;
     }
 
     /// <summary>
@@ -367,13 +500,15 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
     }
 
     /// <summary>The way on the screen from the character to <paramref name="goal"/>: a step along the ground towards it, as the camera shows that step.</summary>
-    Vector2 ScreenWay(Vector3 goal)
+    Vector2 ScreenWay(Vector3 goal) => ScreenWay(goal, player);
+
+    static Vector2 ScreenWay(Vector3 goal, Vector3 from3)
     {
-        var ground = goal - player;
+        var ground = goal - from3;
         ground.Y = 0;
         if (ground.LengthSquared() < 1e-6f) return Vector2.Zero;
-        var from = BotSight.OnScreen(player);
-        var to = BotSight.OnScreen(player + Vector3.Normalize(ground));
+        var from = BotSight.OnScreen(from3);
+        var to = BotSight.OnScreen(from3 + Vector3.Normalize(ground));
         if (from is not Vector2 a || to is not Vector2 b) return Vector2.Zero;
         return b - a;
     }
