@@ -13,7 +13,8 @@ namespace Kesma.Content.Playthrough;
 
 /// <summary>
 /// The way through a whole game, as a player who knows it plays it: the axe on the beach, the grove, the
-/// pickaxe's site, the rocks, the ship's site. Every step is one frame of looking and pushing the finger;
+/// pickaxe's site, the rocks, the ship's site, the home dock, the channel out to Fernwood, an enemy ship, the
+/// dock at Fernwood and its raiders. Every step is one frame of looking and pushing the finger;
 /// each method plays one piece of the way and hands back a frame at a time.
 /// </summary>
 public sealed class PlaythroughRoute(PlaythroughBot bot)

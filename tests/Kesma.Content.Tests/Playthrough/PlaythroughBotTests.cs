@@ -2,11 +2,14 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Kesma.Content.Balance;
+using Kesma.Content.Islands;
 using Kesma.Content.Playthrough;
 using Kesma.Game.Combat;
 using Kesma.Game.Economy;
 using Kesma.Game.Framework;
 using Kesma.Game.Guidance;
+using Kesma.Game.Player;
+using Kesma.Game.Sea;
 using Kesma.Platform;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
@@ -64,9 +67,19 @@ public sealed class PlaythroughBotTests(ITestOutputHelper output)
         }
         Assert.Equal(report.milestones[^1].seconds, report.seconds, 3);
 
-        // The game agrees with what the bot saw: the tools and the ship it built, and the pieces its counters showed
+        // The game agrees with what the bot saw: an enemy ship sunk, the character ashore on Fernwood by a raider it
+        // struck down, the tools and the ship it built, and the pieces its counters showed
         // (a piece that lands in the frame another leaves for a site leaves the number as it was, so a watcher may
         // miss a few of those).
+        var ships = new List<EnemyShipBrain>();
+        SceneManager.FindComponents(ships, includeInactive: true);
+        Assert.Contains(ships, s => s.dead);
+        Assert.False(ShipManager.instance.playerOnShip);
+        var ashore = AgentMover.instance.transform.position;
+        Assert.InRange(Vector3.Distance(ashore with { Y = 0 }, SeaLayout.fernwood.centre), 0, SeaLayout.fernwood.radius);
+        var raiders = new List<Enemy>();
+        SceneManager.FindComponents(raiders, includeInactive: true);
+        Assert.Contains(raiders, r => !r.isAlive && Vector3.Distance(r.transform.position with { Y = 0 }, SeaLayout.fernwood.centre) < SeaLayout.fernwood.radius);
         Assert.Equal(1, UpgradesManager.instance.GetLevel(UpgradeableType.Pickaxe));
         Assert.Equal(1, UpgradesManager.instance.GetLevel(UpgradeableType.Ship));
         foreach (var type in new[] { ResourceType.Lumber1, ResourceType.Stone1 })
