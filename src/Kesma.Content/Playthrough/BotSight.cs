@@ -116,11 +116,16 @@ public sealed class BotSight
     /// <summary>The get-out button, faded in far enough to press.</summary>
     public static Vector2? GetOutButton => ShipManager.instance is { } m ? PressPoint(m.getOutButton) : null;
 
+    /// <summary>The get-out button has begun to fade in: the ship is in a dock.</summary>
+    public static bool getOutComing => ShipManager.instance is { } m && Fading(m.getOutButton) > 0.05f;
+
+    static float Fading(CanvasVisibilityController? button) =>
+        button == null || button.IsDestroyed || !button.sceneObject.activeInHierarchy || button.canvas == null ? 0f : button.canvas.alpha;
+
     /// <summary>Where a finger presses a fading button: the middle of it, while it shows.</summary>
     static Vector2? PressPoint(CanvasVisibilityController? button)
     {
-        if (button == null || button.IsDestroyed || !button.sceneObject.activeInHierarchy) return null;
-        if (button.canvas == null || button.canvas.alpha < 0.9f) return null;
+        if (button == null || Fading(button) < 0.9f) return null;
         var rect = button.GetComponent<RectTransform>();
         return rect?.screenRect.center;
     }

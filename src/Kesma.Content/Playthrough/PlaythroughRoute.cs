@@ -82,6 +82,9 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
     /// <summary>Near enough to a waypoint at sea to make for the next one.</summary>
     const float waypointReach = 6f;
 
+    /// <summary>Nearer than this to its berth the ship is let drift in.</summary>
+    const float berthReach = 3f;
+
     /// <summary>Frames the hop aboard or ashore takes, with a little to spare.</summary>
     const int hopFrames = 150;
 
@@ -113,23 +116,21 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         bot.Reach(BotMilestone.Sailed);
     }
 
-    /// <summary>Closes on the nearest enemy ship afloat and lies to within the cannon's reach until one goes under.</summary>
+    /// <summary>
+    /// Closes on the nearest enemy ship afloat in the same water (the walls between the waters show which) and
+    /// lies to within the cannon's reach until one goes under; with none in sight it makes for where they patrol.
+    /// </summary>
     IEnumerable<object?> FightAnEnemyShip()
     {
         while (!AnyEnemyShipGone())
         {
             var target = NearestEnemyShip();
-            if (target == null)
+            var goal = target?.transform.position ?? PatrolGround();
+            if (Flat(goal, shipAt) > gunDistance)
             {
-                finger.Lift();
-                yield return null;
-                continue;
-            }
-            if (Flat(target.transform.position, shipAt) > gunDistance)
-            {
-                for (int i = 0; i < 60 && Flat(target.transform.position, shipAt) > gunDistance; i++)
+                for (int i = 0; i < 60 && Flat(target?.transform.position ?? goal, shipAt) > gunDistance; i++)
                 {
-                    finger.Steer(ScreenWay(target.transform.position, shipAt));
+                    finger.Steer(ScreenWay(target?.transform.position ?? goal, shipAt));
                     yield return null;
                 }
                 continue;
@@ -147,9 +148,12 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         while (true)
         {
             foreach (var f in SailThrough(dock.shipParkPoint + SeaLayout.Bearing(dock.yawDegrees) * 6f)) yield return f;
+            // Nosing in: the ship carries way, so the finger lets go near the berth and as soon as the dock is
+            // reached, and the ship drifts to a stop there while the button fades in.
             for (int i = 0; i < 60 * 20 && BotSight.GetOutButton == null; i++)
             {
-                finger.Steer(ScreenWay(dock.shipParkPoint, shipAt));
+                if (BotSight.getOutComing || Flat(shipAt, dock.shipParkPoint) < berthReach) finger.Lift();
+                else finger.Steer(ScreenWay(dock.shipParkPoint, shipAt));
                 yield return null;
             }
             finger.Lift();
@@ -164,13 +168,31 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         bot.Reach(BotMilestone.Landed);
     }
 
-    /// <summary>Steers the ship for each point in turn until it is within reach of it.</summary>
+    /// <summary>
+    /// Steers the ship for each point in turn until it is within reach of it. A ship carries way and turns in a
+    /// circle, so one that circles a point instead of closing on it is let drift for a moment to lose speed, and
+    /// after a few such circles the point counts as passed.
+    /// </summary>
     IEnumerable<object?> SailThrough(params Vector3[] points)
     {
         foreach (var point in points)
         {
-            while (Flat(shipAt, point) > waypointReach)
+            var best = Flat(shipAt, point);
+            var lastProgress = bot.now;
+            int circles = 0;
+            while (Flat(shipAt, point) > waypointReach && circles < 3)
             {
+                var d = Flat(shipAt, point);
+                if (d < best - 0.5f) { best = d; lastProgress = bot.now; }
+                if (bot.now - lastProgress > 2.5)
+                {
+                    circles++;
+                    finger.Lift();
+                    for (int i = 0; i < 90; i++) yield return null;
+                    best = Flat(shipAt, point);
+                    lastProgress = bot.now;
+                    continue;
+                }
                 finger.Steer(ScreenWay(point, shipAt));
                 yield return null;
             }
@@ -186,13 +208,29 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         return false;
     }
 
+    /// <summary>The enemy ships' patrol ground nearest the ship in its own water; where the ship is when there is none.</summary>
+    Vector3 PatrolGround()
+    {
+        var water = SeaLayout.WaterOf(shipAt);
+        var best = shipAt;
+        float bestDistance = float.MaxValue;
+        foreach (var spawn in SeaLayout.enemyShipSpawns)
+        {
+            if (SeaLayout.WaterOf(spawn) != water) continue;
+            var d = Flat(spawn, shipAt);
+            if (d < bestDistance) { best = spawn; bestDistance = d; }
+        }
+        return best;
+    }
+
     EnemyShipBrain? NearestEnemyShip()
     {
         EnemyShipBrain? best = null;
         float bestDistance = float.MaxValue;
+        var water = SeaLayout.WaterOf(shipAt);
         foreach (var s in sight.enemyShips)
         {
-            if (!BotSight.Afloat(s)) continue;
+            if (!BotSight.Afloat(s) || SeaLayout.WaterOf(s.transform.position) != water) continue;
             var d = Flat(s.transform.position, shipAt);
             if (d < bestDistance) { best = s; bestDistance = d; }
         }
