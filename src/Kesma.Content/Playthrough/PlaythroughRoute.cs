@@ -130,7 +130,7 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
             {
                 for (int i = 0; i < 60 && Flat(target?.transform.position ?? goal, shipAt) > gunDistance; i++)
                 {
-                    finger.Steer(ScreenWay(target?.transform.position ?? goal, shipAt));
+                    finger.Steer(ScreenWay(WayRound(shipAt, target?.transform.position ?? goal), shipAt));
                     yield return null;
                 }
                 continue;
@@ -193,13 +193,44 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
                     lastProgress = bot.now;
                     continue;
                 }
-                finger.Steer(ScreenWay(point, shipAt));
+                finger.Steer(ScreenWay(WayRound(shipAt, point), shipAt));
                 yield return null;
             }
         }
     }
 
     static Vector3 AtSea(float bearing, float distance) => SeaLayout.Bearing(bearing) * distance;
+
+    /// <summary>How far off an island's shore the ship keeps when it sails round it.</summary>
+    const float seaRoom = 12f;
+
+    /// <summary>
+    /// Where to steer for <paramref name="to"/>: straight there when open water lies between, else a point off the
+    /// shore of the island in the way, a little further round it on the shorter side, as a sailor rounds a cape.
+    /// </summary>
+    static Vector3 WayRound(Vector3 from, Vector3 to)
+    {
+        foreach (var island in SeaLayout.islands)
+        {
+            if (island == SeaLayout.home) continue;
+            var c = island.centre;
+            if (SegmentDistance(from, to, c) > island.radius + 4f || Flat(from, c) < island.radius) continue;
+            float Bearing(Vector3 p) => MathF.Atan2(p.X - c.X, p.Z - c.Z) * 180f / MathF.PI;
+            var turn = Bearing(to) - Bearing(from);
+            turn = ((turn % 360f) + 540f) % 360f - 180f;
+            var step = MathF.Sign(turn) * MathF.Min(40f, MathF.Abs(turn));
+            return c + SeaLayout.Bearing(Bearing(from) + step) * (island.radius + seaRoom);
+        }
+        return to;
+    }
+
+    static float SegmentDistance(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        var t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(ap, ab * t);
+    }
 
     bool AnyEnemyShipGone()
     {
