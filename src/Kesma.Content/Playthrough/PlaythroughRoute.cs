@@ -76,8 +76,14 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         foreach (var f in FightALandEnemy()) yield return f;
     }
 
-    /// <summary>Near enough to an enemy ship for the cannon to reach it, far enough to stay out of its way.</summary>
-    const float gunDistance = 14f;
+    /// <summary>
+    /// The ship closes to this from an enemy ship, inside its cannon's reach; an enemy ship comes on by itself to
+    /// its own firing distance, so the bot lies to until the enemy is further than the reach again.
+    /// </summary>
+    const float gunDistance = 18f, gunReach = 23f;
+
+    /// <summary>An enemy ship this near is in sight and in reach, whichever water the chart puts it in.</summary>
+    const float inSight = 40f;
 
     /// <summary>Near enough to a waypoint at sea to make for the next one.</summary>
     const float waypointReach = 6f;
@@ -126,7 +132,7 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         {
             var target = NearestEnemyShip();
             var goal = target?.transform.position ?? PatrolGround();
-            if (Flat(goal, shipAt) > gunDistance)
+            if (Flat(goal, shipAt) > (target != null ? gunReach : gunDistance))
             {
                 for (int i = 0; i < 60 && Flat(target?.transform.position ?? goal, shipAt) > gunDistance; i++)
                 {
@@ -261,8 +267,9 @@ public sealed class PlaythroughRoute(PlaythroughBot bot)
         var water = SeaLayout.WaterOf(shipAt);
         foreach (var s in sight.enemyShips)
         {
-            if (!BotSight.Afloat(s) || SeaLayout.WaterOf(s.transform.position) != water) continue;
+            if (!BotSight.Afloat(s)) continue;
             var d = Flat(s.transform.position, shipAt);
+            if (SeaLayout.WaterOf(s.transform.position) != water && d > inSight) continue;
             if (d < bestDistance) { best = s; bestDistance = d; }
         }
         return best;
