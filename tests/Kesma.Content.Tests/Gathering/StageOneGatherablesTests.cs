@@ -10,7 +10,7 @@ namespace Kesma.Content.Tests.Gathering;
 public sealed class StageOneGatherablesTests
 {
     [Fact]
-    public void Stage_one_has_trees_and_rocks_of_every_kind_to_gather_and_the_axe_to_pick_up()
+    public void Stage_one_has_trees_and_rocks_of_every_kind_to_gather_and_the_axe_and_the_pistol_to_pick_up()
     {
         using var t = TestHost.Start(GameScenes.Create(), 1);
         t.Step(3);
@@ -31,6 +31,6 @@ public sealed class StageOneGatherablesTests
         Assert.True(kinds[GameBalance.oakTree.name].Count >= 8);
         var pickups = new List<SpecialCollectable>();
         SceneManager.FindComponents(pickups);
-        Assert.Equal(UpgradeableType.Axe, Assert.Single(pickups).itemType);
+        Assert.Equal([UpgradeableType.Axe, UpgradeableType.Pistol], pickups.Select(p => p.itemType).Order());
     }
 }
