@@ -182,7 +182,7 @@ public sealed class TradingPostTests
         Assert.Equal(buttons.Select(b => b.sceneObject), trader.disabledButtons);
 
         var logs = ResourceManager.instance.GetResource(ResourceType.Lumber1)!;
-        var exchange = buttons.Single(b => b.resourceType == ResourceType.Lumber1);
+        var exchange = buttons.Single(b => b.resourceType == ResourceType.Lumber1 && b.recieveResourceController.resourceType == ResourceType.Lumber2);
         logs.SetResource(20);
         t.Step();
         Assert.True(exchange.sceneObject.activeSelf);
@@ -217,7 +217,7 @@ public sealed class TradingPostTests
     {
         using var t = BootedStage((ResourceType.Stone1, 10));
         var exchange = MainTrader.instance.traderCanvas.sceneObject.GetComponentsInChildren<TraderButton>(includeInactive: true)
-            .Single(b => b.resourceType == ResourceType.Stone1);
+            .Single(b => b.resourceType == ResourceType.Stone1 && b.recieveResourceController.resourceType == ResourceType.Stone2);
         t.Step();
         exchange.OnButtonClick();
         t.Step(5);
