@@ -47,7 +47,7 @@ public static class SettingsPanelBuilder
     /// <summary>Builds the panel under <paramref name="parent"/> (the pause panel), hidden.</summary>
     public static SettingsCanvas Build(SceneBuilder s, SceneObject parent)
     {
-        var root = s.Object("settings", parent: parent);
+        var root = s.Object("settings-panel", parent: parent);
         root.AddComponent<RectTransform>().Fill();
         root.AddComponent<PanelGroup>();
         var visibility = root.AddComponent<CanvasVisibilityController>();
