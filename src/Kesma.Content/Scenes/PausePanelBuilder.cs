@@ -92,7 +92,9 @@ public static class PausePanelBuilder
         AddSwitchRow(s, pause, "fullscreen", "FULLSCREEN", () => AppWindow.isFullscreen, AppWindow.SetFullscreen);
         AddButtonRow(s, pause, "quit", "QUIT", pause.Quit);
         // Over the card, inside the panel: while it shows, the world stays held and Esc comes back here.
-        settingsRow.onClick = SettingsPanelBuilder.Build(s, panel).OnSettingsButtonPressed;
+        var settings = SettingsPanelBuilder.Build(s, panel);
+        settings.covered = card.AddComponent<PanelGroup>();
+        settingsRow.onClick = settings.OnSettingsButtonPressed;
 
         panel.SetActive(false);
         return pause;

@@ -56,7 +56,6 @@ public static class SettingsPanelBuilder
         var settings = root.AddComponent<SettingsCanvas>();
         settings.settingsCanvas = visibility;
 
-        // Under the card the pause card is dimmed out of sight, so only one set of rows reads at a time.
         var shade = s.Object("settings-shade", parent: root);
         shade.AddComponent<RectTransform>().Fill();
         shade.AddComponent<Image>().color = PausePanelBuilder.backdrop;
@@ -194,7 +193,7 @@ public static class SettingsPanelBuilder
     static void FrameCapRow(SceneBuilder s, SceneObject row)
     {
         row.GetComponent<Image>()!.color = PausePanelBuilder.rowFill;
-        PausePanelBuilder.RowName(s, row, "frame-cap", "FRAME CAP", rightSpace: 2 * PausePanelBuilder.stepButtonSize + valueWidth + 40);
+        PausePanelBuilder.RowName(s, row, "frame-cap", "MAX FPS", rightSpace: 2 * PausePanelBuilder.stepButtonSize + valueWidth + 40);
 
         var choice = row.AddComponent<SettingsChoiceRow>();
         choice.choices = frameCapSteps;

@@ -12,7 +12,7 @@ namespace Kesma.Game.Services;
 /// is not stored: every start begins with the designer's <see cref="vibrationEnabled"/> and haptics on.
 /// The panel's other rows keep their own settings; they are brought up to date each time it opens.
 /// </summary>
-public sealed class SettingsCanvas : Component
+public sealed class SettingsCanvas : Behaviour
 {
     [Designer] public CanvasVisibilityController settingsCanvas = null!;
     [Designer] public bool vibrationEnabled = true;
@@ -24,6 +24,9 @@ public sealed class SettingsCanvas : Component
 
     /// <summary>A button bound to a key (Esc) that closes the panel; live only while the panel shows, so the key goes elsewhere otherwise.</summary>
     [Designer] public Button? backKey;
+
+    /// <summary>What the panel is opened over (the pause card): it fades out as the panel fades in, so one set of rows reads at a time.</summary>
+    [Designer] public PanelGroup? covered;
 
     readonly List<IPauseRow> refreshed = new(16);
 
@@ -76,6 +79,12 @@ public sealed class SettingsCanvas : Component
             group.blocksTouches = false;
         }
         if (backKey != null) backKey.enabled = false;
+        if (covered != null) covered.alpha = 1f;
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (covered != null && settingsCanvas.canvas is { } group) covered.alpha = 1f - group.alpha;
     }
 
     // The window's own keys can switch fullscreen while the panel shows; its row must say so.

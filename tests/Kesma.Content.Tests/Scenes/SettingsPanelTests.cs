@@ -72,6 +72,8 @@ public sealed class SettingsPanelTests
         Assert.InRange(group.alpha, 0.01f, 0.99f); // fading, on the real clock
         t.Step(30);
         Assert.Equal((1f, true), (group.alpha, group.blocksTouches));
+        var pauseCard = t.Find("pause-card").GetComponent<PanelGroup>()!;
+        Assert.Equal(0f, pauseCard.alpha); // one set of rows reads at a time
         Assert.Equal(time, Time.gameTimeAsDouble);
         Assert.True(t.host.worldHeld);
         Assert.Throws<InvalidOperationException>(() => t.PressPoint(t.Find("resume"))); // covered by the settings card
@@ -82,6 +84,7 @@ public sealed class SettingsPanelTests
             t.Step(30);
             Assert.Equal(0f, group.alpha);
             Assert.True(Pause().isOpen, "leaving the settings goes back to the pause card, not on to the game");
+            Assert.Equal(1f, pauseCard.alpha);
             t.PressPoint(t.Find("resume"));
             t.Tap(t.Find("settings"));
             t.Step(30);
@@ -94,8 +97,28 @@ public sealed class SettingsPanelTests
         t.Step(3);
         Assert.True(Time.gameTimeAsDouble > time);
         t.TapKey("ESCAPE");
-        Assert.Equal(0f, group.alpha);
+        Assert.Equal((0f, 1f), (group.alpha, pauseCard.alpha));
         t.PressPoint(t.Find("resume"));
+    }
+
+    [Fact]
+    public void Held_frames_under_the_settings_and_presses_on_its_rows_allocate_nothing_after_the_first_round()
+    {
+        using var t = Opened();
+        for (int round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            t.Step(60);
+            t.Tap(t.Find("frame-cap-lower"));
+            t.Tap(t.Find("frame-cap-raise"));
+            t.Tap(t.Find("vibration"));
+            t.Tap(t.Find("smooth-edges"));
+            t.Tap(t.Find("settings-done"));
+            t.Step(30);
+            t.Tap(t.Find("settings"));
+            t.Step(30);
+            if (round == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
 
     [Theory]
