@@ -33,13 +33,14 @@ public static class WindowRunner
             ConsoleText.Fail(noWindow);
             return 1;
         }
+        // Loading the window library first gives the store, opening meanwhile, that much longer before it is waited for.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = settings?.Invoke();
         if (display == null)
         {
             display = new DisplaySettings();
             display.OverrideForRun(options.fullscreenChoice, options.msaa, options.fpsCap);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(display.multisamplingThisRun > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), title);
         if (!Raylib.IsWindowReady())
