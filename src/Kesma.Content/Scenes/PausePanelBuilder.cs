@@ -1,9 +1,7 @@
 using System.Numerics;
 using Kesma.Content.Art;
-using Kesma.Content.Audio;
 using Kesma.Game.Framework;
 using Kesma.Platform;
-using Kesma.Platform.Audio;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
