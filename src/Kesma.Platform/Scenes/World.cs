@@ -341,6 +341,8 @@ internal sealed class World
     /// </summary>
     public void RunHeldSteps(Func<SceneObject, bool> admitted)
     {
+        // Joining the lists changes nothing by itself; it lets what the panel brought to life take its steps.
+        MergePending();
         int kept = 0;
         for (int i = 0; i < firstFrameQueue.Count; i++)
         {
