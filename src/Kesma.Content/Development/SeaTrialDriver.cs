@@ -47,7 +47,13 @@ public sealed class SeaTrialDriver : Behaviour
         if (!boarded || !manager.playerShipController.enabled) return;
         var ship = manager.ship.position;
         while (leg < course.Count && Flat(course[leg] - ship).Length() <= reach) leg++;
-        if (leg >= course.Count) return;
+        if (leg >= course.Count)
+        {
+            // The course is sailed: let go of the stick once, and leave the ship to drift in.
+            if (leg == course.Count) JoystickManager.instance.screenDelta = Vector2.Zero;
+            leg = course.Count + 1;
+            return;
+        }
         // The stick that points at the next point as the camera shows it.
         var cam = CameraManager.instance.mainCam.transform;
         var ground = Flat(course[leg] - ship);
