@@ -34,8 +34,6 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
         return t;
     }
 
-    static Action<string>? trace;
-
     static ShipManager Manager => ShipManager.instance;
     static Transform Ship => ShipManager.instance.ship;
     static RigidBody ShipBody => ShipManager.instance.shipRb;
@@ -67,7 +65,6 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
             var push = Math.Clamp(ground.Length() / 12f, 0.3f, 1f) * 0.2f;
             t.FingerMove(centre + ScreenDirectionOf(ground) * push * Screen.width);
             t.Step();
-            if (trace != null && frames % 120 == 0) trace($"{Time.gameTime:F1} s: ship {Ship.position} v {ShipBody.velocity} w {ShipBody.angularVelocity} fwd {Ship.forward}, player {PlayerAt}");
             if (++frames > maxSeconds / t.frameTime)
                 throw new TimeoutException($"{what()}: stuck with the ship at {Ship.position} and the player at {PlayerAt}.");
         }
@@ -110,7 +107,6 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
     public void The_player_boards_at_home_sails_to_fernwood_lands_and_walks()
     {
         using var t = StageWithShip(1);
-        trace = output.WriteLine;
         BoardAtHome(t);
 
         // The hop: up about five units over the water and down onto the seat of hull 1.
@@ -181,7 +177,6 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
     public void A_wall_holds_a_ship_below_its_level_asks_for_a_better_one_and_opens_when_the_ship_is_upgraded()
     {
         using var t = StageWithShip(1);
-        trace = output.WriteLine;
         BoardAtHome(t);
         t.StepSeconds(2.2);
         var channel = (SeaLayout.channelInner + SeaLayout.channelOuter) / 2f;
@@ -207,5 +202,22 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
         Steer(t, () => Flat(Ship.position, beyond) > 4f ? beyond - Ship.position : null, 40, "through the opened wall");
         Assert.Equal(2, SeaLayout.WaterOf(Ship.position));
         Assert.True(SceneManager.Find("sea wall 2")!.activeSelf, "the third wall still stands for level 3");
+    }
+
+    [Fact]
+    public void A_stick_held_at_the_island_runs_the_hull_onto_the_coast_wall_and_no_further()
+    {
+        using var t = StageWithShip(3);
+        BoardAtHome(t);
+        t.StepSeconds(2.2);
+        var nearest = float.MaxValue;
+        var start = Time.gameTime;
+        Steer(t, () =>
+        {
+            nearest = MathF.Min(nearest, SeaLayout.home.OffShore(Ship.position));
+            return Time.gameTime - start < 10 ? -Ship.position with { Y = 0f } : null;
+        }, 12, "ramming the home island");
+        // The hull's half-width stays off the wall, which stands a little beyond the waterline.
+        Assert.True(nearest > 0f, $"the hull came {-nearest:F1} units up onto the beach");
     }
 }
