@@ -32,6 +32,7 @@ public static class GameScenes
         registry.AddDevelopment(IslandOverviewScene.name, IslandOverviewScene.Build);
         registry.AddDevelopment(SeaTrialScene.name, SeaTrialScene.Build);
         registry.AddDevelopment(SeaTrialScene.sailingName, SeaTrialScene.BuildSailing);
+        registry.AddDevelopment(SeaTrialScene.lapsName, SeaTrialScene.BuildLaps);
         registry.AddDevelopment(ShipHullsScene.name, ShipHullsScene.Build);
         registry.AddDevelopment(ArchipelagoScene.name, ArchipelagoScene.Build);
         registry.AddDevelopment(ArchipelagoScene.closeUpName, ArchipelagoScene.BuildCloseUp);

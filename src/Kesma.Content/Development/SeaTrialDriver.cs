@@ -21,6 +21,9 @@ public sealed class SeaTrialDriver : Behaviour
     /// <summary>While aboard: points at sea the trial steers through in turn; none leaves steering to the player.</summary>
     [Designer] public List<Vector3> course = new();
 
+    /// <summary>Round and round: after the last point the course starts again.</summary>
+    [Designer] public bool loop;
+
     /// <summary>How near a point of the course counts as reached.</summary>
     [Designer] public float reach = 6f;
 
@@ -46,7 +49,11 @@ public sealed class SeaTrialDriver : Behaviour
         }
         if (!boarded || !manager.playerShipController.enabled) return;
         var ship = manager.ship.position;
-        while (leg < course.Count && Flat(course[leg] - ship).Length() <= reach) leg++;
+        while (leg < course.Count && Flat(course[leg] - ship).Length() <= reach)
+        {
+            leg++;
+            if (loop && leg == course.Count) leg = 0;
+        }
         if (leg >= course.Count)
         {
             // The course is sailed: let go of the stick once, and leave the ship to drift in.

@@ -13,6 +13,7 @@ public static class SeaTrialScene
 {
     public const string name = "sea-trial";
     public const string sailingName = "sea-trial-sailing";
+    public const string lapsName = "sea-trial-laps";
 
     public static void Build(SceneBuilder scene) => Build(scene, shipLevel: 2, board: false, course: []);
 
@@ -25,12 +26,21 @@ public static class SeaTrialScene
 
     public static void BuildSailing(SceneBuilder scene) => Build(scene, shipLevel: 4, board: true, course: fernwoodCourse);
 
-    static void Build(SceneBuilder scene, int shipLevel, bool board, Vector3[] course)
+    /// <summary>Laps of the home waters, for steady frame figures while sailing.</summary>
+    public static readonly Vector3[] homeWatersLap =
+    [
+        SeaLayout.Bearing(118f) * 58f, SeaLayout.Bearing(140f) * 68f, SeaLayout.Bearing(162f) * 58f, SeaLayout.Bearing(140f) * 52f,
+    ];
+
+    public static void BuildLaps(SceneBuilder scene) => Build(scene, shipLevel: 1, board: true, course: homeWatersLap, loop: true);
+
+    static void Build(SceneBuilder scene, int shipLevel, bool board, Vector3[] course, bool loop = false)
     {
         StageOneScene.Build(scene);
         var driver = scene.Object("sea trial").AddComponent<SeaTrialDriver>();
         driver.shipLevel = shipLevel;
         driver.board = board;
         driver.course.AddRange(course);
+        driver.loop = loop;
     }
 }
