@@ -80,10 +80,10 @@ public static class NavalCannonballs
         picture.transform.localPosition = new Vector3(0, 0, -zoneLift);
         picture.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var fill = new SceneObject("red zone fill", picture);
-        fill.AddComponent<MeshRenderer>().Use(NavalMeshes.ZoneDisc(), ToonShader.Create(Color.FromBytes(255, 70, 50).WithAlpha(0.6f), transparent: true));
+        fill.AddComponent<MeshRenderer>().Use(NavalMeshes.ZoneDisc(), ToonShader.Create(Color.FromBytes(235, 40, 40).WithAlpha(0.5f), transparent: true));
         var ring = new SceneObject("red zone ring", picture);
         ring.transform.localPosition = new Vector3(0, 0.02f, 0);
-        ring.AddComponent<MeshRenderer>().Use(NavalMeshes.ZoneRing(), ToonShader.Create(Color.FromBytes(255, 70, 55), transparent: true));
+        ring.AddComponent<MeshRenderer>().Use(NavalMeshes.ZoneRing(), ToonShader.Create(Color.FromBytes(240, 36, 30), transparent: true));
         picture.AddComponent<NavalZonePulse>();
         zone.UsePool(warmCount);
         return zone;
