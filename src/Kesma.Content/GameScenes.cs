@@ -34,6 +34,8 @@ public static class GameScenes
         registry.AddDevelopment(NavalFightScene.crowdName, NavalFightScene.BuildCrowd);
         registry.AddDevelopment(SeaTrialScene.name, SeaTrialScene.Build);
         registry.AddDevelopment(SeaTrialScene.sailingName, SeaTrialScene.BuildSailing);
+        registry.AddDevelopment(SeaTrialScene.lapsName, SeaTrialScene.BuildLaps);
+        registry.AddDevelopment(ShipHullsScene.name, ShipHullsScene.Build);
         registry.AddDevelopment(ArchipelagoScene.name, ArchipelagoScene.Build);
         registry.AddDevelopment(ArchipelagoScene.closeUpName, ArchipelagoScene.BuildCloseUp);
         registry.AddDevelopment("look-book-boxes", s => LookBookScene.BuildBoxField(s, 2000));

@@ -141,7 +141,7 @@ public static class GameBalance
         [(Kesma.Game.Economy.ResourceType.Lumber1, 360), (Kesma.Game.Economy.ResourceType.Stone1, 180)],
         [(Kesma.Game.Economy.ResourceType.Lumber2, 360), (Kesma.Game.Economy.ResourceType.Stone1, 360), (Kesma.Game.Economy.ResourceType.Gold, 60)],
         [(Kesma.Game.Economy.ResourceType.Lumber2, 540), (Kesma.Game.Economy.ResourceType.Stone2, 360), (Kesma.Game.Economy.ResourceType.Gold, 120)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 720), (Kesma.Game.Economy.ResourceType.Stone2, 540)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 720), (Kesma.Game.Economy.ResourceType.Stone2, 540), (Kesma.Game.Economy.ResourceType.Gold, 200)],
     ];
 
     // --- Trading: offers and rates ---
@@ -190,9 +190,9 @@ public static class GameBalance
     /// Turning: angular acceleration per degree off the wanted heading, the speed from which the full turn
     /// applies, and the drag that keeps the ship from spinning on past its heading.
     /// </summary>
-    public const float shipTurnGain = 0.05f;
+    public const float shipTurnGain = 0.12f;
     public const float shipFullTurnSpeed = 3f;
-    public const float shipAngularDrag = 3f;
+    public const float shipAngularDrag = 4f;
 
     /// <summary>How quickly the throttle and the wanted heading follow the stick (1/s).</summary>
     public const float shipThrottleSmoothing = 2.5f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kesma.Content.Islands;
 using Kesma.Game.Economy;
 using Kesma.Game.Framework;
@@ -17,10 +18,16 @@ public sealed class SeaTrialDriver : Behaviour
     [Designer] public int shipLevel = 1;
     [Designer] public bool board;
 
-    /// <summary>While aboard: the stick the trial holds (screen units), or zero to leave steering to the player.</summary>
-    [Designer] public System.Numerics.Vector2 stick;
+    /// <summary>While aboard: points at sea the trial steers through in turn; none leaves steering to the player.</summary>
+    [Designer] public List<Vector3> course = new();
 
-    int frames;
+    /// <summary>Round and round: after the last point the course starts again.</summary>
+    [Designer] public bool loop;
+
+    /// <summary>How near a point of the course counts as reached.</summary>
+    [Designer] public float reach = 6f;
+
+    int frames, leg;
     bool placed, boarded;
 
     protected override void OnUpdate()
@@ -40,7 +47,29 @@ public sealed class SeaTrialDriver : Behaviour
             boarded = true;
             manager.SailButton();
         }
-        if (boarded && stick != System.Numerics.Vector2.Zero && manager.playerShipController.enabled)
-            JoystickManager.instance.screenDelta = stick;
+        if (!boarded || !manager.playerShipController.enabled) return;
+        var ship = manager.ship.position;
+        while (leg < course.Count && Flat(course[leg] - ship).Length() <= reach)
+        {
+            leg++;
+            if (loop && leg == course.Count) leg = 0;
+        }
+        if (leg >= course.Count)
+        {
+            // The course is sailed: let go of the stick once, and leave the ship to drift in.
+            if (leg == course.Count) JoystickManager.instance.screenDelta = Vector2.Zero;
+            leg = course.Count + 1;
+            return;
+        }
+        // The stick that points at the next point as the camera shows it.
+        var cam = CameraManager.instance.mainCam.transform;
+        var ground = Flat(course[leg] - ship);
+        var right = Flat(cam.right);
+        var forward = Flat(cam.forward);
+        if (ground == Vector2.Zero || right == Vector2.Zero || forward == Vector2.Zero) return;
+        var stick = new Vector2(Vector2.Dot(Vector2.Normalize(ground), Vector2.Normalize(right)), Vector2.Dot(Vector2.Normalize(ground), Vector2.Normalize(forward)));
+        JoystickManager.instance.screenDelta = stick;
     }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

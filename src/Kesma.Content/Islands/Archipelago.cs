@@ -54,7 +54,7 @@ public static class Archipelago
             // The raiders face out of their camp, towards the middle of the island, as the home camp's face south.
             float inward = SeaLayout.BearingOf(plan.sea.centre - camp);
             EnemyCamp.Raiders(scene, camp, name + " raider ", inward - 180f);
-            TradingPost.Outpost(scene, layout.pointsOfInterest[TradingPost.tradingPostPoint], plan.dock.yawDegrees + 180f,
+            TradingPost.Outpost(scene, name, layout.pointsOfInterest[TradingPost.tradingPostPoint], plan.dock.yawDegrees + 180f,
                 layout.pointsOfInterest[TradingPost.mainTraderPoint], plan.dock.yawDegrees);
         }
         Sea(scene);

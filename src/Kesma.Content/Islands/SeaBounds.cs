@@ -26,11 +26,11 @@ public static class SeaBounds
         {
             var coast = scene.Object(island.name + " coast", island.centre, root);
             coast.layer = layer;
-            coast.AddComponent<MeshCollider>().SetMesh(Ring(coastSides, a => island.coast(MathF.Sin(a), MathF.Cos(a)) + coastOffset), RingIndices(coastSides));
+            coast.AddComponent<MeshCollider>().SetMesh(Ring(coastSides, a => island.coast(MathF.Sin(a), MathF.Cos(a)) + coastOffset), RingIndices(coastSides, facingOut: true));
         }
         var edge = scene.Object("world edge", parent: root);
         edge.layer = layer;
-        edge.AddComponent<MeshCollider>().SetMesh(Ring(edgeSides, _ => SeaLayout.worldEdgeRadius), RingIndices(edgeSides));
+        edge.AddComponent<MeshCollider>().SetMesh(Ring(edgeSides, _ => SeaLayout.worldEdgeRadius), RingIndices(edgeSides, facingOut: false));
 
         for (int i = 0; i < SeaLayout.reefs.Length; i++)
         {
@@ -59,14 +59,18 @@ public static class SeaBounds
         return points;
     }
 
-    static int[] RingIndices(int sides)
+    /// <summary>
+    /// The ring's triangles, turned to face the side hulls come from: a triangle only pushes back what meets
+    /// its front, so a coast faces out to sea and the world's edge faces in.
+    /// </summary>
+    static int[] RingIndices(int sides, bool facingOut)
     {
         var indices = new int[sides * 6];
         for (int s = 0; s < sides; s++)
         {
             int a = 2 * s, b = 2 * ((s + 1) % sides);
-            indices[6 * s] = a; indices[6 * s + 1] = a + 1; indices[6 * s + 2] = b + 1;
-            indices[6 * s + 3] = a; indices[6 * s + 4] = b + 1; indices[6 * s + 5] = b;
+            int[] quad = facingOut ? [a, b + 1, a + 1, a, b, b + 1] : [a, a + 1, b + 1, a, b + 1, b];
+            quad.CopyTo(indices, 6 * s);
         }
         return indices;
     }

@@ -63,10 +63,24 @@ public static class SeaNavigation
         foreach (var island in SeaLayout.islands)
             if (island.OffShore(point) < clearance) return false;
         foreach (var reef in SeaLayout.reefs)
-            if (DistanceToSegment(point, reef.from, reef.to) < reef.width / 2f + clearance - 1f) return false;
+            if (DistanceToReef(point, reef) < clearance - 1f) return false;
         foreach (var dock in SeaLayout.docks)
             if (DistanceToSegment(point, dock.foot, dock.foot + SeaLayout.Bearing(dock.yawDegrees) * dock.deckLength) < 1.2f + clearance - 1.5f) return false;
         return true;
+    }
+
+    /// <summary>The flat distance from a point to a reef's box (its rocks end square, as its collider does); 0 inside it.</summary>
+    public static float DistanceToReef(Vector3 p, SeaReef reef)
+    {
+        var along = new Vector2(reef.to.X - reef.from.X, reef.to.Z - reef.from.Z);
+        float length = along.Length();
+        var dir = along / length;
+        var ap = new Vector2(p.X - reef.from.X, p.Z - reef.from.Z);
+        float t = Vector2.Dot(ap, dir);
+        float lateral = MathF.Abs(dir.X * ap.Y - dir.Y * ap.X);
+        float dx = MathF.Max(lateral - reef.width / 2f, 0f);
+        float dz = MathF.Max(MathF.Max(-t, t - length), 0f);
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>The flat distance from a point to a segment, heights ignored.</summary>

@@ -50,6 +50,8 @@ public static class SeaWalls
         // The solid part: a closed box the height of the wall, so a hull meets it from either side.
         var solid = scene.Object($"sea wall {index} block", new Vector3(0f, size.Y / 2f, 0f), o);
         var collider = solid.AddComponent<MeshCollider>();
+        // Convex: a hull against a closed solid; loose triangles let a glancing capsule find no sensible normal.
+        collider.convex = true;
         collider.SetMesh(BoxCorners(size), boxTriangles);
 
         var ask = scene.Object($"sea wall {index} ask", new Vector3(0f, size.Y / 2f, 0f), o);

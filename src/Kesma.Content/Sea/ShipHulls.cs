@@ -118,11 +118,18 @@ public static class ShipHulls
         b.Box(new Vector3(0, s.freeboard * 0.45f, z), new Vector3(w, 0.08f, 0.34f), Palette.wood);
     }
 
-    /// <summary>The skin: rings of five points (gunwale, chine, keel, chine, gunwale) from the stern to the stem, planked between.</summary>
+    /// <summary>How thick the planking is: the hull is a closed shell, so the outline sees a solid and never a loose sheet.</summary>
+    const float planking = 0.09f;
+
+    /// <summary>
+    /// The skin: rings of five points (gunwale, chine, keel, chine, gunwale) from the stern to the stem, planked
+    /// between, an inner skin a plank's thickness in, the gunwale's top joining the two, and the transom.
+    /// </summary>
     static void Skin(MeshBuilder b, Shape s)
     {
         float[] stations = [0f, 0.18f, 0.4f, 0.62f, 0.8f, 0.92f, 1f];
-        var rings = new Vector3[stations.Length][];
+        var outer = new Vector3[stations.Length][];
+        var inner = new Vector3[stations.Length][];
         for (var i = 0; i < stations.Length; i++)
         {
             var t = stations[i];
@@ -132,38 +139,58 @@ public static class ShipHulls
             // The keel sweeps up into the stem over the last fifth.
             var keel = t < 0.8f ? -s.keel : -s.keel + (s.keel + top * 0.35f) * ((t - 0.8f) / 0.2f);
             var chine = MathF.Min(keel * 0.45f + top * 0.1f, top);
-            rings[i] =
-            [
-                new(-w, top, z), new(-w * 0.8f, chine, z), new(0, keel, z), new(w * 0.8f, chine, z), new(w, top, z),
-            ];
+            outer[i] = [new(-w, top, z), new(-w * 0.8f, chine, z), new(0, keel, z), new(w * 0.8f, chine, z), new(w, top, z)];
+            // The inner skin: in by a plank at the sides and up by one at the bottom; it closes onto the stem.
+            var wi = MathF.Max(0f, w - planking);
+            var zi = i == 0 ? z + planking : z;
+            var keelIn = MathF.Min(keel + planking, top);
+            inner[i] = [new(-wi, top, zi), new(-wi * 0.8f, MathF.Min(chine + planking, top), zi), new(0, keelIn, zi), new(wi * 0.8f, MathF.Min(chine + planking, top), zi), new(wi, top, zi)];
         }
-        for (var i = 0; i + 1 < rings.Length; i++)
+        for (var i = 0; i + 1 < stations.Length; i++)
+        {
+            for (var j = 0; j < 4; j++)
+            {
+                // The upper strakes carry the band colour; the bottom is darker, as wet wood is.
+                var colour = j is 0 or 3 ? s.band : s.planks;
+                Face(b, outer[i][j], outer[i][j + 1], outer[i + 1][j + 1], outer[i + 1][j], Away(outer[i][j], outer[i + 1][j + 1], s), colour);
+                Face(b, inner[i][j], inner[i][j + 1], inner[i + 1][j + 1], inner[i + 1][j], -Away(inner[i][j], inner[i + 1][j + 1], s), s.inside);
+            }
+            // The gunwale's top, both sides.
+            foreach (var j in new[] { 0, 4 })
+                Face(b, outer[i][j], outer[i + 1][j], inner[i + 1][j], inner[i][j], Vector3.UnitY, Palette.woodDark);
+        }
+        // A little foredeck over the narrow bow, where the two skins close onto the stem.
+        var fore = outer.Length - 3;
+        var deckY = inner[fore][0].Y - 0.04f;
+        var stem = outer[^1][0] with { Y = outer[^1][0].Y - 0.04f };
+        Face(b, inner[fore][0] with { Y = deckY }, inner[fore][4] with { Y = deckY }, stem, stem, Vector3.UnitY, Palette.wood);
+        // The transom: outside facing aft, inside facing forward, and its top.
+        var o = outer[0];
+        var n = inner[0];
+        var oc = new Vector3(0, (o[0].Y + o[2].Y) / 2f, o[0].Z);
+        var ic = new Vector3(0, (n[0].Y + n[2].Y) / 2f, n[0].Z);
         for (var j = 0; j < 4; j++)
         {
-            var a = rings[i][j];
-            var c = rings[i][j + 1];
-            var d = rings[i + 1][j + 1];
-            var e = rings[i + 1][j];
-            // The upper strakes carry the band colour; the bottom is darker, as wet wood is.
-            var outer = j is 0 or 3 ? s.band : s.planks;
-            var mid = (a + c + d + e) / 4f;
-            TwoSided(b, a, c, d, e, new Vector3(mid.X, mid.Y - s.freeboard * 0.3f, 0f), outer, s.inside);
+            Face(b, oc, o[j], o[j + 1], oc, -Vector3.UnitZ, s.planks);
+            Face(b, ic, n[j], n[j + 1], ic, Vector3.UnitZ, s.inside);
         }
-        // The transom closes the stern.
-        var stern = rings[0];
-        var centre = new Vector3(0, (stern[0].Y + stern[2].Y) / 2f, stern[0].Z);
-        for (var j = 0; j < 4; j++)
-            TwoSided(b, centre, stern[j], stern[j + 1], centre, -Vector3.UnitZ, s.planks, s.inside);
-        TwoSided(b, centre, stern[4], stern[0], centre, -Vector3.UnitZ, s.band, s.inside);
+        Face(b, o[0], o[4], n[4], n[0], Vector3.UnitY, Palette.woodDark);
     }
 
-    /// <summary>A quad seen from both sides: its outer colour on the side <paramref name="outward"/> points to.</summary>
-    static void TwoSided(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r, Vector3 u, Vector3 outward, Color outer, Color inner)
+    /// <summary>Outward from the hull's centre line at a strake between two of its corners.</summary>
+    static Vector3 Away(Vector3 a, Vector3 c, Shape s)
+    {
+        var mid = (a + c) / 2f;
+        return new Vector3(mid.X, mid.Y - s.freeboard * 0.3f, 0f);
+    }
+
+    /// <summary>A quad wound so that its front faces <paramref name="towards"/>.</summary>
+    static void Face(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r, Vector3 u, Vector3 towards, Color colour)
     {
         var n = Vector3.Cross(q - p, r - p);
         if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(r - p, u - p);
-        if (Vector3.Dot(n, outward) < 0f) (p, q, r, u) = (u, r, q, p);
-        b.Quad(p, q, r, u, outer);
-        b.Quad(u, r, q, p, inner);
+        if (Vector3.Dot(n, towards) < 0f) (p, q, r, u) = (u, r, q, p);
+        b.Quad(p, q, r, u, colour);
     }
+
 }

@@ -147,16 +147,20 @@ public sealed class StageOneIslandTests
         var layout = built!;
         var renderers = host.Find("island").GetComponentsInChildren<MeshRenderer>()
             .Concat(host.Find("gatherables").GetComponentsInChildren<MeshRenderer>()).ToList();
-        Assert.InRange(renderers.Count, 6, 8);
+        Assert.InRange(renderers.Count, 7, 9);
         // Outlined meshes are drawn twice (the hull pass); a frame holds about 40,000 triangles in all, and
         // the character, the interface, pieces and enemies need their share of it.
         int drawn = renderers.Sum(r => r.mesh!.triangleCount * (r.values.hasOutline ? 2 : 1));
         Assert.InRange(drawn, 8000, 28000);
         var trees = renderers.Single(r => r.sceneObject.name == "gatherable trees").mesh!;
         Assert.InRange(trees.triangleCount / (float)layout.gatherables.Count(g => g.isTree), 60f, 140f);
-        var far = renderers.Single(r => r.sceneObject.name == "far islands");
-        Assert.False(far.values.hasOutline);
-        Assert.InRange(far.mesh!.triangleCount, 300, 2500);
+        // Each far island is a mesh of its own, so one out of view is not drawn.
+        foreach (var island in FarIslands.islands)
+        {
+            var far = renderers.Single(r => r.sceneObject.name == island.name);
+            Assert.False(far.values.hasOutline);
+            Assert.InRange(far.mesh!.triangleCount, 150, 1250);
+        }
     }
 
     [Fact]

@@ -51,7 +51,9 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
     }
 
     /// <summary>A held finger on the floating joystick, pushed fully along a ground direction each frame while <paramref name="keepGoing"/> holds.</summary>
-    static void Steer(TestHost t, Func<Vector3?> direction, double maxSeconds, string what)
+    static void Steer(TestHost t, Func<Vector3?> direction, double maxSeconds, string what) => Steer(t, direction, maxSeconds, () => what);
+
+    static void Steer(TestHost t, Func<Vector3?> direction, double maxSeconds, Func<string> what)
     {
         var centre = t.Pixels(0.5f, 0.35f);
         t.FingerDown(centre);
@@ -59,10 +61,12 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
         var frames = 0;
         while (direction() is { } ground)
         {
-            t.FingerMove(centre + ScreenDirectionOf(ground) * 0.2f * Screen.width);
+            // Full deflection far off, easing off within a dozen units, as a player noses in.
+            var push = Math.Clamp(ground.Length() / 12f, 0.3f, 1f) * 0.2f;
+            t.FingerMove(centre + ScreenDirectionOf(ground) * push * Screen.width);
             t.Step();
             if (++frames > maxSeconds / t.frameTime)
-                throw new TimeoutException($"{what}: stuck with the ship at {Ship.position} and the player at {PlayerAt}.");
+                throw new TimeoutException($"{what()}: stuck with the ship at {Ship.position} and the player at {PlayerAt}.");
         }
         t.FingerUp();
         t.Step();
@@ -78,7 +82,7 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
         {
             while (next < waypoints.Length && Flat(Ship.position, waypoints[next]) <= within) next++;
             return next < waypoints.Length ? waypoints[next] - Ship.position : null;
-        }, maxSeconds, $"sailing to waypoint {next}");
+        }, maxSeconds, () => $"sailing to waypoint {next} at {waypoints[Math.Min(next, waypoints.Length - 1)]}");
     }
 
     /// <summary>A point at sea by its bearing and distance from the home island's centre.</summary>
@@ -120,14 +124,14 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
         // Thrust: the stick along the bow builds speed along it.
         var bow = Ship.forward;
         var start = Time.gameTime;
-        Steer(t, () => Time.gameTime - start < 3 ? bow : null, 5, "thrusting");
+        Steer(t, () => Time.gameTime - start < 3 ? bow * 20f : null, 5, "thrusting");
         Assert.True(Vector3.Dot(ShipBody.velocity, Ship.forward) > 3f, $"speed {ShipBody.velocity}");
 
         // Turning: a stick at right angles swings the bow round towards it.
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Ship.forward));
         var before = Ship.forward;
         start = Time.gameTime;
-        Steer(t, () => Time.gameTime - start < 1.5 ? right : null, 3, "turning");
+        Steer(t, () => Time.gameTime - start < 1.5 ? right * 20f : null, 3, "turning");
         Assert.True(Vector3.Dot(Ship.forward, right) > Vector3.Dot(before, right) + 0.3f, $"bow {Ship.forward}, asked {right}");
 
         // Backing: a stick straight behind the bow reverses the thrust.
@@ -137,7 +141,7 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
         Steer(t, () =>
         {
             backed |= Vector3.Dot(ShipBody.velocity, Ship.forward) < -0.5f;
-            return Time.gameTime - start < 4 && !backed ? behind : null;
+            return Time.gameTime - start < 4 && !backed ? behind * 20f : null;
         }, 6, "backing");
         Assert.True(backed, "the ship never moved astern");
 
@@ -198,5 +202,22 @@ public sealed class SailingScenarioTests(ITestOutputHelper output)
         Steer(t, () => Flat(Ship.position, beyond) > 4f ? beyond - Ship.position : null, 40, "through the opened wall");
         Assert.Equal(2, SeaLayout.WaterOf(Ship.position));
         Assert.True(SceneManager.Find("sea wall 2")!.activeSelf, "the third wall still stands for level 3");
+    }
+
+    [Fact]
+    public void A_stick_held_at_the_island_runs_the_hull_onto_the_coast_wall_and_no_further()
+    {
+        using var t = StageWithShip(3);
+        BoardAtHome(t);
+        t.StepSeconds(2.2);
+        var nearest = float.MaxValue;
+        var start = Time.gameTime;
+        Steer(t, () =>
+        {
+            nearest = MathF.Min(nearest, SeaLayout.home.OffShore(Ship.position));
+            return Time.gameTime - start < 10 ? -Ship.position with { Y = 0f } : null;
+        }, 12, "ramming the home island");
+        // The hull's half-width stays off the wall, which stands a little beyond the waterline.
+        Assert.True(nearest > 0f, $"the hull came {-nearest:F1} units up onto the beach");
     }
 }
