@@ -45,7 +45,7 @@ public static class NavalFightScene
         (new Vector3(4, 0, 34), 180f),
     ];
 
-    public static void Build(SceneBuilder scene) => Build(scene, fleet);
+    public static void Build(SceneBuilder scene) => Build(scene, fleet, steady: false);
 
     public static void BuildCrowd(SceneBuilder scene)
     {
@@ -56,10 +56,11 @@ public static class NavalFightScene
             var r = 19f + 4f * (i % 3);
             ring[i] = (new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), a * 180f / MathF.PI + 180f);
         }
-        Build(scene, ring);
+        Build(scene, ring, steady: true);
     }
 
-    static void Build(SceneBuilder scene, (Vector3 at, float yaw)[] enemies)
+    /// <param name="steady">Every ship far tougher than in play, so the fight goes on for as long as figures are taken.</param>
+    static void Build(SceneBuilder scene, (Vector3 at, float yaw)[] enemies, bool steady)
     {
         StageOneScene.Managers(scene);
         scene.Object("upgrades-manager").AddComponent<UpgradesManager>();
@@ -85,16 +86,21 @@ public static class NavalFightScene
         var brains = new List<EnemyShipBrain>();
         for (int i = 0; i < enemies.Length; i++)
             brains.Add(EnemyShip.Build(scene, "enemy ship " + (i + 1), enemies[i].at, enemies[i].yaw, ball));
+        if (steady)
+        {
+            ship.GetComponent<UnitController>()!.maxHealth = 1e9f;
+            foreach (var brain in brains) brain.GetComponent<UnitController>()!.maxHealth = 1e9f;
+        }
 
         var bending = SceneManagerFind<WorldBending>(scene);
         var shipCam = scene.Object("ship camera", shipStart + new Vector3(0, 30, -30));
         var virtualCam = shipCam.AddComponent<VirtualCamera>();
         virtualCam.priority = ShipManager.landedPriority;
         var rig = shipCam.AddComponent<ShipCamController>();
-        rig.zoom = 34f;
-        rig.xAngle = 180f;
-        rig.yAngle = 52f;
-        rig.smoothing = 0.3f;
+        rig.zoom = SeaStage.shipCamZoom;
+        rig.xAngle = SeaStage.shipCamHeading;
+        rig.yAngle = SeaStage.shipCamElevation;
+        rig.smoothing = 0.35f;
 
         CanvasVisibilityController sail = null!, getOut = null!;
         StageInterface.Build(scene, canvas =>

@@ -21,8 +21,8 @@ public static class ReefMesh
         float length = along.Length();
         var dir = along / length;
         var side = new Vector3(dir.Z, 0f, -dir.X);
-        // Rocks on the home island's beach are hidden in its sand; start where the sea does.
-        float start = MathF.Max(0f, -SeaLayout.home.OffShore(reef.from) + 1.5f);
+        // The reef starts just off the beach; its first rock stands a little farther out, so none spills onto the sand.
+        const float start = 1.5f;
         int n = 0;
         for (float s = start; s <= length; s += spacing, n++)
         {

@@ -50,10 +50,11 @@ public static class NavalCannonballs
 
         var ball = root.AddComponent<Cannonball>();
         ball.redZone = RedZone(scene);
-        ball.waterExplosion = Effect(root, "spray", Palette.foam.linear, count: 10, speed: 3f, life: 0.45f, size: 0.3f, gravity: 7f);
-        ball.fireExplosion = Effect(root, "fire", Color.FromBytes(255, 150, 50).linear, count: 16, speed: 4.5f, life: 0.55f, size: 0.5f, gravity: -1f);
-        var smoke = Effect(root, "smoke", Color.FromBytes(70, 64, 64).linear, count: 8, speed: 1.6f, life: 1.0f, size: 0.7f, gravity: -1.5f);
-        ball.fireExplosion.children.Add(smoke);
+        var effects = root.AddComponent<NavalBallEffects>();
+        ball.waterExplosion = effects.spray = Effect(root, "spray");
+        ball.fireExplosion = effects.fire = Effect(root, "fire");
+        effects.smoke = Effect(root, "smoke");
+        ball.fireExplosion.children.Add(effects.smoke);
         ball.splashSound = null;
         ball.hitSound = GameSounds.hit;
 
@@ -61,8 +62,8 @@ public static class NavalCannonballs
         splash.look = look;
         splash.seaLevel = seaLevel;
         splash.shadow = shadow;
-        splash.splash = Effect(root, "splash", Palette.foam.linear, count: 22, speed: 5f, life: 0.6f, size: 0.4f, gravity: 12f, spread: 25f);
-        splash.ring = Effect(root, "splash ring", Palette.shallowSea.linear, count: 14, speed: 2.8f, life: 0.5f, size: 0.35f, gravity: 0f, spread: 90f);
+        splash.splash = effects.splash = Effect(root, "splash");
+        splash.ring = effects.splashRing = Effect(root, "splash ring");
         splash.sound = GameSounds.splash;
         root.UsePool(warmCount);
         return ball;
@@ -79,24 +80,33 @@ public static class NavalCannonballs
         picture.transform.localPosition = new Vector3(0, 0, -zoneLift);
         picture.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var fill = new SceneObject("red zone fill", picture);
-        fill.AddComponent<MeshRenderer>().Use(NavalMeshes.ZoneDisc(), ToonShader.Create(Color.FromBytes(255, 70, 50).WithAlpha(0.6f), transparent: true));
+        fill.AddComponent<MeshRenderer>().Use(NavalMeshes.ZoneDisc(), ToonShader.Create(Color.FromBytes(235, 40, 40).WithAlpha(0.5f), transparent: true));
         var ring = new SceneObject("red zone ring", picture);
         ring.transform.localPosition = new Vector3(0, 0.02f, 0);
-        ring.AddComponent<MeshRenderer>().Use(NavalMeshes.ZoneRing(), ToonShader.Create(Color.FromBytes(255, 70, 55), transparent: true));
+        ring.AddComponent<MeshRenderer>().Use(NavalMeshes.ZoneRing(), ToonShader.Create(Color.FromBytes(240, 36, 30), transparent: true));
         picture.AddComponent<NavalZonePulse>();
         zone.UsePool(warmCount);
         return zone;
     }
 
-    static ParticleEffect Effect(SceneObject parent, string name, Color colour, int count, float speed, float life, float size, float gravity, float spread = 70f)
+    // The bursts are not on the template: a clone's designer lists are copied item by item at every spawn, and
+    // a burst is an object. The ball's own component hands each clone these shared ones instead.
+    static ParticleEffect Effect(SceneObject parent, string name)
     {
         var effect = new SceneObject(name, parent).AddComponent<ParticleEffect>();
         effect.playOnEnable = false;
-        effect.bursts.Add(new ParticleBurst
-        {
-            count = count, speedMin = speed * 0.5f, speedMax = speed, lifeMin = life * 0.6f, lifeMax = life, sizeStart = size, sizeEnd = size * 0.2f,
-            colorStart = colour, colorEnd = colour.WithAlpha(0f), gravity = gravity, spreadDegrees = spread, drag = 1.5f,
-        });
         return effect;
     }
+
+    public static readonly ParticleBurst spray = Burst(Palette.foam.linear, count: 10, speed: 3f, life: 0.45f, size: 0.3f, gravity: 7f);
+    public static readonly ParticleBurst fire = Burst(Color.FromBytes(255, 150, 50).linear, count: 16, speed: 4.5f, life: 0.55f, size: 0.5f, gravity: -1f);
+    public static readonly ParticleBurst smoke = Burst(Color.FromBytes(70, 64, 64).linear, count: 8, speed: 1.6f, life: 1.0f, size: 0.7f, gravity: -1.5f);
+    public static readonly ParticleBurst splash = Burst(Palette.foam.linear, count: 22, speed: 5f, life: 0.6f, size: 0.4f, gravity: 12f, spread: 25f);
+    public static readonly ParticleBurst splashRing = Burst(Palette.shallowSea.linear, count: 14, speed: 2.8f, life: 0.5f, size: 0.35f, gravity: 0f, spread: 90f);
+
+    static ParticleBurst Burst(Color colour, int count, float speed, float life, float size, float gravity, float spread = 70f) => new()
+    {
+        count = count, speedMin = speed * 0.5f, speedMax = speed, lifeMin = life * 0.6f, lifeMax = life, sizeStart = size, sizeEnd = size * 0.2f,
+        colorStart = colour, colorEnd = colour.WithAlpha(0f), gravity = gravity, spreadDegrees = spread, drag = 1.5f,
+    };
 }

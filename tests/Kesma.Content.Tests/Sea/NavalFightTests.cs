@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kesma.Content.Development;
+using Kesma.Content.Sea;
 using Kesma.Game.Combat;
 using Kesma.Game.Framework;
 using Kesma.Game.Player;
@@ -69,13 +70,25 @@ public sealed class NavalFightTests
         Assert.True(highest > start.Y + 1f);
         Assert.InRange(Vector2.Distance(new Vector2(last.X, last.Z), aim), 0f, 1.5f);
 
-        // The player's cannon answers by itself; one by one the enemies go under and leave their wrecks.
+        // The player's cannon answers by itself: a hit shows the enemy's bar; one by one the enemies go under
+        // and each leaves a wreck that lists and sinks where it was.
         int frames = 0;
+        bool barShown = false;
+        SceneObject? wreck = null;
+        float wreckDepth = 0f;
         while (enemies.Any(e => e.sceneObject.activeSelf) && frames++ < 60 * 120)
         {
             if (shipUnit.currentHealth < 40f) shipUnit.currentHealth = shipUnit.maxHealth;
             t.Step();
+            barShown |= enemies.Any(e => e.unit.currentHealth < e.unit.maxHealth && e.GetComponent<NavalShipJuice>()!.bar!.targetAlpha == 1f);
+            wreck ??= SceneManager.Find("ship wreck");
+            if (wreck != null && !wreck.IsDestroyed) wreckDepth = MathF.Min(wreckDepth, wreck.transform.GetChild(0).localPosition.Y);
         }
+        Assert.True(barShown);
+        Assert.NotNull(wreck);
+        t.StepSeconds(3.5);
+        Assert.True(wreckDepth < -1f);
+        Assert.True(wreck!.IsDestroyed);
         Assert.All(enemies, e => Assert.True(e.dead));
         Assert.All(enemies, e => Assert.False(e.sceneObject.activeSelf));
         Assert.True(manager.playerOnShip);
@@ -152,5 +165,22 @@ public sealed class NavalFightTests
         Assert.InRange(Vector3.Distance(EventManager.instance.mainIsland.transform.position, player.transform.position), 0f, 0.5f);
         Assert.Equal(unit.maxHealth, unit.currentHealth);
         Assert.Equal(shipPoint, EventManager.instance.shipResPos.position);
+    }
+
+    [Fact]
+    public void Stage_one_arms_the_player_s_ship_and_sends_an_enemy_ship_out_at_every_patrol_spawn()
+    {
+        using var t = TestHost.Empty(GameScenes.Create());
+        t.host.Load(1);
+        t.Step(3);
+        var ship = ShipManager.instance.ship.sceneObject;
+        Assert.NotNull(ship.GetComponent<ShipCombat>());
+        Assert.NotNull(ship.GetComponent<ShipAutoFire>());
+        Assert.NotNull(ship.GetComponent<ShipDeathHandler>());
+        Assert.NotNull(ship.GetComponent<ShipAgentMover>());
+        var fleet = Enemies();
+        Assert.Equal(Kesma.Content.Islands.SeaLayout.enemyShipSpawns.Length, fleet.Count);
+        foreach (var (enemy, spawn) in fleet.OrderBy(e => e.name).Zip(Kesma.Content.Islands.SeaLayout.enemyShipSpawns))
+            Assert.InRange(Vector3.Distance(enemy.spawnPos, spawn), 0f, 1f);
     }
 }
