@@ -144,7 +144,10 @@ public sealed class TutorialManager : Behaviour
     /// <summary>What <paramref name="area"/> still needs of one unit of its first level, read live: deliveries shrink it.</summary>
     static int StillNeeded(SpendArea area, int unit) => area.progressData.requirements[0].spendUnits[unit].resourceNeeded;
 
-    /// <summary>The ship's level as the sea knows it; a stage without a ship manager reads the ship site's level.</summary>
+    /// <summary>
+    /// The ship's level as the sea knows it, through the ship manager. A stage without a sea has no ship manager:
+    /// there the ship site's own level stands in, the number the sea's level controller would read.
+    /// </summary>
     static int ShipLevel() => ShipManager.instance is { } ships
         ? ships.GetShipLevel()
         : UpgradesManager.instance.GetLevel(UpgradeableType.Ship);

@@ -4,8 +4,10 @@ using Kesma.Game.Framework;
 using Kesma.Game.Framework.Persistence;
 using Kesma.Game.Guidance;
 using Kesma.Game.Player;
+using Kesma.Game.Sea;
 using Kesma.Game.Tests.Economy;
 using Kesma.Platform;
+using Kesma.Platform.Physics;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 using Kesma.Testing;
@@ -40,6 +42,7 @@ internal static class GuidanceScene
         var player = s.Object("player");
         player.AddComponent<PlayerPosition>();
         Rig(s, player);
+        Sea(s, player);
 
         var arrows = new IndicatorArrowController[treeArrows];
         for (int i = 0; i < treeArrows; i++) arrows[i] = TreeArrow(s, "tree arrow " + i, new Vector3(-5 - 3 * i, 4, 5));
@@ -52,6 +55,19 @@ internal static class GuidanceScene
         tutorial.desiredDistanceForShipBuilding = shipDistance;
         tutorial.arrowTrees = arrows;
     };
+
+    /// <summary>The ship's manager with a level controller and no hulls: the ship's level is all the tutorial reads of the sea.</summary>
+    static void Sea(SceneBuilder s, SceneObject player)
+    {
+        var ship = s.Object("ship", new Vector3(0, 0, -40));
+        ship.AddComponent<RigidBody>().isKinematic = true;
+        var levels = ship.AddComponent<ShipLevelController>();
+        levels.meshHolder = s.Object("hulls", parent: ship);
+        var manager = s.Object("ship-manager").AddComponent<ShipManager>();
+        manager.ship = ship.transform;
+        manager.player = player.transform;
+        manager.shipLevelController = levels;
+    }
 
     /// <summary>A rig at the player's feet: the cradle holds the arrow piece, half a unit ahead.</summary>
     public static PlayerArrowController Rig(SceneBuilder s, SceneObject player)

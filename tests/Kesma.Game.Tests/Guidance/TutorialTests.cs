@@ -270,6 +270,20 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_ship_counts_when_the_sea_has_it_as_its_ship_manager_reports()
+    {
+        using var t = Started(With(owned: [(ResourceType.Lumber1, shipWood), (ResourceType.Stone1, shipStone)]), "Part1,Part2,Part3");
+        t.Step();
+        MovePlayer(t, byTheShip);
+        t.StepSeconds(1);
+        Assert.True(ArrowShown);
+        Kesma.Game.Sea.ShipManager.instance.shipLevelController.shipLevel = 1;
+        t.Step(2);
+        Assert.Equal("Part1,Part2,Part3,Part4", Stored(t));
+        Assert.False(ArrowShown);
+    }
+
+    [Fact]
     public void The_wait_for_wood_reads_the_live_count_against_what_the_site_still_needs()
     {
         using var t = Started(With(), "Part1");
