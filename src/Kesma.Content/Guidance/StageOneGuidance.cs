@@ -34,7 +34,7 @@ public static class StageOneGuidance
     public const float shipSiteDistance = BuildingSite.padSize * 0.5f + 2f;
 
     /// <summary>Where the arrow piece rests ahead of the feet, and the ring round them.</summary>
-    public const float arrowAhead = 2.2f;
+    public const float arrowAhead = 2.8f;
     public const float ringInner = 0.95f, ringOuter = 1.15f;
 
     public static TutorialManager Build(SceneBuilder scene, IslandLayout layout, SceneObject player)
