@@ -35,6 +35,9 @@ public static class Archipelago
 
     public static readonly OuterIslandPlan[] plans = [fernwood, greystone];
 
+    /// <summary>How far beyond an island's shore the player must come for its trees, rocks and raiders to wake.</summary>
+    public const float wakeReach = 35f;
+
     /// <summary>
     /// Builds the outer islands, adding their ground to the land surface <paramref name="land"/> (built later
     /// in the frame, so its polygons may still grow), and the sea around them all. Returns the islands' layouts.
@@ -49,11 +52,19 @@ public static class Archipelago
             land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
             var name = plan.sea.name;
             PropObstacles.AddTo(scene, scene.Object(name + " props"), layout.decorations);
-            Gatherables.Place(scene, layout.gatherables, name + " gatherables");
+            var gatherables = Gatherables.Place(scene, layout.gatherables, name + " gatherables");
             var camp = layout.pointsOfInterest[EnemyCamp.campPoint];
             // The raiders face out of their camp, towards the middle of the island, as the home camp's face south.
             float inward = SeaLayout.BearingOf(plan.sea.centre - camp);
-            EnemyCamp.Raiders(scene, camp, name + " raider ", inward - 180f);
+            var raiders = EnemyCamp.Raiders(scene, camp, name + " raider ", inward - 180f);
+            var sleeper = scene.Object(name + " sleeper", plan.sea.centre).AddComponent<IslandSleeper>();
+            sleeper.centre = plan.sea.centre;
+            sleeper.wakeDistance = plan.sea.radius + wakeReach;
+            sleeper.sleepers.Add(gatherables);
+            sleeper.sleepers.AddRange(raiders.Select(r => r.sceneObject));
+            // The stage opens on the home island, far from here: asleep from the start, nothing of it is even created
+            // until the player comes.
+            sleeper.Sleep();
             TradingPost.Outpost(scene, name, layout.pointsOfInterest[TradingPost.tradingPostPoint], plan.dock.yawDegrees + 180f,
                 layout.pointsOfInterest[TradingPost.mainTraderPoint], plan.dock.yawDegrees);
         }
@@ -66,7 +77,11 @@ public static class Archipelago
     {
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
         for (int i = 0; i < SeaLayout.reefs.Length; i++)
-            scene.Object("reef " + (i + 1)).AddComponent<MeshRenderer>().Use(ReefMesh.Build(SeaLayout.reefs[i], i + 1), outlined);
+        {
+            var reef = scene.Object("reef " + (i + 1));
+            foreach (var stretch in ReefMesh.Build(SeaLayout.reefs[i], i + 1))
+                scene.Object(stretch.name, parent: reef).AddComponent<MeshRenderer>().Use(stretch, outlined);
+        }
         SeaNavigation.Build(scene);
         SeaBounds.Build(scene);
     }

@@ -6,20 +6,27 @@ namespace Kesma.Content.Islands;
 
 /// <summary>
 /// What stops a hull: a low wall of static triangles just off every island's beach, one round the edge of the
-/// world, and a solid box along every reef. They stand on a layer of their own, which only ships need to meet.
+/// world, and a solid box along every reef. They stand on a layer of their own, which only ships meet.
 /// </summary>
 public static class SeaBounds
 {
     public const int layer = 12;
 
-    /// <summary>How far out beyond the waterline a coast's wall stands: past the foam, where the sea floor drops.</summary>
-    public const float coastOffset = 1f;
+    /// <summary>
+    /// How far out beyond the waterline a coast's wall stands: past the foam, where the sea floor drops, and far
+    /// enough that the bounding boxes of its slanting faces stay off the beach where the character walks.
+    /// </summary>
+    public const float coastOffset = 2.5f;
 
     const float bottom = -2f, top = 3f;
-    const int coastSides = 48, edgeSides = 96;
+    const int coastSides = 96, edgeSides = 96;
 
     public static SceneObject Build(SceneBuilder scene)
     {
+        // Only hulls meet the bounds: the walkers, the raiders and the shots on land never reach the water, and
+        // the home coast's wall rings the whole island, so pairing them with it would cost on every step.
+        foreach (var other in new[] { Characters.PlayerCharacter.playerLayer, Characters.PlayerCharacter.projectileLayer, Enemies.EnemyBalance.enemyLayer })
+            PhysicsSettings.IgnoreLayerCollision(layer, other);
         var root = scene.Object("sea bounds");
         root.layer = layer;
         foreach (var island in SeaLayout.islands)

@@ -71,8 +71,14 @@ public static class SeaLayout
     ];
 
     /// <summary>
-    /// The reefs as straight lines of rock: each starts a little inside the home island's coast, so no hull slips
-    /// between reef and beach, and ends beyond the world's edge; the walled ones leave their channel open.
+    /// How far off the home island's waterline the reefs start: clear of the beach, so nothing walking there
+    /// ever touches one, and inside the coast's wall, so no hull slips between reef and beach.
+    /// </summary>
+    public const float reefStartOffShore = 1.5f;
+
+    /// <summary>
+    /// The reefs as straight lines of rock: each starts just off the home island's beach and ends beyond the
+    /// world's edge; the walled ones leave their channel open.
     /// </summary>
     public static readonly SeaReef[] reefs = BuildReefs();
 
@@ -171,7 +177,7 @@ public static class SeaLayout
         for (int k = 0; k < reefBearings.Length; k++)
         {
             var dir = Bearing(reefBearings[k]);
-            var start = dir * (home.CoastAt(reefBearings[k]) - 3f);
+            var start = dir * (home.CoastAt(reefBearings[k]) + reefStartOffShore);
             var end = dir * (worldEdgeRadius + 4f);
             bool walled = k != 0;
             if (!walled) { result.Add(new SeaReef(start, end, reefWidth)); continue; }

@@ -4,6 +4,7 @@ using Kesma.Content.Gathering;
 using Kesma.Content.Islands;
 using Kesma.Content.Trading;
 using Kesma.Game.Combat;
+using Kesma.Game.Economy;
 using Kesma.Platform.Navigation;
 using Kesma.Platform.Physics;
 using Kesma.Platform.Scenes;
@@ -104,12 +105,41 @@ public sealed class ArchipelagoTests
         var plan = Archipelago.plans[index];
         bool Near(SceneObject o) => Vector3.Distance(o.transform.position, plan.sea.centre) < plan.sea.radius;
         var raiders = new List<Kesma.Game.Combat.Enemy>();
-        SceneManager.FindComponents(raiders);
+        SceneManager.FindComponents(raiders, includeInactive: true);
         Assert.Equal(4, raiders.Count(r => Near(r.sceneObject) && r.sceneObject.name.StartsWith(plan.sea.name + " raider ")));
         Assert.True(Near(host.Find(plan.sea.name + " trader")));
         var stalls = new List<Kesma.Game.Economy.TraderBuilding>();
         SceneManager.FindComponents(stalls);
         Assert.Single(stalls, s => Near(s.sceneObject));
+    }
+
+    [Theory, MemberData(nameof(Islands))]
+    public void An_outer_islands_trees_rocks_and_raiders_sleep_until_the_player_comes_and_sleep_again_when_it_leaves(int index)
+    {
+        using var host = StartStage();
+        var plan = Archipelago.plans[index];
+        var sleeper = host.Find(plan.sea.name + " sleeper").GetComponent<IslandSleeper>()!;
+        var gatherables = host.Find(plan.sea.name + " gatherables");
+        var raider = host.Find(plan.sea.name + " raider 1");
+        Assert.False(sleeper.isAwake);
+        Assert.False(gatherables.activeSelf || raider.activeSelf);
+
+        var player = Kesma.Game.Player.AgentMover.instance.sceneObject;
+        var home = player.transform.position;
+        void Go(Vector3 to)
+        {
+            player.GetComponent<NavAgent>()!.Warp(to);
+            host.Step(2);
+        }
+        Go(plan.dock.playerLandPoint);
+        Assert.True(sleeper.isAwake);
+        Assert.True(gatherables.activeSelf && raider.activeSelf);
+        // Awake, its trees take hits as they would on the home island.
+        var trees = gatherables.GetComponentsInChildren<GatherableController>();
+        Assert.All(trees, t => Assert.True(t.IsValidTarget()));
+        Go(home);
+        Assert.False(sleeper.isAwake);
+        Assert.False(gatherables.activeSelf || raider.activeSelf);
     }
 
     /// <summary>A hull pushed at full speed towards land or out of the world, the way a ship under thrust would be.</summary>
@@ -132,8 +162,9 @@ public sealed class ArchipelagoTests
             return (at, -SeaLayout.Right(SeaLayout.reefBearings[0]));
         }
         var island = SeaLayout.Island(name)!;
-        // On the side away from its dock, if it has one, so nothing but the coast is in the way.
-        float bearing = (SeaLayout.docks.FirstOrDefault(d => d.island == name)?.yawDegrees ?? 0f) + 180f;
+        // On the side away from its dock, if it has one, so nothing but the coast is in the way; the home
+        // island's far side has a reef by it, so there the run comes from the middle of the eastern water.
+        float bearing = island == SeaLayout.home ? 64f : (SeaLayout.docks.FirstOrDefault(d => d.island == name)?.yawDegrees ?? 0f) + 180f;
         return (island.FromCoast(bearing, 12f), -SeaLayout.Bearing(bearing));
     }
 
