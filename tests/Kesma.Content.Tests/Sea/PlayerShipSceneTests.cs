@@ -217,4 +217,22 @@ public sealed class PlayerShipSceneTests
         Assert.True(Vector2.Distance(new(respawn.X, respawn.Z), new(AgentMover.instance.transform.position.X, AgentMover.instance.transform.position.Z)) < 0.5f);
         Assert.True(AgentMover.instance.enabled && AgentMover.instance.GetComponent<NavAgent>()!.enabled);
     }
+
+    [Fact]
+    public void The_key_presses_only_the_button_a_dock_is_offering()
+    {
+        using var t = Stage(1);
+        t.TapKey(SailButtons.key);
+        t.Step(5);
+        Assert.False(Manager.playerOnShip); // on the landing beach, far from any dock
+
+        AgentMover.instance.GetComponent<NavAgent>()!.Warp(SeaLayout.homeDock.playerLandPoint);
+        t.Step(30);
+        t.TapKey(SailButtons.key);
+        Assert.True(Manager.playerOnShip);
+        t.StepSeconds(2.2);
+        // Still inside the home dock, but the get-out button waits for the next dock entered.
+        t.TapKey(SailButtons.key);
+        Assert.True(Manager.playerOnShip);
+    }
 }
