@@ -24,6 +24,9 @@ public sealed class SeaTrialDriver : Behaviour
     /// <summary>Round and round: after the last point the course starts again.</summary>
     [Designer] public bool loop;
 
+    /// <summary>Once the course is sailed, get out at the dock the ship lies in.</summary>
+    [Designer] public bool land;
+
     /// <summary>How near a point of the course counts as reached.</summary>
     [Designer] public float reach = 6f;
 
@@ -48,6 +51,11 @@ public sealed class SeaTrialDriver : Behaviour
             manager.SailButton();
         }
         if (!boarded || !manager.playerShipController.enabled) return;
+        if (land && leg > course.Count && manager.islandFound != null)
+        {
+            manager.GetOutButton();
+            return;
+        }
         var ship = manager.ship.position;
         while (leg < course.Count && Flat(course[leg] - ship).Length() <= reach)
         {

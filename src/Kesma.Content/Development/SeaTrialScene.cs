@@ -7,7 +7,7 @@ namespace Kesma.Content.Development;
 
 /// <summary>
 /// The first stage with its ship built, for looking at the sea: "sea-trial" leaves the character at the home
-/// dock; "sea-trial-sailing" boards a built ship and sails it to Fernwood, for pictures of the wake and the horizon.
+/// dock; "sea-trial-sailing" boards a built ship, sails it to Fernwood and lands there, for pictures of the wake and the horizon.
 /// </summary>
 public static class SeaTrialScene
 {
@@ -24,7 +24,7 @@ public static class SeaTrialScene
         SeaLayout.fernwoodDock.shipParkPoint + SeaLayout.Bearing(SeaLayout.fernwoodDock.yawDegrees) * 6f, SeaLayout.fernwoodDock.shipParkPoint,
     ];
 
-    public static void BuildSailing(SceneBuilder scene) => Build(scene, shipLevel: 4, board: true, course: fernwoodCourse);
+    public static void BuildSailing(SceneBuilder scene) => Build(scene, shipLevel: 4, board: true, course: fernwoodCourse, land: true);
 
     /// <summary>Laps of the home waters, for steady frame figures while sailing.</summary>
     public static readonly Vector3[] homeWatersLap =
@@ -34,7 +34,7 @@ public static class SeaTrialScene
 
     public static void BuildLaps(SceneBuilder scene) => Build(scene, shipLevel: 1, board: true, course: homeWatersLap, loop: true);
 
-    static void Build(SceneBuilder scene, int shipLevel, bool board, Vector3[] course, bool loop = false)
+    static void Build(SceneBuilder scene, int shipLevel, bool board, Vector3[] course, bool loop = false, bool land = false)
     {
         StageOneScene.Build(scene);
         var driver = scene.Object("sea trial").AddComponent<SeaTrialDriver>();
@@ -42,5 +42,6 @@ public static class SeaTrialScene
         driver.board = board;
         driver.course.AddRange(course);
         driver.loop = loop;
+        driver.land = land;
     }
 }

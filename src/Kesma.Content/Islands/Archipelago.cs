@@ -77,7 +77,11 @@ public static class Archipelago
     {
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
         for (int i = 0; i < SeaLayout.reefs.Length; i++)
-            scene.Object("reef " + (i + 1)).AddComponent<MeshRenderer>().Use(ReefMesh.Build(SeaLayout.reefs[i], i + 1), outlined);
+        {
+            var reef = scene.Object("reef " + (i + 1));
+            foreach (var stretch in ReefMesh.Build(SeaLayout.reefs[i], i + 1))
+                scene.Object(stretch.name, parent: reef).AddComponent<MeshRenderer>().Use(stretch, outlined);
+        }
         SeaNavigation.Build(scene);
         SeaBounds.Build(scene);
     }

@@ -14,17 +14,31 @@ public static class ReefMesh
     /// <summary>How far apart the rocks stand along the reef.</summary>
     public const float spacing = 5.5f;
 
-    public static Mesh Build(SeaReef reef, int seed)
+    /// <summary>
+    /// How long a stretch of reef one mesh holds: a whole reef reaches across the world, and drawn as one it
+    /// would never be out of view.
+    /// </summary>
+    public const float stretch = 6f * spacing;
+
+    /// <summary>The reef's rocks in stretches along it, nearest the home island first, each a mesh of its own.</summary>
+    public static List<Mesh> Build(SeaReef reef, int seed)
+    {
+        var meshes = new List<Mesh>();
+        float length = Vector3.Distance(reef.from, reef.to);
+        // The reef starts just off the beach; its first rock stands a little farther out, so none spills onto the sand.
+        int n = 0;
+        for (float from = 1.5f; from <= length; from += stretch)
+            meshes.Add(Stretch(reef, seed, from, MathF.Min(from + stretch, length + 0.01f), ref n));
+        return meshes;
+    }
+
+    static Mesh Stretch(SeaReef reef, int seed, float from, float to, ref int n)
     {
         var b = new MeshBuilder(60 + seed) { colorJitter = 0.06f };
         var along = reef.to - reef.from;
-        float length = along.Length();
-        var dir = along / length;
+        var dir = along / along.Length();
         var side = new Vector3(dir.Z, 0f, -dir.X);
-        // The reef starts just off the beach; its first rock stands a little farther out, so none spills onto the sand.
-        const float start = 1.5f;
-        int n = 0;
-        for (float s = start; s <= length; s += spacing, n++)
+        for (float s = from; s < to; s += spacing, n++)
         {
             var at = reef.from + dir * s + side * (reef.width * 0.25f * (Hash(n, seed) - 0.5f));
             if (SeaLayout.home.OffShore(at) < 1f) continue;
@@ -36,7 +50,7 @@ public static class ReefMesh
             b.transform = Matrix4x4.Identity;
             Foam(b, at, size * 1.15f, n);
         }
-        return b.Build("reef " + seed);
+        return b.Build("reef " + seed + " at " + (int)from);
     }
 
     static void Foam(MeshBuilder b, Vector3 at, float radius, int n)

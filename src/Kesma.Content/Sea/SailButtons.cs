@@ -19,6 +19,9 @@ public static class SailButtons
     public const string sailText = "SAIL";
     public const string getOutText = "GET OUT";
 
+    /// <summary>The key that presses whichever of the two is shown.</summary>
+    public const string key = "E";
+
     public static readonly Vector2 size = new(380, 130);
 
     /// <summary>From the bottom-right corner to the button's centre, clear of the joystick's resting place.</summary>
@@ -35,7 +38,7 @@ public static class SailButtons
         var o = scene.Object(name, parent: canvas);
         var rect = o.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), offset, size);
         rect.pivot = new Vector2(0.5f, 0.5f);
-        o.AddComponent<PanelGroup>();
+        var panel = o.AddComponent<PanelGroup>();
         var fade = o.AddComponent<CanvasVisibilityController>();
         fade.startHidden = true;
 
@@ -43,7 +46,14 @@ public static class SailButtons
         pill.color = Palette.accent;
         pill.cornerRadius = size.Y / 2f;
         pill.shadow = true;
-        o.AddComponent<Kesma.Platform.Interface.Button>().onClick = onClick;
+        var button = o.AddComponent<Kesma.Platform.Interface.Button>();
+        button.onClick = onClick;
+        button.key = key;
+        // The key gate switches the button off while it is hidden; that must not grey it as it fades in.
+        button.disabledColor = Color.white;
+        var gate = o.AddComponent<KeyWhileShown>();
+        gate.button = button;
+        gate.panel = panel;
 
         HudPieces.LeftPicture(scene, o, "ship", size.Y / 2f + 4f, 104f, ToolPictures.For(UpgradeableType.Ship, pictureLevel));
         var labelObject = scene.Object("label", parent: o);

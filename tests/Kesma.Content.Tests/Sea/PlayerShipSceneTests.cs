@@ -192,4 +192,47 @@ public sealed class PlayerShipSceneTests
         Assert.True(heights.Max() - heights.Min() > 0.05f, "the hull bobs");
         Assert.Equal(capsuleAt, capsule.localPosition);
     }
+
+    [Fact]
+    public void A_death_at_sea_brings_the_character_back_ashore_on_foot_with_the_land_controls()
+    {
+        using var t = Stage(1);
+        AgentMover.instance.GetComponent<NavAgent>()!.Warp(SeaLayout.homeDock.playerLandPoint);
+        t.Step(10);
+        Manager.SailButton();
+        t.StepSeconds(2.2);
+        Assert.NotNull(AgentMover.instance.transform.parent);
+
+        var unit = AgentMover.instance.GetComponent<Kesma.Game.Combat.UnitController>()!;
+        unit.TakeDamage(unit.maxHealth * 10f);
+        Assert.False(Manager.playerOnShip);
+        Assert.Null(AgentMover.instance.transform.parent);
+        Assert.False(Manager.playerShipController.enabled);
+        Assert.True(Manager.shipRb.isKinematic);
+        Assert.Equal(ShipManager.landedPriority, Manager.shipCam.priority);
+
+        t.StepSeconds(6);
+        Assert.False(unit.isDead);
+        var respawn = Kesma.Game.Combat.EventManager.instance.mainIsland.transform.position;
+        Assert.True(Vector2.Distance(new(respawn.X, respawn.Z), new(AgentMover.instance.transform.position.X, AgentMover.instance.transform.position.Z)) < 0.5f);
+        Assert.True(AgentMover.instance.enabled && AgentMover.instance.GetComponent<NavAgent>()!.enabled);
+    }
+
+    [Fact]
+    public void The_key_presses_only_the_button_a_dock_is_offering()
+    {
+        using var t = Stage(1);
+        t.TapKey(SailButtons.key);
+        t.Step(5);
+        Assert.False(Manager.playerOnShip); // on the landing beach, far from any dock
+
+        AgentMover.instance.GetComponent<NavAgent>()!.Warp(SeaLayout.homeDock.playerLandPoint);
+        t.Step(30);
+        t.TapKey(SailButtons.key);
+        Assert.True(Manager.playerOnShip);
+        t.StepSeconds(2.2);
+        // Still inside the home dock, but the get-out button waits for the next dock entered.
+        t.TapKey(SailButtons.key);
+        Assert.True(Manager.playerOnShip);
+    }
 }

@@ -280,6 +280,19 @@ public sealed class ShipBoardingTests
     }
 
     [Fact]
+    public void Boarding_is_felt_once_as_a_medium_impact_when_the_character_takes_the_seat()
+    {
+        using var sea = AtHomeDock(1);
+        var felt = new Kesma.Platform.Services.RecordingHapticsBackend();
+        sea.host.host.GetSystem<Kesma.Platform.Services.HapticsSystem>()!.UseBackend(felt);
+        sea.manager.SailButton();
+        sea.StepSeconds(0.9);
+        Assert.Empty(felt.impacts);
+        sea.StepSeconds(0.3);
+        Assert.Equal([Kesma.Platform.Services.HapticImpact.Medium], felt.impacts);
+    }
+
+    [Fact]
     public void With_no_ship_built_the_sail_press_is_refused()
     {
         using var sea = AtHomeDock(0);
