@@ -24,9 +24,10 @@ public static class EnemyShip
     /// <summary>The sea's kind of navigation agent.</summary>
     public const int seaAgentType = SeaNavigation.agentType;
 
-    public static EnemyShipBrain Build(SceneBuilder scene, string name, Vector3 position, float yawDegrees, Cannonball ball)
+    /// <param name="parent">Holds the ship, standing at the world's origin, when given.</param>
+    public static EnemyShipBrain Build(SceneBuilder scene, string name, Vector3 position, float yawDegrees, Cannonball ball, SceneObject? parent = null)
     {
-        var root = scene.Object(name, position);
+        var root = scene.Object(name, position, parent);
         root.layer = NavalBalance.enemyShipLayer;
         root.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
 

@@ -179,8 +179,27 @@ public sealed class NavalFightTests
         Assert.NotNull(ship.GetComponent<ShipDeathHandler>());
         Assert.NotNull(ship.GetComponent<ShipAgentMover>());
         var fleet = Enemies();
-        Assert.Equal(Kesma.Content.Islands.SeaLayout.enemyShipSpawns.Length, fleet.Count);
-        foreach (var (enemy, spawn) in fleet.OrderBy(e => e.name).Zip(Kesma.Content.Islands.SeaLayout.enemyShipSpawns))
-            Assert.InRange(Vector3.Distance(enemy.spawnPos, spawn), 0f, 1f);
+        var spawns = Kesma.Content.Islands.SeaLayout.enemyShipSpawns;
+        Assert.Equal(spawns.Length, fleet.Count);
+        foreach (var (enemy, spawn) in fleet.OrderBy(e => e.name).Zip(spawns))
+            Assert.InRange(Vector3.Distance(enemy.transform.position, spawn), 0f, 0.01f);
+        // On the home island the patrols far out at sea sleep.
+        Assert.All(fleet, e => Assert.False(e.sceneObject.activeInHierarchy));
+
+        // Out near a patrol's water, it wakes and takes to its patrol; a ship sunk there stays down.
+        var player = ShipManager.instance.player;
+        player.position = spawns[0] + new Vector3(0, 0, 60);
+        t.Step(2);
+        var first = fleet.OrderBy(e => e.name).First();
+        Assert.True(first.sceneObject.activeInHierarchy);
+        Assert.InRange(Vector3.Distance(first.spawnPos, spawns[0]), 0f, 1f);
+        first.unit.TakeDamage(10_000f);
+        t.StepSeconds(0.5);
+        Assert.False(first.sceneObject.activeSelf);
+        player.position = Vector3.Zero;
+        t.Step(2);
+        player.position = spawns[0] + new Vector3(0, 0, 60);
+        t.Step(2);
+        Assert.False(first.sceneObject.activeInHierarchy);
     }
 }
