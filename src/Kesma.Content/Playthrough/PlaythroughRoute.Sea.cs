@@ -66,9 +66,10 @@ public sealed partial class PlaythroughRoute
     /// </summary>
     IEnumerable<object?> FightAnEnemyShip()
     {
-        while (!AnyEnemyShipGone())
+        while (!SunkInSight())
         {
             var target = NearestEnemyShip();
+            if (target != null && Flat(target.transform.position, shipAt) < inSight) engaged = target;
             var goal = target?.transform.position ?? PatrolGround();
             if (Flat(goal, shipAt) > (target != null ? gunReach : gunDistance))
             {
@@ -80,7 +81,7 @@ public sealed partial class PlaythroughRoute
                 continue;
             }
             finger.Lift();
-            for (int i = 0; i < 30 && !AnyEnemyShipGone(); i++) yield return null;
+            for (int i = 0; i < 30 && !SunkInSight(); i++) yield return null;
         }
         bot.Reach(BotMilestone.EnemyShipFought);
     }
@@ -176,11 +177,23 @@ public sealed partial class PlaythroughRoute
         return Vector2.Distance(ap, ab * t);
     }
 
-    bool AnyEnemyShipGone()
+    /// <summary>The enemy ship the bot has closed with, and where it was last seen afloat.</summary>
+    EnemyShipBrain? engaged;
+    Vector3 engagedAt;
+
+    /// <summary>An enemy ship out of sight far off has only gone into the fog; one that vanishes this near went under.</summary>
+    const float sunkSight = 60f;
+
+    /// <summary>The enemy ship the bot closed with has gone from the picture while the bot was still near it: it sank.</summary>
+    bool SunkInSight()
     {
-        foreach (var s in sight.enemyShips)
-            if (!BotSight.Afloat(s)) return true;
-        return false;
+        if (engaged == null) return false;
+        if (BotSight.Afloat(engaged))
+        {
+            engagedAt = engaged.transform.position;
+            return false;
+        }
+        return Flat(engagedAt, shipAt) < sunkSight;
     }
 
     /// <summary>The enemy ships' patrol ground nearest the ship in its own water; where the ship is when there is none.</summary>
