@@ -30,6 +30,8 @@ public static class GameScenes
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
         registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);
         registry.AddDevelopment(IslandOverviewScene.name, IslandOverviewScene.Build);
+        registry.AddDevelopment(NavalFightScene.name, NavalFightScene.Build);
+        registry.AddDevelopment(NavalFightScene.crowdName, NavalFightScene.BuildCrowd);
         registry.AddDevelopment(SeaTrialScene.name, SeaTrialScene.Build);
         registry.AddDevelopment(SeaTrialScene.sailingName, SeaTrialScene.BuildSailing);
         registry.AddDevelopment(SeaTrialScene.lapsName, SeaTrialScene.BuildLaps);

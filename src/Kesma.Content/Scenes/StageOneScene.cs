@@ -55,6 +55,7 @@ public static class StageOneScene
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
         Trading.TradingPost.Build(scene, layout);
         var sea = Kesma.Content.Sea.SeaStage.Build(scene, player);
+        Kesma.Content.Sea.NavalStage.Build(scene, sea);
         StageInterface.Build(scene, canvas => { Joystick(scene, canvas); Kesma.Content.Sea.SailButtons.Build(scene, canvas, sea); });
     }
 
