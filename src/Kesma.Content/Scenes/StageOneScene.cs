@@ -51,6 +51,7 @@ public static class StageOneScene
         Cameras(scene, player);
         Kesma.Content.Enemies.EnemyCamp.Build(scene, layout, player);
         Kesma.Content.Building.StageOneSites.Build(scene, layout, player.root);
+        Kesma.Content.Guidance.StageOneGuidance.Build(scene, layout, player.root);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
         Trading.TradingPost.Build(scene, layout);
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
