@@ -142,7 +142,17 @@ public sealed class CollectableController : Behaviour
         transform.TweenScale(0f, shrinkSeconds);
         Destroy(sceneObject, removeDelay);
         Sound.PlayAt(collectSound, transform.position);
-        Analytics.LogEvent(string.Format(Analytics.resourceCollectedEvent, resourceType));
+        Analytics.LogEvent(CollectedEventOf(resourceType));
+    }
+
+    // The event id of each type, made once: a piece is collected many times a minute.
+    static readonly Dictionary<ResourceType, string> collectedEventIds = new();
+
+    static string CollectedEventOf(ResourceType type)
+    {
+        if (!collectedEventIds.TryGetValue(type, out var id))
+            collectedEventIds[type] = id = string.Format(Analytics.resourceCollectedEvent, type);
+        return id;
     }
 
     /// <summary>Whether the collider belongs to the player's own body; nothing calls it.</summary>
