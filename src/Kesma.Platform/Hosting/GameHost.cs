@@ -223,6 +223,7 @@ public sealed class GameHost : IDisposable
         try { world.Shutdown(); }
         catch (Exception e) { Services.Log.Error($"shutting the scenes down: {e.Message}"); }
         RoutineScheduler.Reset(static (e, _) => throw e);
+        Services.EventJournal.CloseAll();
         Touches.current.Clear();
         if (World.current == world) World.current = null;
         if (current == this) current = null;

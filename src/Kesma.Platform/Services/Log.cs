@@ -38,12 +38,30 @@ public static class Log
     {
         // One message, one line: a line break inside a message would make the log ambiguous to read and to grep.
         string text = (message ?? string.Empty).ReplaceLineEndings(" | ");
-        string line = $"[{LabelOf(level)}] {text}";
         Action<PlatformLogLevel, string>[] current;
         lock (gate)
         {
-            WriteToStandardError(line);
-            WriteToFile(line);
+            // The line is put together in a buffer kept for the purpose, time first for the file: the game
+            // logs during play (a piece collected), and a line should not cost new strings each time.
+            int timeLength = 0;
+            if (file is not null && !DateTime.UtcNow.TryFormat(lineBuffer, out timeLength, timeFormat, CultureInfo.InvariantCulture))
+                timeLength = 0;
+            string label = LabelOf(level);
+            int length = timeLength + 1 + 1 + label.Length + 2 + text.Length;
+            if (lineBuffer.Length < length) Array.Resize(ref lineBuffer, Math.Max(length, lineBuffer.Length * 2));
+            var span = lineBuffer.AsSpan();
+            int at = timeLength;
+            span[at++] = ' ';
+            int lineStart = at;
+            span[at++] = '[';
+            label.CopyTo(span[at..]);
+            at += label.Length;
+            span[at++] = ']';
+            span[at++] = ' ';
+            text.CopyTo(span[at..]);
+            at += text.Length;
+            WriteToStandardError(span[lineStart..at]);
+            if (timeLength > 0) WriteToFile(span[..at]);
             current = listeners;
         }
 
@@ -70,7 +88,8 @@ public static class Log
         RuntimeHelpers.PrepareMethod(((Action<PlatformLogLevel, string>)Write).Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(((Action<string>)Error).Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(((Action<string>)WriteToStandardError).Method.MethodHandle);
-        RuntimeHelpers.PrepareMethod(((Action<string>)WriteToFile).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((LineWriter)WriteToStandardError).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((LineWriter)WriteToFile).Method.MethodHandle);
         string line = $"[{LabelOf(PlatformLogLevel.Error)}] {(sample ?? string.Empty).ReplaceLineEndings(" | ")}";
         try
         {
@@ -78,7 +97,8 @@ public static class Log
             error.Write(string.Empty);
             Span<byte> bytes = stackalloc byte[1024];
             error.Encoding.GetBytes(line.AsSpan(0, Math.Min(line.Length, 256)), bytes);
-            _ = DateTime.UtcNow.ToString(timeFormat, CultureInfo.InvariantCulture);
+            Span<char> time = stackalloc char[32];
+            _ = DateTime.UtcNow.TryFormat(time, out _, timeFormat, CultureInfo.InvariantCulture);
         }
         catch (Exception)
         {
@@ -152,13 +172,28 @@ public static class Log
         }
     }
 
-    static void WriteToFile(string line)
+    static char[] lineBuffer = new char[256];
+
+    delegate void LineWriter(ReadOnlySpan<char> line);
+
+    static void WriteToStandardError(ReadOnlySpan<char> line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    /// <summary>A whole line of the file, its time in front.</summary>
+    static void WriteToFile(ReadOnlySpan<char> line)
     {
         if (file is null) return;
         try
         {
-            string time = DateTime.UtcNow.ToString(timeFormat, CultureInfo.InvariantCulture);
-            file.WriteLine($"{time} {line}");
+            file.WriteLine(line);
         }
         catch (Exception exception)
         {
