@@ -34,9 +34,18 @@ public static class Log
 
     public static void Error(string message) => Write(PlatformLogLevel.Error, message);
 
-    public static void Write(PlatformLogLevel level, string message)
+    public static void Write(PlatformLogLevel level, string message) => Write(level, string.Empty, message);
+
+    /// <summary>
+    /// An info line of <paramref name="prefix"/> and <paramref name="message"/> together, put together without
+    /// a new string (a listener, if any, gets one): for the game's lines during play.
+    /// </summary>
+    public static void Info(string prefix, string message) => Write(PlatformLogLevel.Info, prefix, message);
+
+    static void Write(PlatformLogLevel level, string prefix, string message)
     {
         // One message, one line: a line break inside a message would make the log ambiguous to read and to grep.
+        string head = (prefix ?? string.Empty).ReplaceLineEndings(" | ");
         string text = (message ?? string.Empty).ReplaceLineEndings(" | ");
         Action<PlatformLogLevel, string>[] current;
         lock (gate)
@@ -47,7 +56,7 @@ public static class Log
             if (file is not null && !DateTime.UtcNow.TryFormat(lineBuffer, out timeLength, timeFormat, CultureInfo.InvariantCulture))
                 timeLength = 0;
             string label = LabelOf(level);
-            int length = timeLength + 1 + 1 + label.Length + 2 + text.Length;
+            int length = timeLength + 1 + 1 + label.Length + 2 + head.Length + text.Length;
             if (lineBuffer.Length < length) Array.Resize(ref lineBuffer, Math.Max(length, lineBuffer.Length * 2));
             var span = lineBuffer.AsSpan();
             int at = timeLength;
@@ -58,19 +67,23 @@ public static class Log
             at += label.Length;
             span[at++] = ']';
             span[at++] = ' ';
+            head.CopyTo(span[at..]);
+            at += head.Length;
             text.CopyTo(span[at..]);
             at += text.Length;
             WriteToStandardError(span[lineStart..at]);
             if (timeLength > 0) WriteToFile(span[..at]);
             current = listeners;
         }
+        if (current.Length == 0) return;
 
+        string whole = head.Length == 0 ? text : head + text;
         foreach (var listener in current)
         {
             // A broken listener (a test's capture, a tool) must not take the caller down with it.
             try
             {
-                listener(level, text);
+                listener(level, whole);
             }
             catch (Exception)
             {
@@ -86,6 +99,7 @@ public static class Log
     public static void Prepare(string sample)
     {
         RuntimeHelpers.PrepareMethod(((Action<PlatformLogLevel, string>)Write).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<PlatformLogLevel, string, string>)Write).Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(((Action<string>)Error).Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(((Action<string>)WriteToStandardError).Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(((LineWriter)WriteToStandardError).Method.MethodHandle);
