@@ -114,6 +114,7 @@ public sealed class GameHost : IDisposable
     public void Step(double realDelta)
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var cpuStart = ThreadCpuClock.Now();
         var start = Stopwatch.GetTimestamp();
         long drawTicks = 0;
 
@@ -147,7 +148,9 @@ public sealed class GameHost : IDisposable
         }
 
         var drawStart = Stopwatch.GetTimestamp();
+        var cpuDrawStart = ThreadCpuClock.Now();
         RunSystems(Phase.Draw);
+        var cpuDraw = ThreadCpuClock.Now() - cpuDrawStart;
         drawTicks = Stopwatch.GetTimestamp() - drawStart;
 
         if (!paused)
@@ -159,7 +162,8 @@ public sealed class GameHost : IDisposable
         }
 
         var total = Stopwatch.GetTimestamp() - start;
-        stats.Record(total, total - drawTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        var cpuTotal = ThreadCpuClock.Now() - cpuStart;
+        stats.Record(total, total - drawTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, cpuTotal - cpuDraw);
     }
 
     /// <summary>Steps whole frames of a fixed duration, as the headless runner and the tests do.</summary>
