@@ -62,7 +62,7 @@ public static class ResourceHud
         counter.resourceType = type;
         counter.resourceIcon = iconObject.GetComponent<RectTransform>()!;
         // Its flying copies come and go by the dozen; a parked copy is renewed from the icon as it stands.
-        iconObject.UsePool();
+        iconObject.UsePool(warmCount: 12);
         counter.resourceCountText = label;
         return counter;
     }
