@@ -21,6 +21,22 @@ public sealed class Routine
         innermost = body;
     }
 
+    /// <summary>A handle of <paramref name="owner"/>'s that has not run and reads as ended, ready to be reused.</summary>
+    internal static Routine Ended(Behaviour owner)
+    {
+        var routine = new Routine(owner, EmptyBody.instance);
+        routine.Stop();
+        return routine;
+    }
+
+    sealed class EmptyBody : IEnumerator
+    {
+        public static readonly EmptyBody instance = new();
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
+    }
+
     public Behaviour owner { get; }
     public bool isRunning { get; private set; } = true;
 

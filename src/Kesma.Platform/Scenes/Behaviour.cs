@@ -20,6 +20,13 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine, Routine? reuse) => RoutineScheduler.Start(this, routine, reuse);
 
+    /// <summary>
+    /// An ended handle of this component's, made now, for <see cref="StartRoutine(IEnumerator, Routine?)"/>
+    /// to run its first routine on: a component whose first start falls in a busy frame (a hit) makes its
+    /// handle while it is created instead.
+    /// </summary>
+    public Routine ReserveRoutine() => Routine.Ended(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => RoutineScheduler.StopAllOwnedBy(this);

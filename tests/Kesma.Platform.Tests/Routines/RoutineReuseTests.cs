@@ -50,6 +50,22 @@ public sealed class RoutineReuseTests
     }
 
     [Fact]
+    public void A_reserved_handle_reads_as_ended_until_a_routine_is_started_on_it()
+    {
+        var (t, a, _) = Two();
+        using var _t = t;
+        var reserved = a.ReserveRoutine();
+        Assert.False(reserved.isRunning);
+        Assert.Same(a, reserved.owner);
+        Assert.Equal(0, RoutineScheduler.runningCount);
+        Assert.Same(reserved, a.StartRoutine(Ticks(a, "first", 2, Wait.NextFrame), reserved));
+        Assert.True(reserved.isRunning);
+        t.Step(3);
+        Assert.Equal(2, a.log.Count(l => l.EndsWith(":first")));
+        Assert.False(reserved.isRunning);
+    }
+
+    [Fact]
     public void A_running_handle_or_another_owners_handle_is_never_taken_over()
     {
         var (t, a, b) = Two();

@@ -34,6 +34,9 @@ public sealed class KesmaMaterialOverrider : Behaviour
         overriddenMaterial = overriddenRenderer.material;
         outlinePropertyBlock = new MaterialPropertyBlock();
         ApplyDefaultOutlineProperties();
+        // The flash's steps and handle are made with the overrider, not in the frame of its first hit.
+        pulseSteps = new PulseSteps(this);
+        pulseHandle = ReserveRoutine();
     }
 
     protected override void OnDestroyed()
