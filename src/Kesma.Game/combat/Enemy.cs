@@ -74,14 +74,24 @@ public sealed class Enemy : Behaviour
         rb = GetComponent<RigidBody>()!;
         barVisibility = barHolder.GetComponentInParent<CanvasVisibilityController>(includeInactive: true)!;
         barFill = healthBar.rectTransform;
-        unit.DamageTakenEvent += DamageTaken;
-        unit.DeathEvent += OnUnitDeath;
+        // Kept, so the removal at death takes off these very delegates instead of making new ones to match.
+        onDamage = DamageTaken;
+        onDeath = OnUnitDeath;
+        unit.DamageTakenEvent += onDamage;
+        unit.DeathEvent += onDeath;
     }
+
+    UnitController.DamageEventDelegate? onDamage;
+    UnitController.StateChangeDelegate? onDeath;
+
+    // Waits hold no progress of their own, so every enemy shares these.
+    static readonly WaitSeconds knockBackWait = Wait.Seconds(knockBackSeconds);
+    static readonly WaitSeconds removalWait = Wait.Seconds(removalDelay);
 
     protected override void OnDestroyed()
     {
-        unit.DamageTakenEvent -= DamageTaken;
-        unit.DeathEvent -= OnUnitDeath;
+        unit.DamageTakenEvent -= onDamage;
+        unit.DeathEvent -= onDeath;
     }
 
     protected override void OnFirstFrame()
@@ -158,7 +168,7 @@ public sealed class Enemy : Behaviour
 
     public IEnumerator ReopenRoutine()
     {
-        yield return Wait.Seconds(knockBackSeconds);
+        yield return knockBackWait;
         // A knock-back that outlives its enemy leaves the agent off: the body lies where it fell.
         if (isAlive) agent.enabled = true;
         rb.isKinematic = true;
@@ -178,7 +188,7 @@ public sealed class Enemy : Behaviour
             CollectableController.EjectCounted(coinCollectable, transform.position);
             yield return Wait.NextFrame;
         }
-        yield return Wait.Seconds(removalDelay);
+        yield return removalWait;
         SceneObject.Destroy(sceneObject);
     }
 }

@@ -170,7 +170,7 @@ public sealed class KesmaMaterialOverrider : Behaviour
 
         public PulseSteps Begin(int count, float delay)
         {
-            if (wait == null || wait.seconds != delay) wait = Wait.Seconds(delay);
+            if (wait == null || wait.seconds != delay) wait = SharedWait(delay);
             this.count = count;
             step = 0;
             return this;
@@ -193,5 +193,15 @@ public sealed class KesmaMaterialOverrider : Behaviour
         }
 
         public void Reset() => step = 0;
+
+        // Waits hold no progress, so every overrider flashing at the same pace shares one: an enemy's dozen
+        // flashing parts make none at their first hit.
+        static readonly Dictionary<float, WaitSeconds> waits = new();
+
+        static WaitSeconds SharedWait(float delay)
+        {
+            if (!waits.TryGetValue(delay, out var w)) waits[delay] = w = Wait.Seconds(delay);
+            return w;
+        }
     }
 }
