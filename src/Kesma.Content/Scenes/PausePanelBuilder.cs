@@ -1,9 +1,7 @@
 using System.Numerics;
 using Kesma.Content.Art;
-using Kesma.Content.Audio;
 using Kesma.Game.Framework;
 using Kesma.Platform;
-using Kesma.Platform.Audio;
 using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
@@ -12,8 +10,8 @@ namespace Kesma.Content.Scenes;
 
 /// <summary>
 /// The pause panel of a stage: Esc opens it over the world, a card with a title and a column of rows
-/// (resume, fullscreen, the sound switch, the master, effects and music volumes, quit). Further settings
-/// are rows added with <see cref="AddButtonRow"/>, <see cref="AddSwitchRow"/>, <see cref="AddVolumeRow"/>
+/// (resume, settings, fullscreen, quit); the settings row opens the settings panel over the card. Further rows
+/// are added with <see cref="AddButtonRow"/>, <see cref="AddSwitchRow"/>, <see cref="AddVolumeRow"/>
 /// or, for a control of their own, <see cref="AddRow"/>; the card grows to fit.
 /// </summary>
 public static class PausePanelBuilder
@@ -23,20 +21,17 @@ public static class PausePanelBuilder
     /// <summary>A row's height in canvas units. Seven rows and the title stay inside a landscape window's 1080 units.</summary>
     public const float rowHeight = 88f;
 
-    static readonly Vector2 rowSize = new(640, rowHeight);
-    const float rowSpacing = 14f;
+    internal static readonly Vector2 rowSize = new(640, rowHeight);
+    internal const float rowSpacing = 14f;
     const float cardWidth = 760f;
     const float cardTop = 156f; // the title's band
     const float cardBottom = 44f;
     const float rowFont = 50f;
-    const float stepButtonSize = 68f;
+    internal const float stepButtonSize = 68f;
     const float valueWidth = 150f;
-    static readonly Color backdrop = Color.FromBytes(20, 30, 40, 110);
-    static readonly Color rowFill = Color.FromBytes(238, 240, 246);
-    static readonly Color offMark = Color.FromBytes(180, 184, 196);
-
-    // Each change of a volume is answered by this effect at the new level: a pickup's pop, the sound heard most.
-    const string volumeSample = GameSounds.pop;
+    internal static readonly Color backdrop = Color.FromBytes(20, 30, 40, 110);
+    internal static readonly Color rowFill = Color.FromBytes(238, 240, 246);
+    internal static readonly Color offMark = Color.FromBytes(180, 184, 196);
 
     public static PausePanel Build(SceneBuilder s, SceneObject canvas)
     {
@@ -91,43 +86,24 @@ public static class PausePanelBuilder
         pause.rise = card.GetComponent<RectTransform>();
 
         AddButtonRow(s, pause, "resume", "RESUME", pause.Close, primary: true).key = pauseKey;
+        var settingsRow = AddButtonRow(s, pause, "settings", "SETTINGS", static () => { });
         AddSwitchRow(s, pause, "fullscreen", "FULLSCREEN", () => AppWindow.isFullscreen, AppWindow.SetFullscreen);
-        AddSoundRows(s, pause);
         AddButtonRow(s, pause, "quit", "QUIT", pause.Quit);
+        // Over the card, inside the panel: while it shows, the world stays held and Esc comes back here.
+        var settings = SettingsPanelBuilder.Build(s, panel);
+        settings.covered = card.AddComponent<PanelGroup>();
+        settingsRow.onClick = settings.OnSettingsButtonPressed;
 
         panel.SetActive(false);
         return pause;
     }
 
-    /// <summary>
-    /// The player's sound: a switch (ON plays, OFF mutes) and the three volumes. They act on the running
-    /// host's settings, which keep every change in the key-value store.
-    /// </summary>
-    static void AddSoundRows(SceneBuilder s, PausePanel pause)
-    {
-        AddSwitchRow(s, pause, "sound", "SOUND", static () => Sound.settings is { muted: false }, static on =>
-        {
-            if (Sound.settings is { } a) a.muted = !on;
-        }).sample = volumeSample;
-        AddVolumeRow(s, pause, "master-volume", "MASTER", static () => Sound.settings?.masterPercent ?? 0, static v =>
-        {
-            if (Sound.settings is { } a) a.masterPercent = v;
-        }).sample = volumeSample;
-        AddVolumeRow(s, pause, "effects-volume", "EFFECTS", static () => Sound.settings?.effectsPercent ?? 0, static v =>
-        {
-            if (Sound.settings is { } a) a.effectsPercent = v;
-        }).sample = volumeSample;
-        // The music plays on under the panel: its new level is heard at once without a sample.
-        AddVolumeRow(s, pause, "music-volume", "MUSIC", static () => Sound.settings?.musicPercent ?? 0, static v =>
-        {
-            if (Sound.settings is { } a) a.musicPercent = v;
-        });
-    }
-
     /// <summary>A row that does one thing when pressed; the primary row is drawn in the accent colour.</summary>
-    public static Button AddButtonRow(SceneBuilder s, PausePanel pause, string name, string text, Action onClick, bool primary = false)
+    public static Button AddButtonRow(SceneBuilder s, PausePanel pause, string name, string text, Action onClick, bool primary = false) =>
+        ButtonRow(s, AddRow(s, pause, name), name, text, onClick, primary);
+
+    internal static Button ButtonRow(SceneBuilder s, SceneObject row, string name, string text, Action onClick, bool primary = false)
     {
-        var row = AddRow(s, pause, name);
         row.GetComponent<Image>()!.color = primary ? Palette.accent : rowFill;
         var button = row.AddComponent<Button>();
         button.onClick = onClick;
@@ -137,9 +113,11 @@ public static class PausePanelBuilder
     }
 
     /// <summary>A row for an on/off setting: its name on the left, the state on a mark on the right.</summary>
-    public static PauseSwitchRow AddSwitchRow(SceneBuilder s, PausePanel pause, string name, string text, Func<bool> read, Action<bool> write)
+    public static PauseSwitchRow AddSwitchRow(SceneBuilder s, PausePanel pause, string name, string text, Func<bool> read, Action<bool> write) =>
+        SwitchRow(s, AddRow(s, pause, name), name, text, read, write);
+
+    internal static PauseSwitchRow SwitchRow(SceneBuilder s, SceneObject row, string name, string text, Func<bool> read, Action<bool> write)
     {
-        var row = AddRow(s, pause, name);
         row.GetComponent<Image>()!.color = rowFill;
         // From the row's left edge to just short of the state mark.
         RowName(s, row, name, text, rightSpace: 200);
@@ -169,9 +147,11 @@ public static class PausePanelBuilder
     /// A row for a volume in percent: its name on the left; on the right a − button, the percent and a +
     /// button, each press a step of ten within 0–100.
     /// </summary>
-    public static PauseVolumeRow AddVolumeRow(SceneBuilder s, PausePanel pause, string name, string text, Func<int> read, Action<int> write)
+    public static PauseVolumeRow AddVolumeRow(SceneBuilder s, PausePanel pause, string name, string text, Func<int> read, Action<int> write) =>
+        VolumeRow(s, AddRow(s, pause, name), name, text, read, write);
+
+    internal static PauseVolumeRow VolumeRow(SceneBuilder s, SceneObject row, string name, string text, Func<int> read, Action<int> write)
     {
-        var row = AddRow(s, pause, name);
         row.GetComponent<Image>()!.color = rowFill;
         // A press between the buttons lands on the row and goes nowhere: only the buttons step the volume.
         RowName(s, row, name, text, rightSpace: 2 * stepButtonSize + valueWidth + 40);
@@ -198,7 +178,7 @@ public static class PausePanelBuilder
     }
 
     /// <summary>A round accent button with a bar (−) or a cross (+) drawn in shapes, so no glyph of the font is needed.</summary>
-    static Button StepButton(SceneBuilder s, SceneObject row, string name, float rightEdge, bool plus)
+    internal static Button StepButton(SceneBuilder s, SceneObject row, string name, float rightEdge, bool plus)
     {
         var o = s.Object(name, parent: row);
         o.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(rightEdge, 0), new Vector2(stepButtonSize, stepButtonSize));
@@ -224,7 +204,7 @@ public static class PausePanelBuilder
     }
 
     /// <summary>The row's name, from its left edge to <paramref name="rightSpace"/> short of its right edge.</summary>
-    static void RowName(SceneBuilder s, SceneObject row, string name, string text, float rightSpace)
+    internal static void RowName(SceneBuilder s, SceneObject row, string name, string text, float rightSpace)
     {
         var label = Label(s, row, name + "-label", text, Palette.textDark);
         label.alignment = TextAlignment.Left;
@@ -237,11 +217,18 @@ public static class PausePanelBuilder
     /// <summary>An empty row at the end of the list, for a control of its own; the card grows by one row.</summary>
     public static SceneObject AddRow(SceneBuilder s, PausePanel pause, string name)
     {
-        var row = s.Object(name, parent: pause.rows.sceneObject);
+        var row = RowIn(s, pause.rows.sceneObject, name);
+        FitCard(pause);
+        return row;
+    }
+
+    /// <summary>An empty row of the panels' shape at the end of <paramref name="list"/>.</summary>
+    internal static SceneObject RowIn(SceneBuilder s, SceneObject list, string name)
+    {
+        var row = s.Object(name, parent: list);
         row.AddComponent<RectTransform>().sizeDelta = rowSize;
         var image = row.AddComponent<Image>();
         image.cornerRadius = 28;
-        FitCard(pause);
         return row;
     }
 
@@ -252,7 +239,7 @@ public static class PausePanelBuilder
         card.sizeDelta = new Vector2(cardWidth, cardTop + n * rowSize.Y + Math.Max(0, n - 1) * rowSpacing + cardBottom);
     }
 
-    static TextLabel Label(SceneBuilder s, SceneObject parent, string name, string text, Color color)
+    internal static TextLabel Label(SceneBuilder s, SceneObject parent, string name, string text, Color color)
     {
         var o = s.Object(name, parent: parent);
         o.AddComponent<RectTransform>();

@@ -7,19 +7,19 @@ public static class ArgumentParser
 {
     public const string usage =
         "usage: kesma-islands [--headless] [--frames N] [--fixed-dt S] [--stage N | --scene NAME] [--data-dir DIR] [--seed N] " +
-        "[--screenshot PATH] [--play SCRIPT] [--report PATH] [--window WxH] [--fullscreen] [--fps-cap N] [--msaa 0|4] [--help] [--version]";
+        "[--screenshot PATH] [--play SCRIPT] [--report PATH] [--window WxH] [--fullscreen | --windowed] [--fps-cap N] [--msaa 0|4] [--help] [--version]";
 
     /// <summary>The shortest and longest frame a run may ask for: below, a run would crawl for ever; above, it is no frame.</summary>
     public const double shortestFrame = 1e-5, longestFrame = 1.0;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool headless = false, fullscreen = false;
+        bool headless = false, fullscreen = false, windowed = false;
         int? frames = null, stage = null, seed = null, fpsCap = null;
         double? fixedDt = null;
         string? scene = null, dataDir = null, screenshot = null, play = null, report = null;
         int width = 1280, height = 720;
-        int msaa = 4;
+        int? msaa = null;
         var seen = new HashSet<string>();
 
         for (int i = 0; i < args.Count; i++)
@@ -31,6 +31,7 @@ public static class ArgumentParser
             {
                 case "--headless": headless = true; break;
                 case "--fullscreen": fullscreen = true; break;
+                case "--windowed": windowed = true; break;
                 case "--frames": frames = PositiveInt(arg, Value(args, ref i)); break;
                 case "--fixed-dt": fixedDt = FrameTime(arg, Value(args, ref i)); break;
                 case "--stage": stage = NonNegativeInt(arg, Value(args, ref i)); break;
@@ -40,7 +41,7 @@ public static class ArgumentParser
                 case "--screenshot": screenshot = NonBlank(arg, Value(args, ref i)); break;
                 case "--play": play = NonBlank(arg, Value(args, ref i)); break;
                 case "--report": report = NonBlank(arg, Value(args, ref i)); break;
-                case "--fps-cap": fpsCap = PositiveInt(arg, Value(args, ref i)); break;
+                case "--fps-cap": fpsCap = NonNegativeInt(arg, Value(args, ref i)); break;
                 case "--window": (width, height) = WindowSize(arg, Value(args, ref i)); break;
                 case "--msaa": msaa = Multisampling(arg, Value(args, ref i)); break;
                 default: throw new UsageException($"unknown option '{arg}'; {usage}");
@@ -51,6 +52,8 @@ public static class ArgumentParser
         if (headless && frames == null && play == null) throw new UsageException("--headless needs --frames N or --play SCRIPT, or it would never end");
         if (headless && screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
         if (headless && fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");
+        if (headless && windowed) throw new UsageException("--windowed needs a window; drop --headless");
+        if (fullscreen && windowed) throw new UsageException("--fullscreen and --windowed cannot be used together");
 
         // Counted, scripted and screenshot runs replay the same game time on any machine: one frame is
         // 1/60 s unless the command line says otherwise. Only free play follows the wall clock.
@@ -71,6 +74,7 @@ public static class ArgumentParser
             windowWidth = width,
             windowHeight = height,
             fullscreen = fullscreen,
+            windowed = windowed,
             fpsCap = fpsCap,
             msaa = msaa,
         };

@@ -19,9 +19,10 @@ public static class CommandLineHelp
         "  --play SCRIPT       timed input, one event a line (a file of at most 16 MB)",
         "  --report PATH       write a JSON summary at exit: frames, frame and update times, allocation, GC counts",
         "  --window WxH        window size (default 1280x720)",
-        "  --fullscreen        start fullscreen",
-        "  --fps-cap N         never run more than N frames a second (headless runs too)",
-        "  --msaa 0|4          samples per pixel for smooth edges: 4 (default), or 0 on a slow machine",
+        "  --fullscreen        start fullscreen this run (the stored setting is kept)",
+        "  --windowed          start in a window this run (the stored setting is kept)",
+        "  --fps-cap N         never run more than N frames a second, 0 for no cap (headless runs too); this run only",
+        "  --msaa 0|4          samples per pixel for smooth edges: 4 (default), or 0 on a slow machine; this run only",
         "  --help, -h          show this help",
         "  --version           show the version");
 

@@ -26,6 +26,9 @@ public sealed class GameSession : IDisposable
 
     public LaunchOptions options { get; }
     public GameHost? host { get; private set; }
+
+    /// <summary>The player's window settings, read from the store with the command line's choices over them; null until the store is open.</summary>
+    public DisplaySettings? display { get; private set; }
     public string dataFolderPath => folder.path;
 
     /// <summary>
@@ -66,6 +69,9 @@ public sealed class GameSession : IDisposable
             throw new RunFailure(failure);
         }
         Stores.keyValues = store;
+        var settings = DisplaySettings.Load(store);
+        settings.OverrideForRun(options.fullscreenChoice, options.msaa, options.fpsCap);
+        display = settings;
     }
 
     public const string logFileName = "kesma.log";
@@ -83,6 +89,7 @@ public sealed class GameSession : IDisposable
         var registry = GameScenes.Create();
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
+        AppWindow.UseSettings(display);
         h.AddSystem(new PendingWritesSystem(store));
         if (withAudio) AttachAudio();
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
@@ -115,7 +122,10 @@ public sealed class GameSession : IDisposable
     public void WriteStartLine(string renderer, int width, int height)
     {
         var seed = options.seed is int s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : "from the clock";
-        RunLogLine.Append($"{CommandLineHelp.version} started: data folder '{folder.path}', window {width}x{height}, renderer {renderer}, seed {seed}.");
+        // A window's settings are fixed or first applied as it opens, so the line says what this run got.
+        var window = options.headless || display is not { } d ? ""
+            : $", multisampling {d.multisamplingThisRun}x, {(d.fullscreenThisRun ? "fullscreen" : "windowed")}, frame cap {(d.frameCap > 0 ? d.frameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}";
+        RunLogLine.Append($"{CommandLineHelp.version} started: data folder '{folder.path}', window {width}x{height}{window}, renderer {renderer}, seed {seed}.");
     }
 
     string? exitReason;
@@ -152,6 +162,7 @@ public sealed class GameSession : IDisposable
         int frames = host?.stats.frames ?? 0;
         host?.Dispose();
         host = null;
+        display?.Unbind();
         Stores.Reset();
         // Pending writes get their last try while the log can still say what was lost.
         store?.Dispose();

@@ -24,13 +24,20 @@ public sealed class LaunchOptions
     public string? reportPath { get; init; }
     public int windowWidth { get; init; } = 1280;
     public int windowHeight { get; init; } = 720;
+    /// <summary>Start fullscreen this run, whatever the stored setting says.</summary>
     public bool fullscreen { get; init; }
 
-    /// <summary>An upper bound on frames per second over whatever the game asks for.</summary>
+    /// <summary>Start in a window this run, whatever the stored setting says.</summary>
+    public bool windowed { get; init; }
+
+    /// <summary>An upper bound on frames per second over whatever the game asks for; 0 for none. Null keeps the stored cap (windowed runs).</summary>
     public int? fpsCap { get; init; }
 
-    /// <summary>Samples per pixel for smooth edges: 4 (the default) or 0 for slow machines.</summary>
-    public int msaa { get; init; } = 4;
+    /// <summary>Samples per pixel for smooth edges this run: 4 or 0 for slow machines; null keeps the stored setting (4 unless changed).</summary>
+    public int? msaa { get; init; }
+
+    /// <summary>The command line's fullscreen choice: true, false, or none.</summary>
+    public bool? fullscreenChoice => fullscreen ? true : windowed ? false : null;
 
     /// <summary>Runs that script, screenshot or count frames never pause on focus loss.</summary>
     public bool neverPause => frames.HasValue || playScriptPath != null || screenshotPath != null;

@@ -53,12 +53,19 @@ public static class Launcher
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
                     // window is there. A failure there ends the run once the window is open.
+                    // The window waits for the store only: its samples per pixel are a stored setting, fixed once it is made.
+                    var opening = Task.Run(session.OpenStore);
                     var building = Task.Run(() =>
                     {
-                        session.OpenStore();
+                        opening.GetAwaiter().GetResult();
                         return session.BuildHost(withAudio: false);
                     });
                     var code = Window.WindowRunner.Run(options, () =>
+                        {
+                            // A store that cannot be opened ends the run once the window is there; until then the command line's choices serve.
+                            try { opening.Wait(); } catch (AggregateException) { }
+                            return session.display;
+                        }, () =>
                         {
                             var host = building.GetAwaiter().GetResult();
                             session.AttachAudio();
@@ -68,6 +75,7 @@ public static class Launcher
                         input == null ? null : input.BeforeFrame);
                     // A window that never opened never took the host over; the build must end before the session does.
                     try { building.Wait(); } catch (AggregateException) { }
+                    try { opening.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session);
                     session.RecordExitReason(code != 0 ? "the run failed"
                         : AppWindow.quitRequested ? "quit"

@@ -25,15 +25,23 @@ public static class WindowRunner
     /// <remarks>The host made by <c>createHost</c> stays the caller's: it is stepped here, never disposed.</remarks>
     public static RenderSystem? renderSystem { get; private set; }
 
-    public static int Run(LaunchOptions options, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
+    /// <param name="settings">The player's window settings, asked for just before the window is made; none uses the command line's choices over the defaults.</param>
+    public static int Run(LaunchOptions options, Func<DisplaySettings?>? settings, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
     {
         if (DisplayCheck.Problem() is string noWindow)
         {
             ConsoleText.Fail(noWindow);
             return 1;
         }
+        // Loading the window library first gives the store, opening meanwhile, that much longer before it is waited for.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.msaa == 4 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        var display = settings?.Invoke();
+        if (display == null)
+        {
+            display = new DisplaySettings();
+            display.OverrideForRun(options.fullscreenChoice, options.msaa, options.fpsCap);
+        }
+        Raylib.SetConfigFlags(display.multisamplingThisRun > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), title);
         if (!Raylib.IsWindowReady())
         {
@@ -41,7 +49,7 @@ public static class WindowRunner
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (display.fullscreenThisRun) Raylib.ToggleBorderlessWindowed();
         AppWindow.Use(new DesktopAppWindow());
 
         GameHost? host = null;
@@ -55,7 +63,7 @@ public static class WindowRunner
             render.drawsInterface = Environment.GetEnvironmentVariable("KESMA_NO_INTERFACE") != "1";
             renderSystem = render;
             host.AddSystem(render);
-            var loop = new Loop(options, host, render);
+            var loop = new Loop(options, host, render, display);
             var exit = loop.Run(beforeFrame);
             return exit;
         }
@@ -76,7 +84,7 @@ public static class WindowRunner
         }
     }
 
-    sealed class Loop(LaunchOptions options, GameHost host, RenderSystem render)
+    sealed class Loop(LaunchOptions options, GameHost host, RenderSystem render, DisplaySettings display)
     {
         readonly FocusWatch focus = new(options.neverPause);
         readonly TouchFingers touches = new();
@@ -132,7 +140,8 @@ public static class WindowRunner
 
         void ApplyFramePolicy()
         {
-            var fps = WindowMaths.TargetFrameRate(HostSettings.targetFrameRate, options.fpsCap);
+            // The player's cap may change from the settings panel at any frame.
+            var fps = WindowMaths.TargetFrameRate(HostSettings.targetFrameRate, display.frameCap > 0 ? display.frameCap : null);
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);

@@ -46,6 +46,8 @@ public sealed class GameHost : IDisposable
 
     public static GameHost? current { get; private set; }
 
+    static readonly Func<SceneObject, bool> insideShownModal = Interface.ModalPanel.Admits;
+
     public SceneRegistry registry => world.registry;
     public FingerTracker fingers { get; } = new();
     public FrameStats stats { get; } = new();
@@ -126,7 +128,12 @@ public sealed class GameHost : IDisposable
             Keyboard.Sample();
             RunSystems(Phase.Input);
             held = worldHeld = SystemsHoldWorld();
-            if (held) Time.HoldFrame();
+            if (held)
+            {
+                Time.HoldFrame();
+                // What the holding panel shows still fades and settles on the real clock.
+                world.RunHeldSteps(insideShownModal);
+            }
         }
         if (!paused && !held)
         {

@@ -335,6 +335,35 @@ internal sealed class World
         firstFrameQueue.RemoveRange(0, count);
     }
 
+    /// <summary>
+    /// A held frame's steps for what <paramref name="admitted"/> lets live on: first frames and after-updates
+    /// of those components only, in the usual order. Everything else waits, its first frame still queued.
+    /// </summary>
+    public void RunHeldSteps(Func<SceneObject, bool> admitted)
+    {
+        // Joining the lists changes nothing by itself; it lets what the panel brought to life take its steps.
+        MergePending();
+        int kept = 0;
+        for (int i = 0; i < firstFrameQueue.Count; i++)
+        {
+            var c = firstFrameQueue[i];
+            if (!c.IsDestroyed && !c.firstFrameDone && c.isActiveAndEnabled && admitted(c.sceneObject))
+            {
+                c.firstFrameQueued = false;
+                c.firstFrameDone = true;
+                Call(c, Calls.FirstFrame);
+            }
+            else
+            {
+                firstFrameQueue[kept++] = c;
+            }
+        }
+        firstFrameQueue.RemoveRange(kept, firstFrameQueue.Count - kept);
+
+        foreach (var c in afterUpdateList)
+            if (!c.IsDestroyed && c.firstFrameDone && c.isActiveAndEnabled && admitted(c.sceneObject)) Call(c, Calls.AfterUpdate);
+    }
+
     public void RunUpdates() => RunList(updateList, Calls.Update);
     public void RunAfterUpdates() => RunList(afterUpdateList, Calls.AfterUpdate);
     public void RunPhysicsSteps() => RunList(physicsList, Calls.PhysicsStep);

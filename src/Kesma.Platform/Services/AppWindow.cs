@@ -16,6 +16,15 @@ public static class AppWindow
 
     public static bool isFullscreen => window.isFullscreen;
 
+    /// <summary>
+    /// The player's window settings for this run. Each new host starts with defaults bound to no store; the
+    /// executable puts the stored ones in place.
+    /// </summary>
+    public static DisplaySettings settings { get; private set; } = new();
+
+    /// <summary>Puts the run's settings in place; none brings unstored defaults back.</summary>
+    public static void UseSettings(DisplaySettings? value) => settings = value ?? new DisplaySettings();
+
     /// <summary>True once something asked to quit; the runner ends the run after the frame that asked.</summary>
     public static bool quitRequested { get; private set; }
 
@@ -26,6 +35,8 @@ public static class AppWindow
     {
         if (window.isFullscreen == on) return;
         window.SetFullscreen(on);
+        // However it was switched (a menu, F11), the next start opens the way the player left it.
+        settings.fullscreen = window.isFullscreen;
         fullscreenChanged?.Invoke(window.isFullscreen);
     }
 
@@ -41,6 +52,8 @@ public static class AppWindow
     internal static void Reset()
     {
         quitRequested = false;
+        settings.Unbind();
+        settings = new DisplaySettings();
         if (window is RememberedWindow) window = new RememberedWindow();
     }
 }

@@ -34,7 +34,10 @@ public sealed class ArgumentParserTests
         Assert.False(o.headless);
         Assert.Null(o.frames);
         Assert.Equal((1280, 720), (o.windowWidth, o.windowHeight));
-        Assert.Equal(4, o.msaa);
+        // Nothing on the command line overrides the stored window settings.
+        Assert.Null(o.msaa);
+        Assert.Null(o.fpsCap);
+        Assert.Null(o.fullscreenChoice);
         Assert.False(o.neverPause);
     }
 
@@ -64,6 +67,9 @@ public sealed class ArgumentParserTests
     [InlineData("cannot be used together", "--stage", "1", "--scene", "look-book")]
     [InlineData("would never end", "--headless")]
     [InlineData("needs a window", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("needs a window", "--headless", "--frames", "5", "--windowed")]
+    [InlineData("cannot be used together", "--fullscreen", "--windowed")]
+    [InlineData("0 or more", "--fps-cap", "-30")]
     public void Nonsense_is_refused_with_a_clear_line(string expected, params string[] args)
     {
         args = args.Select(a => a.Replace("\\t", "\t")).ToArray();
@@ -71,6 +77,16 @@ public sealed class ArgumentParserTests
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain("\n", e.Message);
     }
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, true)]
+    [InlineData(new[] { "--windowed" }, false)]
+    [InlineData(new string[0], null)]
+    public void Fullscreen_and_windowed_choose_the_run_s_window(string[] args, bool? expected) =>
+        Assert.Equal(expected, ArgumentParser.Parse(args).fullscreenChoice);
+
+    [Fact]
+    public void A_frame_cap_of_0_asks_for_no_cap_this_run() => Assert.Equal(0, ArgumentParser.Parse(["--fps-cap", "0"]).fpsCap);
 
     [Theory]
     [InlineData("1e-5")]

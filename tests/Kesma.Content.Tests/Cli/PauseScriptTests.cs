@@ -48,12 +48,11 @@ public sealed class PauseScriptTests : IDisposable
     [Fact]
     public void The_quit_row_ends_the_run_after_its_frame()
     {
-        // The Quit row sits at 0.835 of the window's height from the top.
-        var report = Run("""
+        var report = Run($"""
             0.30 tap 0.5 0.5
             1.00 key ESCAPE down
             1.05 key ESCAPE up
-            1.50 tap 0.5 0.835
+            1.50 tap {PanelPoint.Of("quit")}
             """, "--frames", "100000");
         var frames = report.GetProperty("frames").GetInt32();
         Assert.InRange(frames, 85, 100);
@@ -62,17 +61,46 @@ public sealed class PauseScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_volume_lowered_in_the_pause_panel_is_in_the_store_for_the_next_run()
+    public void Settings_changed_in_the_settings_panel_are_in_the_store_for_the_next_run_and_a_command_line_choice_is_not_written()
     {
-        // The master volume's minus button: 0.521 of the width from the left, 0.552 of the height from the top.
-        Run("""
+        var lower = PanelPoint.Of("settings", "master-volume-lower");
+        Run($"""
             0.30 tap 0.5 0.5
             1.00 key ESCAPE down
             1.05 key ESCAPE up
-            1.50 tap 0.521 0.552
-            1.80 tap 0.521 0.552
-            """, "--frames", "150");
+            1.50 tap {PanelPoint.Of("settings")}
+            2.00 tap {lower}
+            2.30 tap {lower}
+            2.60 tap {PanelPoint.Of("settings", "frame-cap-lower")}
+            2.90 tap {PanelPoint.Of("settings", "smooth-edges")}
+            3.20 tap {PanelPoint.Of("settings", "vibration")}
+            """, "--frames", "240");
+        var stored = Stored();
+        Assert.Equal(Kesma.Platform.Audio.AudioSettings.defaultMaster - 20, stored.master);
+        Assert.Equal((144, 0), (stored.cap, stored.msaa));
+        Assert.False(stored.anyVibrationKey, "the vibration switch is not kept");
+
+        // The next run is told otherwise on its command line: it runs so, and the store keeps the player's choice.
+        var report = Run("0.10 tap 0.5 0.5\n", "--frames", "90", "--fps-cap", "600", "--msaa", "4");
+        Assert.Equal(90, report.GetProperty("frames").GetInt32());
+        Assert.Equal((144, 0), (Stored().cap, Stored().msaa));
+    }
+
+    (int master, int cap, int msaa, bool anyVibrationKey) Stored()
+    {
         using var store = Kesma.Platform.Storage.KeyValueStore.Open(Path.Combine(folder, Kesma.Platform.Storage.KeyValueStore.fileName));
-        Assert.Equal(Kesma.Platform.Audio.AudioSettings.defaultMaster - 20, store.GetInt(Kesma.Platform.Audio.AudioSettings.masterKey, -1));
+        var s = Kesma.Platform.Services.DisplaySettings.Load(store);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var keys = new List<string>();
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.path};Mode=ReadOnly;Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT key FROM kv";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) keys.Add(r.GetString(0));
+        }
+        bool vibration = keys.Any(k => k.Contains("vibrat", StringComparison.OrdinalIgnoreCase) || k.Contains("haptic", StringComparison.OrdinalIgnoreCase));
+        return (store.GetInt(Kesma.Platform.Audio.AudioSettings.masterKey, -1), s.frameCap, s.multisampling, vibration);
     }
 }

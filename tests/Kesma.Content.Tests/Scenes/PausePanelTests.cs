@@ -138,7 +138,7 @@ public sealed class PausePanelTests
         var scale = Row("pause-card").GetComponent<RectTransform>()!.canvas!.scaleFactor;
         Assert.True(card.x >= 0 && card.y >= 0 && card.max.X <= width && card.max.Y <= height, $"the card {card} leaves the {width}x{height} window");
         Rect? above = null;
-        foreach (var name in new[] { "resume", "fullscreen", "sound", "master-volume", "effects-volume", "music-volume", "quit" })
+        foreach (var name in new[] { "resume", "settings", "fullscreen", "quit" })
         {
             var r = Row(name).GetComponent<RectTransform>()!.screenRect;
             Assert.True(r.x > card.x && r.max.X < card.max.X && r.y > card.y && r.max.Y < card.max.Y, $"{name} {r} is not inside the card {card}");
@@ -146,18 +146,6 @@ public sealed class PausePanelTests
             if (above is Rect a) Assert.True(r.max.Y < a.y, $"{name} overlaps the row above it");
             above = r;
             t.PressPoint(Row(name)); // each row is where a press reaches it
-        }
-        // A volume row's name, buttons and number sit side by side inside it, each button where a press reaches it.
-        foreach (var name in new[] { "master-volume", "effects-volume", "music-volume" })
-        {
-            var row = Row(name).GetComponent<RectTransform>()!.screenRect;
-            Rect Of(string part) => Row(name + part).GetComponent<RectTransform>()!.screenRect;
-            var (label, lower, value, raise) = (Of("-label"), Of("-lower"), Of("-value"), Of("-raise"));
-            Assert.True(label.max.X <= lower.x && lower.max.X <= value.x && value.max.X <= raise.x && raise.max.X < row.max.X,
-                $"{name}: {label} {lower} {value} {raise} overlap or leave the row {row}");
-            Assert.True(lower.y > row.y && lower.max.Y < row.max.Y && raise.y > row.y && raise.max.Y < row.max.Y, $"{name}: a button leaves the row");
-            t.PressPoint(Row(name + "-lower"));
-            t.PressPoint(Row(name + "-raise"));
         }
     }
 

@@ -8,11 +8,11 @@ using Kesma.Testing;
 
 namespace Kesma.Content.Tests.Scenes;
 
-/// <summary>The pause panel's sound rows on stage one, pressed through their buttons and heard through the recording backend.</summary>
+/// <summary>The settings panel's sound rows on stage one, pressed through their buttons and heard through the recording backend.</summary>
 [Collection("Serial")]
 public sealed class PauseSoundTests
 {
-    /// <summary>Stage one with the pause panel open; <paramref name="stored"/> runs on the store before the settings are read from it.</summary>
+    /// <summary>Stage one with the settings panel open over the pause panel; <paramref name="stored"/> runs on the store before the settings are read from it.</summary>
     static (TestHost t, RecordingAudioBackend heard) PausedStage(DataFolder? folder = null, Action<KeyValueStore>? stored = null)
     {
         var t = TestHost.Start(GameScenes.Create(), 1, folder: folder);
@@ -25,6 +25,8 @@ public sealed class PauseSoundTests
         t.Step(5);
         t.TapKey("ESCAPE");
         Assert.True(SceneManager.Find("pause")!.GetComponent<PausePanel>()!.isOpen);
+        t.Tap(t.Find("settings"));
+        t.Step(30);
         heard.Clear();
         return (t, heard);
     }

@@ -24,15 +24,15 @@ public sealed class PauseWindowTests : IDisposable
         Directory.CreateDirectory(folder);
         var report = Path.Combine(folder, "report.json");
         var exitFile = Path.Combine(folder, "exit-code");
-        // The Quit row's centre in a 1280x720 window: x 640, y 601 from the top. Key and button are held
-        // for a few frames, as a person presses them.
+        // The Quit row's centre in a 1280x720 window. Key and button are held for a few frames, as a person presses them.
+        var (qx, qy) = Kesma.Content.Tests.Cli.PanelPoint.Pixels(1280, 720, "quit");
         XvfbScript.Run(XvfbScript.StartGame($"--stage 1 --window 1280x720 --data-dir \"{folder}\" --report \"{report}\"") + $"""
 
             for i in $(seq 1 30); do
               xdotool windowfocus --sync "$wid" >/dev/null 2>&1
               xdotool keydown --window "$wid" Escape; sleep 0.1; xdotool keyup --window "$wid" Escape
               sleep 0.3
-              xdotool mousemove --window "$wid" 640 601; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+              xdotool mousemove --window "$wid" {qx} {qy}; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
               sleep 0.5
               kill -0 $game 2>/dev/null || break
             done
@@ -61,15 +61,16 @@ public sealed class PauseWindowTests : IDisposable
             Console.WriteLine($"SKIPPED: {missing}; the fullscreen row was not checked.");
             return;
         }
-        // An 800x600 window on a 1280x720 screen: fullscreen pictures are the screen's size. The row's
-        // centre is at x 400, y 238 from the top; each key and the button are held a few frames.
-        XvfbScript.Run(XvfbScript.StartGame($"--stage 1 --window 800x600 --data-dir \"{folder}\"") + """
+        // An 800x600 window on a 1280x720 screen: fullscreen pictures are the screen's size. Each key and
+        // the button are held a few frames.
+        var (fx, fy) = Kesma.Content.Tests.Cli.PanelPoint.Pixels(800, 600, "fullscreen");
+        XvfbScript.Run(XvfbScript.StartGame($"--stage 1 --window 800x600 --data-dir \"{folder}\"") + $$"""
 
             sleep 2
             xdotool windowfocus --sync "$wid" >/dev/null 2>&1
             press() { xdotool keydown --window "$wid" "$1"; sleep 0.1; xdotool keyup --window "$wid" "$1"; sleep 0.6; }
             press Escape
-            xdotool mousemove --window "$wid" 400 238; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+            xdotool mousemove --window "$wid" {{fx}} {{fy}}; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
             sleep 1
             press F2
             press F11
