@@ -83,7 +83,9 @@ public static class GameBalance
     // within three minutes; the ship's first level then asks for about ten minutes more of felling and mining,
     // and the grove must grow back a few times on the way, so a first game builds it in about a quarter of an
     // hour. Each level lists wood before stone, the order the tutorial reads them in. Later levels ask for
-    // more, and for the harder kinds that the earlier levels' tools open up.
+    // more, and for the harder kinds that the earlier levels' tools open up. The upper levels of the pistol and
+    // the ship also ask for gold, last: what the raiders drop and the trading post pays is spent there, in
+    // amounts that one to four hundred logs of the first wood sold at the post fetch.
 
     /// <summary>The pickaxe: its first level only wood, since nothing yet breaks a rock.</summary>
     public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] pickaxeSiteCosts =
@@ -105,16 +107,16 @@ public static class GameBalance
     public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] pistolSiteCosts =
     [
         [(Kesma.Game.Economy.ResourceType.Lumber1, 75), (Kesma.Game.Economy.ResourceType.Stone1, 75)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 90), (Kesma.Game.Economy.ResourceType.Stone1, 120)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 150), (Kesma.Game.Economy.ResourceType.Stone2, 120)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 90), (Kesma.Game.Economy.ResourceType.Stone1, 120), (Kesma.Game.Economy.ResourceType.Gold, 30)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 150), (Kesma.Game.Economy.ResourceType.Stone2, 120), (Kesma.Game.Economy.ResourceType.Gold, 60)],
     ];
 
     /// <summary>The ship by the dock: wood first, then stone, for every level.</summary>
     public static readonly (Kesma.Game.Economy.ResourceType type, int amount)[][] shipSiteCosts =
     [
         [(Kesma.Game.Economy.ResourceType.Lumber1, 360), (Kesma.Game.Economy.ResourceType.Stone1, 180)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 360), (Kesma.Game.Economy.ResourceType.Stone1, 360)],
-        [(Kesma.Game.Economy.ResourceType.Lumber2, 540), (Kesma.Game.Economy.ResourceType.Stone2, 360)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 360), (Kesma.Game.Economy.ResourceType.Stone1, 360), (Kesma.Game.Economy.ResourceType.Gold, 60)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 540), (Kesma.Game.Economy.ResourceType.Stone2, 360), (Kesma.Game.Economy.ResourceType.Gold, 120)],
     ];
 
     // --- Trading: offers and rates ---
@@ -133,14 +135,17 @@ public static class GameBalance
 
     /// <summary>
     /// The main trader turns a pile of a lower kind into a few of the next one up, five to one, so a player
-    /// short of a better wood or stone for a site can make it from what the first trees and rocks give.
+    /// short of a better wood or stone for a site can make it from what the first trees and rocks give; and it
+    /// swaps the first wood and the first stone five for two either way, for a site short of one while the other
+    /// piles up. Every exchange gives fewer pieces than it takes, so no round of trades makes anything, felling
+    /// or mining the kind itself pays at least as well, and every exchange yields a kind some site asks for.
     /// </summary>
     public static readonly (Kesma.Game.Economy.ResourceType pay, int giveValue, Kesma.Game.Economy.ResourceType receive, int recieveValue)[] mainTraderExchanges =
     [
         (Kesma.Game.Economy.ResourceType.Lumber1, 10, Kesma.Game.Economy.ResourceType.Lumber2, 2),
         (Kesma.Game.Economy.ResourceType.Stone1, 10, Kesma.Game.Economy.ResourceType.Stone2, 2),
-        (Kesma.Game.Economy.ResourceType.Lumber2, 10, Kesma.Game.Economy.ResourceType.Lumber3, 2),
-        (Kesma.Game.Economy.ResourceType.Stone2, 10, Kesma.Game.Economy.ResourceType.Stone3, 2),
+        (Kesma.Game.Economy.ResourceType.Lumber1, 10, Kesma.Game.Economy.ResourceType.Stone1, 4),
+        (Kesma.Game.Economy.ResourceType.Stone1, 10, Kesma.Game.Economy.ResourceType.Lumber1, 4),
     ];
 
     /// <summary>Nearer than this to the main trader its exchanges show; farther than the second, a block of them is lifted.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kesma.Content.Audio;
 using Kesma.Game.Economy;
 using Kesma.Platform;
 using Kesma.Platform.Interface;
@@ -64,6 +65,9 @@ public static class ResourceHud
         // Its flying copies come and go by the dozen; a parked copy is renewed from the icon as it stands.
         iconObject.UsePool(warmCount: 12);
         counter.resourceCountText = label;
+        // Under the pop of the piece that brought it: a tick, quiet enough to run with a stream of pickups.
+        counter.gainSound = GameSounds.tick;
+        counter.gainVolume = 0.5f;
         return counter;
     }
 }

@@ -233,6 +233,8 @@ public static class Gatherables
         // Tilted so the head shows from the follow camera as it turns.
         tool.transform.localEulerAngles = new Vector3(0f, 0f, 20f);
         var mesh = item == UpgradeableType.Pistol ? ToolMeshes.Pistol() : ToolMeshes.Axe();
+        // The pistol is a hand's size: lying on the ground it is drawn bigger, so it reads as a pistol from the camera.
+        if (item == UpgradeableType.Pistol) tool.transform.localScale = new Vector3(2f);
         tool.AddComponent<MeshRenderer>().Use(mesh, ToonShader.Create(Color.white, outlinePixels: 2f));
 
         var shadow = root.AddComponent<ContactShadow>();

@@ -45,6 +45,7 @@ public static class StageOneScene
         // Trees and rocks to fell and mine at the island's gatherable spots, and the axe lying in sight of the beach.
         var gatherables = Gatherables.Place(scene, layout.gatherables);
         Gatherables.Pickup(scene, UpgradeableType.Axe, layout.pointsOfInterest["axe pickup"], gatherables);
+        Gatherables.Pickup(scene, UpgradeableType.Pistol, PistolPickupSpot(layout), gatherables);
         var player = Player(scene, layout.spawnPoint);
         Cameras(scene, player);
         Kesma.Content.Enemies.EnemyCamp.Build(scene, layout, player);
@@ -52,6 +53,17 @@ public static class StageOneScene
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
         Trading.TradingPost.Build(scene, layout);
         StageInterface.Build(scene, canvas => Joystick(scene, canvas));
+    }
+
+    /// <summary>
+    /// The pistol lies on the path a few steps short of its own building site, so the site it opens is the next
+    /// thing the player sees; it is no use until that site's first level is paid, with stone the pickaxe opens.
+    /// </summary>
+    public static Vector3 PistolPickupSpot(IslandLayout layout)
+    {
+        var site = layout.pointsOfInterest[Kesma.Content.Building.StageOneSites.pistolSite];
+        var at = new Vector2(site.X - 4f, site.Z + 0.9f);
+        return new Vector3(at.X, StageOneTerrain.Height(at.X, at.Y), at.Y);
     }
 
     internal static void Managers(SceneBuilder scene)

@@ -23,6 +23,7 @@ public static class TraderPanels
     public static readonly Vector2 exchangeSize = new(420, 104);
     const float cardPadding = 24f;
     const float titleBand = 96f;
+    const float rowSpacing = 14f;
 
     static readonly Color rowFill = Palette.accent;
     static readonly Color ownFill = new(1f, 1f, 1f, 0.85f);
@@ -61,6 +62,10 @@ public static class TraderPanels
         return card;
     }
 
+    /// <summary>
+    /// The card's list of rows under its title. The card keeps to the rows it shows: an offer or exchange that
+    /// is hidden leaves no empty band at the card's foot.
+    /// </summary>
     static SceneObject Column(SceneBuilder scene, SceneObject card, float width, float height)
     {
         var column = scene.Object("offers", parent: card);
@@ -68,7 +73,11 @@ public static class TraderPanels
         var layout = column.AddComponent<LayoutGroup>();
         layout.direction = LayoutDirection.Column;
         layout.padding = 0f;
-        layout.spacing = 14f;
+        layout.spacing = rowSpacing;
+        var fit = column.AddComponent<LayoutFit>();
+        fit.layout = layout;
+        fit.holder = card.GetComponent<RectTransform>()!;
+        fit.margin = titleBand + cardPadding;
         return column;
     }
 
@@ -77,7 +86,7 @@ public static class TraderPanels
     {
         var root = Canvas(scene, "trader-canvas");
         var offers = GameBalance.tradingPostOffers;
-        float listHeight = offers.Length * (offerSize.Y + 14f);
+        float listHeight = offers.Length * (offerSize.Y + rowSpacing);
         var cardSize = new Vector2(offerSize.X + cardPadding * 2f, titleBand + listHeight + cardPadding);
         // In the bottom-left corner: the character at the stall stays in sight in the middle, and the counters
         // the sales change stay in sight above it.
@@ -152,7 +161,7 @@ public static class TraderPanels
     {
         var root = Canvas(scene, "main-trader-canvas");
         var exchanges = GameBalance.mainTraderExchanges;
-        float listHeight = exchanges.Length * (exchangeSize.Y + 14f);
+        float listHeight = exchanges.Length * (exchangeSize.Y + rowSpacing);
         var cardSize = new Vector2(exchangeSize.X + cardPadding * 2f, titleBand + listHeight + cardPadding);
         var card = Card(scene, root, "EXCHANGE", new Vector2(1f, 0.55f), new Vector2(-40, 0), cardSize);
         var column = Column(scene, card, exchangeSize.X, listHeight);

@@ -53,6 +53,10 @@ public sealed class ResourceController : Behaviour
 
     [Designer] public TextLabel resourceCountText = null!;
 
+    /// <summary>Sounds, softly, each time the count rises with its punch; a spend stays silent (the site ticks).</summary>
+    [Designer] public string? gainSound;
+    [Designer] public float gainVolume = 1f;
+
     /// <summary>The count; what it holds at creation is the starting count of a first run.</summary>
     [Designer] public int resourceCount;
 
@@ -131,6 +135,7 @@ public sealed class ResourceController : Behaviour
     {
         SetResource(resourceCount + amount);
         AnimateIconAndText();
+        Kesma.Platform.Audio.Sound.Play(gainSound, gainVolume);
     }
 
     /// <summary>An icon pops at the screen point of <paramref name="worldPos"/>; the amount arrives as it vanishes, about 0.7 s later.</summary>
@@ -256,6 +261,7 @@ public sealed class ResourceController : Behaviour
         pendingGains -= amount;
         SetResource(resourceCount + amount);
         AnimateIconAndText();
+        Kesma.Platform.Audio.Sound.Play(gainSound, gainVolume);
     }
 
     // Made once per counter, so the feedback that runs on every gain and spend allocates nothing.

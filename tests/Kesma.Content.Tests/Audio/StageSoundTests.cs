@@ -105,4 +105,28 @@ public sealed class StageSoundTests
         Assert.Equal(GameSounds.music, heard.music?.name);
         Assert.Equal(1, heard.musicStarts);
     }
+
+    [Fact]
+    public void A_counter_ticks_softly_on_every_gain_and_stays_silent_when_spent_from()
+    {
+        var (t, heard) = StartedStage();
+        using var _ = t;
+        var wood = Kesma.Game.Economy.ResourceManager.instance.GetResource(Kesma.Game.Economy.ResourceType.Lumber1)!;
+        int Ticks() => heard.Count(GameSounds.tick);
+        var before = Ticks();
+
+        wood.AddResource(3);
+        Assert.Equal(before + 1, Ticks());
+        // A gain that flies in ticks as it lands, not as it sets off.
+        wood.AddResource(2, AgentMover.instance.transform.position);
+        Assert.Equal(before + 1, Ticks());
+        t.StepSeconds(1.5);
+        Assert.Equal(before + 2, Ticks());
+        Assert.Equal(5, wood.GetResource());
+
+        Assert.True(wood.SpendResource(4));
+        t.Step(10);
+        Assert.Equal(before + 2, Ticks());
+        Assert.All(heard.effects.Where(e => e.name == GameSounds.tick), e => Assert.InRange(e.volume, 0.05f, 0.6f));
+    }
 }

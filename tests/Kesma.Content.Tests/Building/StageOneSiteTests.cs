@@ -105,11 +105,14 @@ public sealed class StageOneSiteTests
         [ResourceType.Stone1] = (UpgradeableType.Pickaxe, 1),
         [ResourceType.Lumber2] = (UpgradeableType.Axe, 2),
         [ResourceType.Stone2] = (UpgradeableType.Pickaxe, 3),
+        // Gold from the first wood on: the trading post buys it, and the raiders drop coins.
+        [ResourceType.Gold] = (UpgradeableType.Axe, 0),
     };
 
     [Fact]
     public void The_gatherability_table_agrees_with_the_hardness_of_every_tree_and_rock()
     {
+        Assert.Contains(GameBalance.tradingPostOffers, o => o.type == ResourceType.Lumber1);
         // A blow breaks a stage when it deals at least the hardness, and a tool deals so much per level.
         foreach (var kind in GameBalance.gatherables)
         {
@@ -156,6 +159,25 @@ public sealed class StageOneSiteTests
         // The first pickaxe is only wood, and the cheapest first level: it comes first in a game.
         Assert.Equal("Pickaxe 1", paidInOrder[0]);
         Assert.All(GameBalance.pickaxeSiteCosts[0], c => Assert.Equal(ResourceType.Lumber1, c.type));
+    }
+
+    /// <summary>Every trade of the island: what it takes, how many, what it gives and how many.</summary>
+    static IEnumerable<(ResourceType pay, int give, ResourceType receive, int get)> Trades() =>
+        GameBalance.tradingPostOffers.Select(o => (o.type, o.tradeAmount, ResourceType.Gold, o.returnAmount))
+            .Concat(GameBalance.mainTraderExchanges.Select(e => (e.pay, e.giveValue, e.receive, e.recieveValue)));
+
+    [Fact]
+    public void Every_trade_gives_fewer_pieces_than_it_takes_and_pays_in_something_a_site_asks_for()
+    {
+        var asked = sites.SelectMany(s => s.costs).SelectMany(l => l).Select(c => c.type).ToHashSet();
+        foreach (var (pay, give, receive, get) in Trades())
+        {
+            Assert.NotEqual(pay, receive);
+            // Below one for one, no round of trades, however long, ends with more than it began.
+            Assert.InRange(get, 1, give - 1);
+            Assert.True(asked.Contains(receive), $"nothing on the island costs {receive}, which trading {pay} gives");
+            Assert.True(gatheredWith.ContainsKey(pay), $"{pay} is traded but never gathered");
+        }
     }
 
     [Fact]

@@ -204,12 +204,13 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
         Assert.Equal(wood / GameBalance.oakTree.pieceAmount, Journal(t, "resourceCollected:Lumber1"));
         Assert.True(Holds(HandPropType.Axe));
 
-        // A grey rock wants the pickaxe: without it the swing only shows the sign, and nothing drops.
+        // A grey rock wants the pickaxe: the locked pickaxe starts no swing at it, and nothing drops.
         var rock = NearestStanding(GameBalance.greyRock)!;
         WalkTo(t, rock.transform.position, GameBalance.attackDistance - 0.6f);
         t.StepSeconds(1);
         Assert.False(melee.isAttacking && melee.activeProp == HandPropType.Pickaxe);
-        // What a sweep of the axe deals to a rock, struck as the character passes with its swing still running.
+        // An axe swing still running as the character passes catches it with the pickaxe's damage, 0: the
+        // too-weak hit only raises the sign.
         Assert.False(rock.TakeDamage(melee.WeaponDamage(rock)));
         t.StepSeconds(0.5);
         Assert.True(rock.hardnessCanvas.canvas.alpha > 0.95f);

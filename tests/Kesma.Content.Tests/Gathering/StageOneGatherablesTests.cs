@@ -1,6 +1,11 @@
+using System.Numerics;
 using Kesma.Content.Balance;
+using Kesma.Content.Gathering;
+using Kesma.Content.Islands;
 using Kesma.Game.Combat;
 using Kesma.Game.Economy;
+using Kesma.Platform.Interface;
+using Kesma.Platform.Navigation;
 using Kesma.Platform.Scenes;
 using Kesma.Testing;
 
@@ -10,7 +15,7 @@ namespace Kesma.Content.Tests.Gathering;
 public sealed class StageOneGatherablesTests
 {
     [Fact]
-    public void Stage_one_has_trees_and_rocks_of_every_kind_to_gather_and_the_axe_to_pick_up()
+    public void Stage_one_has_trees_and_rocks_of_every_kind_to_gather_and_the_axe_and_the_pistol_to_pick_up()
     {
         using var t = TestHost.Start(GameScenes.Create(), 1);
         t.Step(3);
@@ -31,6 +36,63 @@ public sealed class StageOneGatherablesTests
         Assert.True(kinds[GameBalance.oakTree.name].Count >= 8);
         var pickups = new List<SpecialCollectable>();
         SceneManager.FindComponents(pickups);
-        Assert.Equal(UpgradeableType.Axe, Assert.Single(pickups).itemType);
+        Assert.Equal([UpgradeableType.Axe, UpgradeableType.Pistol], pickups.Select(p => p.itemType).Order());
+    }
+
+    public static TheoryData<string, bool> TooHardForTheHand => new()
+    {
+        // A fir wants an axe of level 2: the level-0 axe swings at it by itself and only raises the sign.
+        { "pine", true },
+        // A grey rock wants the pickaxe, still locked: no swing starts, so no hit lands and no sign shows.
+        { "grey rock", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooHardForTheHand))]
+    public void Next_to_a_tree_or_rock_its_tool_cannot_break_the_sign_names_the_level_it_needs_only_after_a_real_hit(string kindName, bool swings)
+    {
+        var first = TestHost.Empty(GameScenes.Create());
+        first.keyValues.SetInt(UnlockManager.axeKey, 1);
+        var folder = first.DisposeKeepingData();
+        try
+        {
+            using var t = TestHost.Start(GameScenes.Create(), 1, folder: folder);
+            t.StepSeconds(0.5);
+            var kind = GameBalance.gatherables.Single(k => k.name == kindName);
+            var placed = new List<GatherableController>();
+            SceneManager.FindComponents(placed);
+            var spawn = new Vector2(StageOneIsland.spawn.X, StageOneIsland.spawn.Y);
+            var target = placed.Where(g => g.sceneObject.name == kind.name)
+                .MinBy(g => Vector2.Distance(new(g.transform.position.X, g.transform.position.Z), spawn))!;
+
+            // Stand in front of it, on the side towards the beach, facing it.
+            var player = t.Find("player");
+            var at = target.transform.position;
+            var away = Vector3.Normalize(new Vector3(StageOneIsland.spawn.X - at.X, 0, StageOneIsland.spawn.Y - at.Z));
+            Assert.True(player.GetComponent<NavAgent>()!.Warp(at + away * (GameBalance.attackDistance - 0.6f)));
+            player.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-away.X, -away.Z));
+            var melee = player.GetComponent<MeleeAttackController>()!;
+            var sign = target.hardnessCanvas;
+
+            bool swung = false;
+            for (int frame = 0; frame < 60 * 3; frame++)
+            {
+                t.Step();
+                swung |= melee.isAttacking;
+            }
+
+            Assert.Equal(swings, swung);
+            Assert.Equal(swings, sign.canvas.alpha > 0.95f);
+            Assert.Equal(Gatherables.SignText(kind), sign.GetComponentInChildren<TextLabel>()!.text);
+            Assert.Equal(kind.isTree ? "Axe Lv. 2" : "Pickaxe Lv. 1", Gatherables.SignText(kind));
+            // Too hard either way: it stands whole and gives nothing.
+            Assert.Equal(0, target.currentPart);
+            Assert.Equal(0, EventManager.instance.totalCollectable);
+            Assert.Equal(0, t.keyValues.GetInt($"k_{kind.resource}_count", 0));
+        }
+        finally
+        {
+            folder.DeleteIfTemporary();
+        }
     }
 }

@@ -12,6 +12,7 @@ using Kesma.Game.Player;
 using Kesma.Platform;
 using Kesma.Platform.Audio;
 using Kesma.Platform.Navigation;
+using Kesma.Platform.Interface;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
 using Kesma.Testing;
@@ -171,6 +172,56 @@ public sealed class TradingPostTests
         Assert.True(Offer(ResourceType.Stone1).sceneObject.activeSelf);
     }
 
+    /// <summary>How far below the last shown row the card ends, in window pixels; the card's whole height when it shows none.</summary>
+    static float BandUnderLastRow(SceneObject card, IEnumerable<SceneObject> rows)
+    {
+        var cardRect = card.GetComponent<RectTransform>()!.screenRect;
+        var shown = rows.Where(r => r.activeInHierarchy).Select(r => r.GetComponent<RectTransform>()!.screenRect).ToList();
+        return shown.Count == 0 ? cardRect.height : shown.Min(r => r.y) - cardRect.y;
+    }
+
+    [Fact]
+    public void The_traders_cards_end_just_under_the_rows_they_show_as_offers_come_and_go()
+    {
+        using var t = BootedStage((ResourceType.Lumber1, 20));
+        var post = TraderUIController.instance;
+        var postCard = post.panel.transform.parent!.sceneObject;
+        var exchanges = MainTrader.instance.traderCanvas.sceneObject.GetComponentsInChildren<TraderButton>(includeInactive: true);
+        var exchangeCard = exchanges[0].transform.parent!.parent!.sceneObject;
+        float Height(SceneObject card) => card.GetComponent<RectTransform>()!.screenRect.height;
+        float PostBand() => BandUnderLastRow(postCard, post.traderItems.Select(o => o.sceneObject));
+        float ExchangeBand() => BandUnderLastRow(exchangeCard, exchanges.Select(e => e.sceneObject));
+        post.OpenTraderCanvas();
+        t.Step(2);
+
+        // Logs only: one offer at the post, the two exchanges that pay in logs. Each card keeps the same small
+        // margin under its last row, whatever it shows.
+        Assert.Equal([ResourceType.Lumber1], post.traderItems.Where(o => o.sceneObject.activeSelf).Select(o => o.controller.resourceType));
+        Assert.Equal(2, exchanges.Count(e => e.sceneObject.activeSelf));
+        var margin = PostBand();
+        Assert.True(margin > 0f && margin < 0.1f * Screen.height, $"{margin} px under the post's last offer");
+        Assert.Equal(margin, ExchangeBand(), 1f);
+        var (postShort, exchangeShort) = (Height(postCard), Height(exchangeCard));
+
+        // Stone arrives: its exchanges come back and the post offers it at the next opening; both cards grow.
+        ResourceManager.instance.GetResource(ResourceType.Stone1)!.SetResource(20);
+        post.OpenTraderCanvas();
+        t.Step(2);
+        Assert.Equal(exchanges.Count, exchanges.Count(e => e.sceneObject.activeSelf));
+        Assert.Equal(margin, ExchangeBand(), 1f);
+        Assert.Equal(margin, PostBand(), 1f);
+        Assert.True(Height(exchangeCard) > exchangeShort + 0.1f * Screen.height);
+        Assert.True(Height(postCard) > postShort + 0.05f * Screen.height);
+
+        // The logs sold: their offer goes and the post's card closes up under the stone's.
+        Offer(ResourceType.Lumber1).TradeResources();
+        Offer(ResourceType.Lumber1).TradeResources();
+        t.Step(2);
+        Assert.False(Offer(ResourceType.Lumber1).sceneObject.activeSelf);
+        Assert.Equal(margin, PostBand(), 1f);
+        Assert.Equal(postShort, Height(postCard), 1f);
+    }
+
     [Fact]
     public void A_main_trader_exchange_hides_until_its_resource_is_owned_and_pays_out_through_the_centre_of_the_screen()
     {
@@ -182,7 +233,7 @@ public sealed class TradingPostTests
         Assert.Equal(buttons.Select(b => b.sceneObject), trader.disabledButtons);
 
         var logs = ResourceManager.instance.GetResource(ResourceType.Lumber1)!;
-        var exchange = buttons.Single(b => b.resourceType == ResourceType.Lumber1);
+        var exchange = buttons.Single(b => b.resourceType == ResourceType.Lumber1 && b.recieveResourceController.resourceType == ResourceType.Lumber2);
         logs.SetResource(20);
         t.Step();
         Assert.True(exchange.sceneObject.activeSelf);
@@ -217,7 +268,7 @@ public sealed class TradingPostTests
     {
         using var t = BootedStage((ResourceType.Stone1, 10));
         var exchange = MainTrader.instance.traderCanvas.sceneObject.GetComponentsInChildren<TraderButton>(includeInactive: true)
-            .Single(b => b.resourceType == ResourceType.Stone1);
+            .Single(b => b.resourceType == ResourceType.Stone1 && b.recieveResourceController.resourceType == ResourceType.Stone2);
         t.Step();
         exchange.OnButtonClick();
         t.Step(5);

@@ -66,6 +66,53 @@ public sealed class InterfaceModelTests
     [Theory]
     [InlineData(LayoutDirection.Row)]
     [InlineData(LayoutDirection.Column)]
+    public void A_layout_fit_sizes_its_holder_to_the_shown_children_as_they_come_and_go(LayoutDirection direction)
+    {
+        var children = new List<SceneObject>();
+        RectTransform holder = null!;
+        using var host = TestHost.Start(s =>
+        {
+            var canvas = s.Object("canvas");
+            canvas.AddComponent<Canvas>().referenceSize = new Vector2(1280, 720);
+            var card = s.Object("card", parent: canvas);
+            holder = card.AddComponent<RectTransform>().Place(new Vector2(0, 1), Vector2.Zero, new Vector2(600, 600));
+            var group = s.Object("group", parent: card);
+            group.AddComponent<RectTransform>().Place(new Vector2(0, 1), Vector2.Zero, new Vector2(500, 500));
+            var layout = group.AddComponent<LayoutGroup>();
+            layout.direction = direction;
+            layout.padding = 10;
+            layout.spacing = 5;
+            var fit = group.AddComponent<LayoutFit>();
+            fit.layout = layout;
+            fit.holder = holder;
+            fit.margin = 40;
+            for (int i = 0; i < 3; i++)
+            {
+                var c = s.Object($"child {i}", parent: group);
+                c.AddComponent<RectTransform>().sizeDelta = new Vector2(100, 50);
+                children.Add(c);
+            }
+            children[1].SetActive(false);
+        });
+        float Along() => direction == LayoutDirection.Row ? holder.sizeDelta.X : holder.sizeDelta.Y;
+        float Across() => direction == LayoutDirection.Row ? holder.sizeDelta.Y : holder.sizeDelta.X;
+        float size = direction == LayoutDirection.Row ? 100 : 50;
+
+        host.Step();
+        Assert.Equal(10 + size + 5 + size + 10 + 40, Along(), 3);
+        children[1].SetActive(true);
+        host.Step();
+        Assert.Equal(10 + 3 * size + 2 * 5 + 10 + 40, Along(), 3);
+        foreach (var c in children) c.SetActive(false);
+        host.Step();
+        Assert.Equal(40, Along(), 3);
+        // Only the layout's own direction is fitted.
+        Assert.Equal(600, Across(), 3);
+    }
+
+    [Theory]
+    [InlineData(LayoutDirection.Row)]
+    [InlineData(LayoutDirection.Column)]
     public void A_layout_group_lines_up_active_children_with_padding_and_spacing(LayoutDirection direction)
     {
         var children = new List<RectTransform>();
