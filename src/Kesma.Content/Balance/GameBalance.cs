@@ -70,8 +70,32 @@ public static class GameBalance
     public static readonly Gathering.GatherableKind slateRock = new("slate", Kesma.Game.Economy.ResourceType.Stone2, Kesma.Game.Combat.HandPropType.Pickaxe,
         hardness: 15, stages: 4, pieceAmount: 1, coolDownSeconds: 35f, playerResetDistance: 7f);
 
-    /// <summary>Every kind of tree and rock, trees first.</summary>
+    /// <summary>Every kind of tree and rock of the home island, trees first.</summary>
     public static readonly Gathering.GatherableKind[] gatherables = [oakTree, pineTree, greyRock, slateRock];
+
+    // --- The outer islands: the harder wood and stone that the ship opens up ---
+
+    // The top tool level deals 15, so nothing may be harder than that or it could never be gathered: the
+    // outer kinds rise to that blow, and past it they are worth more by stages, pieces and slower regrowth.
+
+    /// <summary>Fernwood's tall cedars: the third wood, for an axe of level 3.</summary>
+    public static readonly Gathering.GatherableKind cedarTree = new("cedar", Kesma.Game.Economy.ResourceType.Lumber3, Kesma.Game.Combat.HandPropType.Axe,
+        hardness: 12, stages: 4, pieceAmount: 1, coolDownSeconds: 40f, playerResetDistance: 7f);
+
+    /// <summary>Fernwood's mossy granite: the third stone, for a pickaxe of level 3.</summary>
+    public static readonly Gathering.GatherableKind graniteRock = new("granite", Kesma.Game.Economy.ResourceType.Stone3, Kesma.Game.Combat.HandPropType.Pickaxe,
+        hardness: 15, stages: 4, pieceAmount: 1, coolDownSeconds: 45f, playerResetDistance: 7f);
+
+    /// <summary>Greystone's ironwood: the fourth wood, as hard as the best axe can cut, two logs a blow.</summary>
+    public static readonly Gathering.GatherableKind ironwoodTree = new("ironwood", Kesma.Game.Economy.ResourceType.Lumber4, Kesma.Game.Combat.HandPropType.Axe,
+        hardness: 15, stages: 5, pieceAmount: 2, coolDownSeconds: 50f, playerResetDistance: 7f);
+
+    /// <summary>Greystone's basalt: the fourth stone, as hard as the best pickaxe can break, two stones a blow.</summary>
+    public static readonly Gathering.GatherableKind basaltRock = new("basalt", Kesma.Game.Economy.ResourceType.Stone4, Kesma.Game.Combat.HandPropType.Pickaxe,
+        hardness: 15, stages: 5, pieceAmount: 2, coolDownSeconds: 55f, playerResetDistance: 7f);
+
+    /// <summary>The kinds of the outer islands, trees first.</summary>
+    public static readonly Gathering.GatherableKind[] outerGatherables = [cedarTree, ironwoodTree, graniteRock, basaltRock];
 
     /// <summary>What a coin dropped by an enemy is worth.</summary>
     public const int coinAmount = 1;
@@ -117,6 +141,7 @@ public static class GameBalance
         [(Kesma.Game.Economy.ResourceType.Lumber1, 360), (Kesma.Game.Economy.ResourceType.Stone1, 180)],
         [(Kesma.Game.Economy.ResourceType.Lumber2, 360), (Kesma.Game.Economy.ResourceType.Stone1, 360), (Kesma.Game.Economy.ResourceType.Gold, 60)],
         [(Kesma.Game.Economy.ResourceType.Lumber2, 540), (Kesma.Game.Economy.ResourceType.Stone2, 360), (Kesma.Game.Economy.ResourceType.Gold, 120)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 720), (Kesma.Game.Economy.ResourceType.Stone2, 540), (Kesma.Game.Economy.ResourceType.Gold, 200)],
     ];
 
     // --- Trading: offers and rates ---
@@ -151,4 +176,28 @@ public static class GameBalance
     /// <summary>Nearer than this to the main trader its exchanges show; farther than the second, a block of them is lifted.</summary>
     public const float mainTraderShopDistance = 2.6f;
     public const float mainTraderMaxDistance = 5f;
+
+    // --- Ship: how the player's ship sails ---
+
+    /// <summary>
+    /// Thrust at a full push, as an acceleration, and the water's drag on the hull: together they give a top
+    /// speed of thrust over drag, about 8 units a second, a little under twice the walking speed.
+    /// </summary>
+    public const float shipThrust = 7f;
+    public const float shipDrag = 0.9f;
+
+    /// <summary>
+    /// Turning: angular acceleration per degree off the wanted heading, the speed from which the full turn
+    /// applies, and the drag that keeps the ship from spinning on past its heading.
+    /// </summary>
+    public const float shipTurnGain = 0.12f;
+    public const float shipFullTurnSpeed = 3f;
+    public const float shipAngularDrag = 4f;
+
+    /// <summary>How quickly the throttle and the wanted heading follow the stick (1/s).</summary>
+    public const float shipThrottleSmoothing = 2.5f;
+    public const float shipHeadingSmoothing = 5f;
+
+    /// <summary>The health of the player's ship.</summary>
+    public const float shipHealth = 100f;
 }

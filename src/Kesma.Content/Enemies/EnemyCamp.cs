@@ -26,10 +26,19 @@ public static class EnemyCamp
     public static IReadOnlyList<Enemy> Build(SceneBuilder scene, IslandLayout layout, PlayerRig player)
     {
         PlayerVitality.Build(scene, player);
-        var centre = layout.pointsOfInterest[campPoint];
+        return Raiders(scene, layout.pointsOfInterest[campPoint]);
+    }
+
+    /// <summary>
+    /// The raiders of one camp round <paramref name="centre"/>, named with <paramref name="prefix"/> (the home
+    /// camp's are plain "raider 1"…), turned as <see cref="places"/> says when the camp faces south.
+    /// </summary>
+    public static Enemy[] Raiders(SceneBuilder scene, Vector3 centre, string prefix = "raider ", float yaw = 0f)
+    {
+        var turn = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         var camp = new Enemy[places.Length];
         for (int i = 0; i < places.Length; i++)
-            camp[i] = EnemyCharacter.Build(scene, "raider " + (i + 1), centre + places[i].offset, places[i].yaw);
+            camp[i] = EnemyCharacter.Build(scene, prefix + (i + 1), centre + Vector3.Transform(places[i].offset, turn), places[i].yaw + yaw);
         return camp;
     }
 }

@@ -58,7 +58,7 @@ public static class Gatherables
 
     /// <summary>The kind of tree or rock that yields <paramref name="resource"/>.</summary>
     public static GatherableKind KindFor(ResourceType resource) =>
-        GameBalance.gatherables.FirstOrDefault(k => k.resource == resource)
+        GameBalance.gatherables.Concat(GameBalance.outerGatherables).FirstOrDefault(k => k.resource == resource)
         ?? throw new ArgumentException($"No tree or rock yields {resource}.", nameof(resource));
 
     /// <summary>Any kind, tree or rock, drawn <paramref name="scale"/> times its size (its sign, body and obstacle with it).</summary>

@@ -6,35 +6,30 @@ using Kesma.Platform.Rendering;
 namespace Kesma.Content.Islands;
 
 /// <summary>
-/// The other islands of the archipelago, out across the sea from the home island: each a low cone of ground
-/// (a beach ring round grass and a hill), a ring of shallow water and foam, and a few trees, all in one mesh
-/// without outlines, since they are only ever seen far off and through the fog. Nothing walks on them yet.
+/// The islands of the archipelago that are only ever seen far off, across the sea and through the fog: each a
+/// low cone of ground (a beach ring round grass and a hill), a ring of shallow water and foam, and a few trees,
+/// in one mesh of its own without outlines, so the camera drops it whenever it is out of view.
 /// </summary>
 public static class FarIslands
 {
-    /// <summary>Centre (x, z), coast radius and seed of each island: north-east, north-west and far north of home.</summary>
-    public static readonly (Vector2 centre, float radius, int seed)[] islands =
-    [
-        (new Vector2(70f, 34f), 13f, 1),
-        (new Vector2(-68f, 44f), 11f, 2),
-        (new Vector2(14f, 86f), 9f, 3),
-    ];
+    /// <summary>The far islands of the sea's layout, the ones no dock serves.</summary>
+    public static readonly SeaIsland[] islands = [SeaLayout.gullRock, SeaLayout.emberKey];
 
     const int sides = 20;
 
-    public static Mesh Build()
+    public static Mesh Build(SeaIsland island, int seed)
     {
-        var b = new MeshBuilder(11) { colorJitter = 0.04f };
-        foreach (var (centre, radius, seed) in islands) Island(b, new Vector3(centre.X, 0, centre.Y), radius, seed);
-        return b.Build("far islands");
+        var b = new MeshBuilder(11 + seed) { colorJitter = 0.04f };
+        Island(b, island, seed);
+        return b.Build(island.name);
     }
 
-    /// <summary>The coast's distance from the centre at angle <paramref name="a"/>, wobbling so no island is a circle.</summary>
-    static float Coast(float radius, int seed, float a) =>
-        radius * (1f + 0.12f * MathF.Sin(3f * a + seed) + 0.06f * MathF.Sin(5f * a + 2f * seed));
+    /// <summary>The coast's distance from the centre at angle <paramref name="a"/> (radians from +z towards +x).</summary>
+    static float Coast(SeaIsland island, float a) => island.coast(MathF.Sin(a), MathF.Cos(a));
 
-    static void Island(MeshBuilder b, Vector3 centre, float radius, int seed)
+    static void Island(MeshBuilder b, SeaIsland island, int seed)
     {
+        var centre = island.centre;
         // Rings out from the top: (share of the coast radius, height, colour of the faces inside the ring).
         (float share, float height, Color colour)[] rings =
         [
@@ -48,7 +43,7 @@ public static class FarIslands
         Vector3 Point(int ring, int side)
         {
             float a = MathF.Tau * side / sides;
-            float r = Coast(radius, seed, a) * rings[ring].share;
+            float r = Coast(island, a) * rings[ring].share;
             return centre + new Vector3(MathF.Sin(a) * r, rings[ring].height, MathF.Cos(a) * r);
         }
         for (int s = 0; s < sides; s++)
@@ -61,7 +56,7 @@ public static class FarIslands
         Vector3 Water(float outFromCoast, float lift, int side)
         {
             float a = MathF.Tau * side / sides;
-            float r = Coast(radius, seed, a) + outFromCoast;
+            float r = Coast(island, a) + outFromCoast;
             return centre + new Vector3(MathF.Sin(a) * r, lift, MathF.Cos(a) * r);
         }
         for (int s = 0; s < sides; s++)
@@ -76,7 +71,7 @@ public static class FarIslands
         {
             float a = MathF.Tau * (i + 0.3f * seed) / trees;
             bool palm = i % 2 == 0;
-            float r = Coast(radius, seed, a) * (palm ? 0.82f : 0.45f);
+            float r = Coast(island, a) * (palm ? 0.82f : 0.45f);
             float y = palm ? 0.4f : 1.4f;
             b.transform = Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateRotationY(a - MathF.PI / 2f)
                 * Matrix4x4.CreateTranslation(centre + new Vector3(MathF.Sin(a) * r, y, MathF.Cos(a) * r));

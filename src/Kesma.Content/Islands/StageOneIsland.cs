@@ -37,7 +37,8 @@ public static class StageOneIsland
 
     /// <summary>The compass bearing (degrees, 0 = north, 90 = east) of the dock, on the south-east shore.</summary>
     public const float dockBearing = 132f;
-    static readonly Vector2 dockFoot = CoastPoint(dockBearing, 1.7f);
+    /// <summary>The land end of the dock, on the sand a little in from the waterline.</summary>
+    public static readonly Vector2 dockFoot = CoastPoint(dockBearing, 1.7f);
     public static readonly Vector2 shipSite = CoastPoint(dockBearing, 7.5f);
 
     /// <summary>How far the dock's deck reaches out from the beach, and how high it stands over the water.</summary>
@@ -104,7 +105,8 @@ public static class StageOneIsland
         var plain = ToonShader.Create(Color.white);
         scene.Object("island ground", parent: root).AddComponent<MeshRenderer>().Use(ground, plain);
         scene.Object("sea", parent: root).AddComponent<MeshRenderer>().Use(SeaMesh.Build(T.Coast), plain);
-        scene.Object("far islands", parent: root).AddComponent<MeshRenderer>().Use(FarIslands.Build(), plain);
+        for (int i = 0; i < FarIslands.islands.Length; i++)
+            scene.Object(FarIslands.islands[i].name, parent: root).AddComponent<MeshRenderer>().Use(FarIslands.Build(FarIslands.islands[i], i + 1), plain);
 
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
         var dock = scene.Object("dock", OnGround(mesher.surface, dockFoot) with { Y = dockDeck - 0.45f }, root);

@@ -41,6 +41,7 @@ public static class StageOneScene
         var land = scene.Object("land navigation").AddComponent<NavMeshSurface>();
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
+        Archipelago.Build(scene, land);
         PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
         // Trees and rocks to fell and mine at the island's gatherable spots, and the axe lying in sight of the beach.
         var gatherables = Gatherables.Place(scene, layout.gatherables);
@@ -50,9 +51,12 @@ public static class StageOneScene
         Cameras(scene, player);
         Kesma.Content.Enemies.EnemyCamp.Build(scene, layout, player);
         Kesma.Content.Building.StageOneSites.Build(scene, layout, player.root);
+        Kesma.Content.Guidance.StageOneGuidance.Build(scene, layout, player.root);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
         Trading.TradingPost.Build(scene, layout);
-        StageInterface.Build(scene, canvas => Joystick(scene, canvas));
+        var sea = Kesma.Content.Sea.SeaStage.Build(scene, player);
+        Kesma.Content.Sea.NavalStage.Build(scene, sea);
+        StageInterface.Build(scene, canvas => { Joystick(scene, canvas); Kesma.Content.Sea.SailButtons.Build(scene, canvas, sea); });
     }
 
     /// <summary>
@@ -120,7 +124,8 @@ public static class StageOneScene
     internal static void FollowCamera(SceneBuilder scene, float zoom, float xAngle, float yAngle)
     {
         var follow = scene.Object("player camera");
-        follow.AddComponent<VirtualCamera>().priority = 10;
+        // Between the sailing camera's two priorities, so boarding and landing hand the view over and back.
+        follow.AddComponent<VirtualCamera>().priority = 60;
         var orbit = follow.AddComponent<OrbitCamController>();
         orbit.zoom = zoom;
         orbit.xAngle = xAngle;

@@ -36,17 +36,32 @@ public static class TradingPost
         TraderPanels.TradingPost(scene);
     }
 
-    static void Stall(SceneBuilder scene, Vector3 at)
+    /// <summary>
+    /// The trading post of another island, named for it: a stall whose counter opens the stage's one panel of
+    /// offers, turned by <paramref name="stallYawDegrees"/>, and its keeper standing by, facing
+    /// <paramref name="keeperYawDegrees"/>. The main trader with the exchanges is one per stage and stays at home.
+    /// </summary>
+    public static void Outpost(SceneBuilder scene, string island, Vector3 stallAt, float stallYawDegrees, Vector3 keeperAt, float keeperYawDegrees)
     {
-        var stall = scene.Object("trading post", at);
-        stall.transform.localEulerAngles = new Vector3(0f, stallYaw, 0f);
+        Stall(scene, stallAt, stallYawDegrees, island + " trading post");
+        var keeper = scene.Object(island + " trader", keeperAt);
+        keeper.transform.localEulerAngles = new Vector3(0f, keeperYawDegrees, 0f);
+        keeper.AddComponent<MeshRenderer>().Use(TradingMeshes.Trader(), ToonShader.Create(Color.white));
+        PropObstacles.Block(keeper, Vector3.Zero, 0.5f);
+        keeper.AddComponent<ContactShadow>().radius = 0.6f;
+    }
+
+    static void Stall(SceneBuilder scene, Vector3 at, float yaw = stallYaw, string name = "trading post")
+    {
+        var stall = scene.Object(name, at);
+        stall.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
         stall.AddComponent<MeshRenderer>().Use(TradingMeshes.Stall(), ToonShader.Create(Color.white)).isStatic = true;
         PropObstacles.Block(stall, new Vector3(0f, 0f, 0f), 1.45f);
         var shadow = stall.AddComponent<ContactShadow>();
         shadow.radius = 1.8f;
         shadow.opacity = 0.32f;
 
-        var counter = scene.Object("trading post counter", counterFront, stall);
+        var counter = scene.Object(name + " counter", counterFront, stall);
         var volume = counter.AddComponent<BoxCollider>();
         volume.size = counterVolume;
         volume.center = new Vector3(0, 1f, 0);

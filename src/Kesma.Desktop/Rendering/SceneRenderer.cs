@@ -14,7 +14,7 @@ namespace Kesma.Desktop.Rendering;
 /// Draws the 3D world for the main camera: the sky, then opaque renderers batched by mesh and texture into
 /// one instanced call each (outlined instances first in each batch, so the outline pass redraws the same
 /// buffer), then transparent renderers back to front, then particles. Everything outside the camera's
-/// frustum is skipped. Steady-state frames allocate nothing: batches, lists and buffers are kept and reused.
+/// frustum (bent as the world is bent) or behind the bent sea is skipped. Steady-state frames allocate nothing: batches, lists and buffers are kept and reused.
 /// </summary>
 sealed unsafe class SceneRenderer
 {
@@ -250,7 +250,7 @@ sealed unsafe class SceneRenderer
             if (mesh == null || r.sharedMaterial == null) continue;
             var model = r.transform.localToWorldMatrix;
             var wb = mesh.bounds.Transformed(model);
-            if (!Visible(WorldBending.BendWithGlobals(wb.center), wb.extents.Length())) continue;
+            if (!FrustumCulling.Visible(frustum, wb) || FrustumCulling.BelowHorizon(camPos, wb)) continue;
             drawnObjects++;
             var material = r.sharedMaterial;
             if (material.isTransparent)
@@ -271,7 +271,7 @@ sealed unsafe class SceneRenderer
         }
         foreach (var c in staticBatches)
         {
-            if (!Visible(WorldBending.BendWithGlobals(c.bounds.center), c.bounds.extents.Length())) continue;
+            if (!FrustumCulling.Visible(frustum, c.bounds) || FrustumCulling.BelowHorizon(camPos, c.bounds)) continue;
             drawnObjects++;
             c.batch.count = 0;
             c.batch.outlined = 0;
@@ -523,8 +523,6 @@ sealed unsafe class SceneRenderer
             frustum[i] = p / MathF.Max(len, 1e-8f);
         }
     }
-
-    bool Visible(Vector3 center, float radius) => Visible(frustum, center, radius);
 
     /// <summary>Whether a sphere reaches inside the six planes of a frustum.</summary>
     internal static bool Visible(Vector4[] frustum, Vector3 center, float radius)

@@ -9,7 +9,9 @@ namespace Kesma.Desktop.Rendering;
 /// <summary>
 /// Merges opaque static renderers into big world-space meshes, their tint baked into the vertex colours,
 /// one mesh per texture and outline look (split at the 16-bit vertex limit). A software rasteriser pays
-/// for every instance of an instanced draw; one merged mesh costs only its vertices.
+/// for every instance of an instanced draw; one merged mesh costs only its vertices. Renderers are merged
+/// only with others in the same square region of the world, so things far apart (one island and another)
+/// land in different meshes and each is dropped by culling while it is out of view.
 /// </summary>
 sealed class StaticMerge
 {
@@ -37,15 +39,26 @@ sealed class StaticMerge
         public bool outlined;
     }
 
+    /// <summary>
+    /// The side of a merge region, in world units; regions are centred on the origin's, so a scene laid out
+    /// round the origin keeps its middle in one mesh.
+    /// </summary>
+    public const float regionSize = 96f;
+
+    /// <summary>The region a world point falls in.</summary>
+    public static (int x, int z) RegionOf(Vector3 point) =>
+        ((int)MathF.Floor(point.X / regionSize + 0.5f), (int)MathF.Floor(point.Z / regionSize + 0.5f));
+
     public static List<Chunk> Build(List<MeshRenderer> renderers)
     {
         var chunks = new List<Chunk>();
-        var open = new Dictionary<(Texture, bool, Vector4, float), Group>();
+        var open = new Dictionary<(Texture, bool, Vector4, float, (int, int)), Group>();
         foreach (var r in renderers)
         {
             var v = r.values;
             var mesh = r.mesh!;
-            var key = (v.texture, v.hasOutline, v.hasOutline ? v.outlineColor * new Vector4(1, 1, 1, v.outlineAlpha) : Vector4.Zero, v.hasOutline ? v.outlineThickness : 0f);
+            var region = RegionOf(mesh.bounds.Transformed(r.transform.localToWorldMatrix).center);
+            var key = (v.texture, v.hasOutline, v.hasOutline ? v.outlineColor * new Vector4(1, 1, 1, v.outlineAlpha) : Vector4.Zero, v.hasOutline ? v.outlineThickness : 0f, region);
             if (!open.TryGetValue(key, out var g) || g.positions.Count + mesh.vertexCount > Mesh.maxVertices)
             {
                 if (g != null) chunks.Add(Close(g));

@@ -47,15 +47,24 @@ public abstract class FollowCameraRig : Behaviour
 
     protected override void OnAfterUpdate()
     {
-        if (camTarget.IsNullOrDestroyed()) return;
+        if (!TryGetFollowedPoint(out var followed)) return;
         smoothing = MathF.Max(smoothing, 0.01f);
-        trailingPos = KesmaUtilities.Decay(trailingPos, camTarget.lastFramePos, 1f / smoothing, Time.frameTime);
+        trailingPos = KesmaUtilities.Decay(trailingPos, followed, 1f / smoothing, Time.frameTime);
         transform.position = trailingPos + Offset(xAngle, yAngle) * zoom;
         transform.LookAt(trailingPos);
         // A haptic impact shifts the camera across its view without turning it; at rest nothing is added,
         // so the pose is exactly the followed one.
         var nudge = Haptics.cameraOffset;
         if (nudge != Vector2.Zero) transform.position += transform.right * nudge.X + transform.up * nudge.Y;
+    }
+
+    /// <summary>The point the camera trails this frame: the camera target's last recording.</summary>
+    protected virtual bool TryGetFollowedPoint(out Vector3 point)
+    {
+        point = default;
+        if (camTarget.IsNullOrDestroyed()) return false;
+        point = camTarget.lastFramePos;
+        return true;
     }
 
     /// <summary>The unit direction from the trailed point to the camera.</summary>

@@ -147,16 +147,20 @@ public sealed class StageOneIslandTests
         var layout = built!;
         var renderers = host.Find("island").GetComponentsInChildren<MeshRenderer>()
             .Concat(host.Find("gatherables").GetComponentsInChildren<MeshRenderer>()).ToList();
-        Assert.InRange(renderers.Count, 6, 8);
+        Assert.InRange(renderers.Count, 7, 9);
         // Outlined meshes are drawn twice (the hull pass); a frame holds about 40,000 triangles in all, and
         // the character, the interface, pieces and enemies need their share of it.
         int drawn = renderers.Sum(r => r.mesh!.triangleCount * (r.values.hasOutline ? 2 : 1));
         Assert.InRange(drawn, 8000, 28000);
         var trees = renderers.Single(r => r.sceneObject.name == "gatherable trees").mesh!;
         Assert.InRange(trees.triangleCount / (float)layout.gatherables.Count(g => g.isTree), 60f, 140f);
-        var far = renderers.Single(r => r.sceneObject.name == "far islands");
-        Assert.False(far.values.hasOutline);
-        Assert.InRange(far.mesh!.triangleCount, 300, 2500);
+        // Each far island is a mesh of its own, so one out of view is not drawn.
+        foreach (var island in FarIslands.islands)
+        {
+            var far = renderers.Single(r => r.sceneObject.name == island.name);
+            Assert.False(far.values.hasOutline);
+            Assert.InRange(far.mesh!.triangleCount, 150, 1250);
+        }
     }
 
     [Fact]
@@ -223,17 +227,18 @@ public sealed class StageOneIslandTests
     }
 
     [Fact]
-    public void Other_islands_lie_out_at_sea_on_every_side_but_the_landing_beach_and_none_is_walkable()
+    public void The_far_islands_lie_out_at_sea_ahead_of_the_camera_and_none_is_walkable()
     {
         var (host, layout) = Start();
         using var running = host;
         Assert.True(FarIslands.islands.Length >= 2);
-        foreach (var (centre, radius, _) in FarIslands.islands)
+        foreach (var island in FarIslands.islands)
         {
-            float gap = centre.Length() - radius * 1.2f - StageOneTerrain.Coast(centre.X, centre.Y);
-            Assert.InRange(gap, 8f, 45f);
-            Assert.True(centre.Y > 0f, $"the island at {centre} lies behind the camera's heading");
-            Assert.DoesNotContain(layout.walkablePolygons, poly => poly.Any(v => Vector2.Distance(new(v.X, v.Z), centre) < radius * 1.5f));
+            var centre = new Vector2(island.centre.X, island.centre.Z);
+            float gap = centre.Length() - island.radius - StageOneTerrain.Coast(centre.X, centre.Y);
+            Assert.True(gap > 8f, $"{island.name} nearly touches the home island");
+            Assert.True(centre.Y > 0f, $"{island.name} at {centre} lies behind the camera's heading");
+            Assert.DoesNotContain(layout.walkablePolygons, poly => poly.Any(v => Vector2.Distance(new(v.X, v.Z), centre) < island.radius * 1.5f));
         }
     }
 

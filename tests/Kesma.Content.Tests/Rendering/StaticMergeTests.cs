@@ -50,4 +50,28 @@ public sealed class StaticMergeTests
         Assert.Equal(expected.b * 0.25f, baked.b, 4);
         Assert.Equal(Vector4.One, plainChunk.instance.surface);
     }
+
+    [Fact]
+    public void Static_renderers_far_apart_are_merged_into_meshes_of_their_own_so_each_can_be_culled()
+    {
+        var renderers = new List<MeshRenderer>();
+        using var host = TestHost.Start(s =>
+        {
+            var box = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.white).Build("box");
+            var plain = ToonShader.Create(Color.white);
+            // Two near the middle of the world, one on an island out across the sea.
+            foreach (var at in new[] { new Vector3(-20, 0, 5), new Vector3(30, 0, -10), new Vector3(-45, 0, -90) })
+            {
+                var r = s.Object("box", at).AddComponent<MeshRenderer>().Use(box, plain);
+                r.isStatic = true;
+                renderers.Add(r);
+            }
+        });
+        var chunks = StaticMerge.Build(renderers);
+        Assert.Equal(2, chunks.Count);
+        var far = chunks.Single(c => c.mesh.vertexCount == 24);
+        Assert.True(Vector3.Distance(far.bounds.center, new Vector3(-45, 0, -90)) < 1e-4f);
+        Assert.True(far.bounds.extents.Length() < 1f, "the far box's mesh reaches back to the middle");
+        Assert.Equal(48, chunks.Single(c => c != far).mesh.vertexCount);
+    }
 }

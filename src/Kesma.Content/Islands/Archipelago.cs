@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kesma.Content.Art;
+using Kesma.Content.Balance;
+using Kesma.Content.Enemies;
+using Kesma.Content.Gathering;
+using Kesma.Content.Props;
+using Kesma.Content.Trading;
+using Kesma.Platform;
+using Kesma.Platform.Navigation;
+using Kesma.Platform.Rendering;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Content.Islands;
+
+/// <summary>
+/// Everything of the stage beyond the home island: the outer islands with their docks, trees and rocks,
+/// traders and raiders; the reefs that part the waters; the surface ships sail on; and what keeps hulls off
+/// the land and inside the world. The walls across the channels and the ships are built by their own builders
+/// from <see cref="SeaLayout"/>.
+/// </summary>
+public static class Archipelago
+{
+    /// <summary>Fernwood: dark woods of cedars and firs on a green hill, granite among them.</summary>
+    public static readonly OuterIslandPlan fernwood = new(SeaLayout.fernwood, SeaLayout.fernwoodDock,
+        GameBalance.cedarTree, GameBalance.graniteRock,
+        grass: Palette.grassDark, meadow: Palette.leaves1, decoration: IslandProp.tallTree,
+        campBearing: SeaLayout.fernwoodDock.yawDegrees + 180f, hillHeight: 0.9f, seed: 4);
+
+    /// <summary>Greystone: pale stony meadows under a cliff-sided mesa of bare rock, boulders strewn about.</summary>
+    public static readonly OuterIslandPlan greystone = new(SeaLayout.greystone, SeaLayout.greystoneDock,
+        GameBalance.ironwoodTree, GameBalance.basaltRock,
+        grass: Palette.grassLight, meadow: Color.Lerp(Palette.grassLight, Palette.stone, 0.5f), decoration: IslandProp.rock,
+        campBearing: SeaLayout.greystoneDock.yawDegrees + 180f, hillHeight: 0.4f,
+        mesaBearing: SeaLayout.greystoneDock.yawDegrees + 95f, mesaRadius: 4.5f, mesaHeight: 2.4f, seed: 5);
+
+    public static readonly OuterIslandPlan[] plans = [fernwood, greystone];
+
+    /// <summary>How far beyond an island's shore the player must come for its trees, rocks and raiders to wake.</summary>
+    public const float wakeReach = 35f;
+
+    /// <summary>
+    /// Builds the outer islands, adding their ground to the land surface <paramref name="land"/> (built later
+    /// in the frame, so its polygons may still grow), and the sea around them all. Returns the islands' layouts.
+    /// </summary>
+    public static IReadOnlyList<IslandLayout> Build(SceneBuilder scene, NavMeshSurface land)
+    {
+        var layouts = new List<IslandLayout>();
+        foreach (var plan in plans)
+        {
+            var layout = OuterIsland.Build(scene, plan);
+            layouts.Add(layout);
+            land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
+            var name = plan.sea.name;
+            PropObstacles.AddTo(scene, scene.Object(name + " props"), layout.decorations);
+            var gatherables = Gatherables.Place(scene, layout.gatherables, name + " gatherables");
+            var camp = layout.pointsOfInterest[EnemyCamp.campPoint];
+            // The raiders face out of their camp, towards the middle of the island, as the home camp's face south.
+            float inward = SeaLayout.BearingOf(plan.sea.centre - camp);
+            var raiders = EnemyCamp.Raiders(scene, camp, name + " raider ", inward - 180f);
+            var sleeper = scene.Object(name + " sleeper", plan.sea.centre).AddComponent<IslandSleeper>();
+            sleeper.centre = plan.sea.centre;
+            sleeper.wakeDistance = plan.sea.radius + wakeReach;
+            sleeper.sleepers.Add(gatherables);
+            sleeper.sleepers.AddRange(raiders.Select(r => r.sceneObject));
+            // The stage opens on the home island, far from here: asleep from the start, nothing of it is even created
+            // until the player comes.
+            sleeper.Sleep();
+            TradingPost.Outpost(scene, name, layout.pointsOfInterest[TradingPost.tradingPostPoint], plan.dock.yawDegrees + 180f,
+                layout.pointsOfInterest[TradingPost.mainTraderPoint], plan.dock.yawDegrees);
+        }
+        Sea(scene);
+        return layouts;
+    }
+
+    /// <summary>The reefs, the ships' surface and the bounds: all a sailing scene needs of the sea, islands aside.</summary>
+    public static void Sea(SceneBuilder scene)
+    {
+        var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
+        for (int i = 0; i < SeaLayout.reefs.Length; i++)
+        {
+            var reef = scene.Object("reef " + (i + 1));
+            foreach (var stretch in ReefMesh.Build(SeaLayout.reefs[i], i + 1))
+                scene.Object(stretch.name, parent: reef).AddComponent<MeshRenderer>().Use(stretch, outlined);
+        }
+        SeaNavigation.Build(scene);
+        SeaBounds.Build(scene);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Kesma.Game.Player;
+using Kesma.Platform;
+using Kesma.Platform.Scenes;
+
+namespace Kesma.Content.Islands;
+
+/// <summary>
+/// Puts an outer island's live things (its trees and rocks, its raiders) to sleep while the player is far off,
+/// and wakes them as the player comes near, walking or sailing (the character rides on the ship, so its own
+/// place is enough). Asleep they cost no frame time; the island's ground and decorations stay drawn, and the
+/// fog hides the distance at which the rest appears. A little more room is needed to fall asleep again than to
+/// wake, so a player at the edge does not flicker them on and off.
+/// </summary>
+public sealed class IslandSleeper : Behaviour
+{
+    [Designer] public Vector3 centre;
+
+    /// <summary>Closer than this (on the sea plane) the island is awake.</summary>
+    [Designer] public float wakeDistance = 60f;
+
+    /// <summary>How much farther than the wake distance the player must go before the island sleeps again.</summary>
+    [Designer] public float sleepMargin = 10f;
+
+    [Designer] public List<SceneObject> sleepers = new();
+
+    Transform? player;
+
+    public bool isAwake { get; private set; } = true;
+
+    /// <summary>Sends the island to sleep now, whoever is where; the next frame wakes it if the player is near.</summary>
+    public void Sleep() => Apply(false);
+
+    protected override void OnFirstFrame() => player = AgentMover.instance?.transform;
+
+    protected override void OnUpdate()
+    {
+        if (player == null) return;
+        var p = player.position;
+        float distance = new Vector2(p.X - centre.X, p.Z - centre.Z).Length();
+        bool awake = distance < wakeDistance + (isAwake ? sleepMargin : 0f);
+        if (awake != isAwake) Apply(awake);
+    }
+
+    void Apply(bool awake)
+    {
+        isAwake = awake;
+        foreach (var o in sleepers)
+            if (!o.IsDestroyed) o.SetActive(awake);
+    }
+}
