@@ -30,6 +30,12 @@ public static class GameScenes
         registry.AddDevelopment(ArtPreviewScene.name + "-overview", ArtPreviewScene.BuildOverview);
         registry.AddDevelopment(ArtPreviewScene.name + "-closeup", ArtPreviewScene.BuildCloseUp);
         registry.AddDevelopment(IslandOverviewScene.name, IslandOverviewScene.Build);
+        registry.AddDevelopment(NavalFightScene.name, NavalFightScene.Build);
+        registry.AddDevelopment(NavalFightScene.crowdName, NavalFightScene.BuildCrowd);
+        registry.AddDevelopment(SeaTrialScene.name, SeaTrialScene.Build);
+        registry.AddDevelopment(SeaTrialScene.sailingName, SeaTrialScene.BuildSailing);
+        registry.AddDevelopment(SeaTrialScene.lapsName, SeaTrialScene.BuildLaps);
+        registry.AddDevelopment(ShipHullsScene.name, ShipHullsScene.Build);
         registry.AddDevelopment(ArchipelagoScene.name, ArchipelagoScene.Build);
         registry.AddDevelopment(ArchipelagoScene.closeUpName, ArchipelagoScene.BuildCloseUp);
         registry.AddDevelopment("look-book-boxes", s => LookBookScene.BuildBoxField(s, 2000));

@@ -141,6 +141,7 @@ public static class GameBalance
         [(Kesma.Game.Economy.ResourceType.Lumber1, 360), (Kesma.Game.Economy.ResourceType.Stone1, 180)],
         [(Kesma.Game.Economy.ResourceType.Lumber2, 360), (Kesma.Game.Economy.ResourceType.Stone1, 360), (Kesma.Game.Economy.ResourceType.Gold, 60)],
         [(Kesma.Game.Economy.ResourceType.Lumber2, 540), (Kesma.Game.Economy.ResourceType.Stone2, 360), (Kesma.Game.Economy.ResourceType.Gold, 120)],
+        [(Kesma.Game.Economy.ResourceType.Lumber2, 720), (Kesma.Game.Economy.ResourceType.Stone2, 540), (Kesma.Game.Economy.ResourceType.Gold, 200)],
     ];
 
     // --- Trading: offers and rates ---
@@ -175,4 +176,28 @@ public static class GameBalance
     /// <summary>Nearer than this to the main trader its exchanges show; farther than the second, a block of them is lifted.</summary>
     public const float mainTraderShopDistance = 2.6f;
     public const float mainTraderMaxDistance = 5f;
+
+    // --- Ship: how the player's ship sails ---
+
+    /// <summary>
+    /// Thrust at a full push, as an acceleration, and the water's drag on the hull: together they give a top
+    /// speed of thrust over drag, about 8 units a second, a little under twice the walking speed.
+    /// </summary>
+    public const float shipThrust = 7f;
+    public const float shipDrag = 0.9f;
+
+    /// <summary>
+    /// Turning: angular acceleration per degree off the wanted heading, the speed from which the full turn
+    /// applies, and the drag that keeps the ship from spinning on past its heading.
+    /// </summary>
+    public const float shipTurnGain = 0.12f;
+    public const float shipFullTurnSpeed = 3f;
+    public const float shipAngularDrag = 4f;
+
+    /// <summary>How quickly the throttle and the wanted heading follow the stick (1/s).</summary>
+    public const float shipThrottleSmoothing = 2.5f;
+    public const float shipHeadingSmoothing = 5f;
+
+    /// <summary>The health of the player's ship.</summary>
+    public const float shipHealth = 100f;
 }

@@ -54,7 +54,9 @@ public static class StageOneScene
         Kesma.Content.Guidance.StageOneGuidance.Build(scene, layout, player.root);
         TriggerArea(scene, layout.pointsOfInterest["first-site"]);
         Trading.TradingPost.Build(scene, layout);
-        StageInterface.Build(scene, canvas => Joystick(scene, canvas));
+        var sea = Kesma.Content.Sea.SeaStage.Build(scene, player);
+        Kesma.Content.Sea.NavalStage.Build(scene, sea);
+        StageInterface.Build(scene, canvas => { Joystick(scene, canvas); Kesma.Content.Sea.SailButtons.Build(scene, canvas, sea); });
     }
 
     /// <summary>
@@ -122,7 +124,8 @@ public static class StageOneScene
     internal static void FollowCamera(SceneBuilder scene, float zoom, float xAngle, float yAngle)
     {
         var follow = scene.Object("player camera");
-        follow.AddComponent<VirtualCamera>().priority = 10;
+        // Between the sailing camera's two priorities, so boarding and landing hand the view over and back.
+        follow.AddComponent<VirtualCamera>().priority = 60;
         var orbit = follow.AddComponent<OrbitCamController>();
         orbit.zoom = zoom;
         orbit.xAngle = xAngle;

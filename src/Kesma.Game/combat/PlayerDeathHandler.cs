@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kesma.Game.Framework;
+using Kesma.Game.Sea;
 using Kesma.Game.Services;
 using Kesma.Platform.Animation;
 using Kesma.Platform.Interface;
@@ -41,11 +42,8 @@ public sealed class PlayerDeathHandler : Behaviour
     public NavAgent navMeshAgent = null!;
     public Animator? animator;
 
-    /// <summary>
-    /// The player's ship, put back at its respawn point at every death. No ship sails yet, so it is none, and
-    /// a death then moves the player alone.
-    /// </summary>
-    public Transform? ship;
+    /// <summary>Its ship is put back at its respawn point at every death; a stage without ships moves the player alone.</summary>
+    public ShipManager? shipManager;
 
     /// <summary>The body shown while the player is dead.</summary>
     [Designer] public SceneObject? armature;
@@ -67,6 +65,7 @@ public sealed class PlayerDeathHandler : Behaviour
     {
         canvasManager = CanvasManager.instance;
         eventManager = EventManager.instance;
+        shipManager = ShipManager.instance;
         unitController = GetComponent<UnitController>()!;
         navMeshAgent = GetComponent<NavAgent>()!;
         animator = GetComponentInChildren<Animator>();
@@ -119,6 +118,9 @@ public sealed class PlayerDeathHandler : Behaviour
 
     public IEnumerator DeathRoutine()
     {
+        // Death at sea ends the sailing first, as a landing without a dock would: the body then lies where
+        // the seat was, and the respawn below finds the land controls back and the ship free to move.
+        shipManager?.EndSailingAtDeath();
         barHolder.sceneObject.SetActive(false);
         armature?.SetActive(true);
         navMeshAgent.speed = 0f;
@@ -134,6 +136,7 @@ public sealed class PlayerDeathHandler : Behaviour
         navMeshAgent.speed = respawnedSpeed;
         navMeshAgent.enabled = true;
         if (animator != null) animator.enabled = true;
+        var ship = shipManager?.ship;
         if (ship != null) ship.position = eventManager.shipResPos.position;
         unitController.Respawn();
     }

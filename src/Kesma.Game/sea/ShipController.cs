@@ -82,18 +82,21 @@ public sealed class ShipController : Behaviour
         axis = Vector3.Zero;
         if (!TryLevelLook(forward, out var facing) || !TryLevelLook(wanted, out var target)) return 0f;
         var delta = KesmaUtilities.ShortestRotation(facing, target);
-        var w = Math.Clamp(delta.W, -1f, 1f);
-        var sin = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
-        if (sin < 1e-6f) return 0f;
-        axis = new Vector3(delta.X, delta.Y, delta.Z) / sin;
+        var v = new Vector3(delta.X, delta.Y, delta.Z);
+        var sin = v.Length();
+        if (sin < 1e-7f) return 0f;
+        axis = v / sin;
+        var w = delta.W;
         if (w < 0f)
         {
             // The same turn written the long way round: flip it so the angle lies in 0..180.
             axis = -axis;
             w = -w;
         }
-        var angle = 2f * MathF.Acos(w) * (180f / MathF.PI);
-        return MathF.Min(angle, 180f);
+        // atan2 keeps small and large angles exact where acos of w would blur them; the rounding to a
+        // thousandth of a degree lets a heading written as exactly 120 degrees count as 120.
+        var angle = 2f * MathF.Atan2(sin, w) * (180f / MathF.PI);
+        return MathF.Min(MathF.Round(angle, 3), 180f);
     }
 
     /// <summary>Speed over the full-gain speed, clamped to 0..1; a zero or negative full-gain speed gives none.</summary>

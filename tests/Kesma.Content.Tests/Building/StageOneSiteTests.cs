@@ -154,7 +154,8 @@ public sealed class StageOneSiteTests
             }
         }
         Assert.All(sites, s => Assert.True(levels[s.type] == s.costs.Length, $"{s.type} is stuck at level {levels[s.type]} after {string.Join(", ", paidInOrder)}"));
-        Assert.All(sites, s => Assert.Equal(GameBalance.toolModelLevels - 1, s.costs.Length));
+        // A tool's site pays for its upgrades past the first model; the ship's site builds each of its hulls.
+        Assert.All(sites, s => Assert.Equal(s.type == UpgradeableType.Ship ? Kesma.Content.Sea.ShipHulls.levels : GameBalance.toolModelLevels - 1, s.costs.Length));
         Assert.All(sites.SelectMany(s => s.costs).SelectMany(l => l), c => Assert.InRange(c.amount, 1, 1000));
         // The first pickaxe is only wood, and the cheapest first level: it comes first in a game.
         Assert.Equal("Pickaxe 1", paidInOrder[0]);

@@ -77,7 +77,9 @@ public sealed class PlayerDeathHandlerTests : IDisposable
         var events = EventManager.instance;
         var ship = new SceneObject("test ship");
         ship.transform.position = new Vector3(40, 0, 40);
-        handler.ship = ship.transform;
+        handler.shipManager ??= new SceneObject("test ship manager").AddComponent<Kesma.Game.Sea.ShipManager>();
+        handler.shipManager.ship = ship.transform;
+        handler.shipManager.player = handler.transform;
         int deaths = 0, respawns = 0;
         events.PlayerDeathEvent += () => deaths++;
         events.PlayerRespawnEvent += () => respawns++;
