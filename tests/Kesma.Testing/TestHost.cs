@@ -63,8 +63,25 @@ public sealed partial class TestHost : IDisposable
     /// <summary>A host with nothing loaded yet, for tests that drive the first load themselves.</summary>
     public static TestHost Empty(SceneRegistry registry, int seed = 1) => new(registry, seed, null);
 
-    public void Step(int frames = 1) => host.StepFrames(frames, frameTime);
-    public void StepSeconds(double seconds) => host.StepSeconds(seconds, frameTime);
+    public void Step(int frames = 1)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(frames, frameTime);
+        allocatedInFrames += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    public void StepSeconds(double seconds)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(seconds, frameTime);
+        allocatedInFrames += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// Managed bytes the game thread allocated inside the frames this host stepped, the test's own work
+    /// between frames (finding objects, asserting) left out: for tests that an event of play allocates nothing.
+    /// </summary>
+    public long allocatedInFrames { get; private set; }
 
     /// <summary>Steps until the condition holds, failing after <paramref name="maxFrames"/>.</summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 10_000)

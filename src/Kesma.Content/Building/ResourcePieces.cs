@@ -30,8 +30,9 @@ public static class ResourcePieces
             var visual = template.AddComponent<ResourceVisual>();
             visual.resourceType = type;
             visual.launchSound = GameSounds.whoosh;
-            // A paid site draws pieces of a type several a second, each landing within a second.
-            template.UsePool(warmCount: 4);
+            // A site paid at the full ramp draws a piece every twentieth of a second, each in the air for
+            // most of a second (some thirty at once): enough are made while the scene is built that paying never makes one.
+            template.UsePool(warmCount: 32);
             spender.resourceTemplates[i] = new ResourceSpender.ResourceTemplate { visualTemplate = visual, resourceType = type };
         }
         return spender;

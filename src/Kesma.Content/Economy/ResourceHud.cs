@@ -63,7 +63,7 @@ public static class ResourceHud
         counter.resourceType = type;
         counter.resourceIcon = iconObject.GetComponent<RectTransform>()!;
         // Its flying copies come and go by the dozen; a parked copy is renewed from the icon as it stands.
-        iconObject.UsePool();
+        iconObject.UsePool(warmCount: 12);
         counter.resourceCountText = label;
         // Under the pop of the piece that brought it: a tick, quiet enough to run with a stream of pickups.
         counter.gainSound = GameSounds.tick;

@@ -29,14 +29,20 @@ public sealed class EnemyJuice : Behaviour
         unit = GetComponent<UnitController>()!;
         flashes = sceneObject.GetComponentsInChildren<KesmaMaterialOverrider>(includeInactive: true)
             .Where(o => o.sceneObject.GetComponentInParent<Kesma.Game.Combat.HandProp>(includeInactive: true) == null).ToArray();
-        unit.DamageTakenEvent += OnDamage;
-        unit.DeathEvent += OnDeath;
+        // Kept, so the removal at death takes off these very delegates instead of making new ones to match.
+        onDamage = OnDamage;
+        onDeath = OnDeath;
+        unit.DamageTakenEvent += onDamage;
+        unit.DeathEvent += onDeath;
     }
+
+    Kesma.Game.Combat.UnitController.DamageEventDelegate? onDamage;
+    Kesma.Game.Combat.UnitController.StateChangeDelegate? onDeath;
 
     protected override void OnDestroyed()
     {
-        unit.DamageTakenEvent -= OnDamage;
-        unit.DeathEvent -= OnDeath;
+        unit.DamageTakenEvent -= onDamage;
+        unit.DeathEvent -= onDeath;
     }
 
     void OnDamage(UnitController.DamageEventArgs args)

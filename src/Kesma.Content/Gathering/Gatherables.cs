@@ -209,8 +209,9 @@ public static class Gatherables
         piece.meshCradle = cradle.transform;
         piece.collectSound = GameSounds.pop;
         piece.flySound = GameSounds.whoosh;
-        // Pieces come and go by the hundred: a collected one is parked and comes back as a new one.
-        root.UsePool();
+        // Pieces come and go by the hundred: a collected one is parked and comes back as a new one. A first
+        // tree's stage or a raider's coins find theirs made with the scene.
+        root.UsePool(warmCount: 16);
         templates[type] = piece;
         return piece;
     }

@@ -110,6 +110,9 @@ public sealed class GameSession : IDisposable
         {
             h.Load(0);
         }
+        // The first cut of the walkable surface (tens of milliseconds on stage one) belongs to the build,
+        // which a windowed run does while the window opens, not to the first frame.
+        h.GetSystem<Kesma.Platform.Navigation.NavigationSystem>()?.PrepareSurfaces();
         return h;
     }
 

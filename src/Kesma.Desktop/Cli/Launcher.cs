@@ -57,6 +57,7 @@ public static class Launcher
                     // window is there. A failure there ends the run once the window is open.
                     // The window waits for the store only: its samples per pixel are a stored setting, fixed once it is made.
                     var opening = Task.Run(session.OpenStore);
+                    CodeWarmer.Start();
                     var building = Task.Run(() =>
                     {
                         opening.GetAwaiter().GetResult();

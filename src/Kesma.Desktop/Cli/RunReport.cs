@@ -21,6 +21,8 @@ public static class RunReport
             w.WriteBoolean("isLevelActive", isLevelActive);
             Percentiles(w, "frameMs", stats.frame);
             Percentiles(w, "updateMs", stats.update);
+            // Beside the wall time: a shared machine pre-empts the game, which shows there but not here.
+            if (ThreadCpuClock.isAvailable) Percentiles(w, "updateCpuMs", stats.updateCpu);
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.allocatedBytesPerFrame, 2));
             w.WriteStartObject("gcCollections");
             w.WriteNumber("gen0", GC.CollectionCount(0));

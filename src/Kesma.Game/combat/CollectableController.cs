@@ -60,13 +60,14 @@ public sealed class CollectableController : Behaviour
     /// <summary>Nothing reads it.</summary>
     public Transform? player;
 
-    Action? landed;
+    // Static with the piece as its state: a pooled piece is reset to a fresh clone's fields at every reuse,
+    // so a delegate kept in a field would be made again for every piece thrown.
+    static readonly Action<CollectableController> landed = static piece => piece.Landed();
     float bounceTime = float.PositiveInfinity;
     Vector3 cradleRest;
 
     protected override void OnCreate()
     {
-        landed = Landed;
         cradleRest = meshCradle.localPosition;
     }
 
@@ -99,7 +100,7 @@ public sealed class CollectableController : Behaviour
         var power = GameRandom.Range(minJumpPower, maxJumpPower);
         transform.TweenJump(new Vector3(from.X + offset.X, height, from.Z + offset.Z), power, 1, jumpSeconds)
             .SetEase(Ease.OutCubic)
-            .OnComplete(landed);
+            .OnComplete(landed, this);
     }
 
     void Landed()
@@ -142,7 +143,17 @@ public sealed class CollectableController : Behaviour
         transform.TweenScale(0f, shrinkSeconds);
         Destroy(sceneObject, removeDelay);
         Sound.PlayAt(collectSound, transform.position);
-        Analytics.LogEvent(string.Format(Analytics.resourceCollectedEvent, resourceType));
+        Analytics.LogEvent(CollectedEventOf(resourceType));
+    }
+
+    // The event id of each type, made once: a piece is collected many times a minute.
+    static readonly Dictionary<ResourceType, string> collectedEventIds = new();
+
+    static string CollectedEventOf(ResourceType type)
+    {
+        if (!collectedEventIds.TryGetValue(type, out var id))
+            collectedEventIds[type] = id = string.Format(Analytics.resourceCollectedEvent, type);
+        return id;
     }
 
     /// <summary>Whether the collider belongs to the player's own body; nothing calls it.</summary>

@@ -74,14 +74,26 @@ public sealed class Enemy : Behaviour
         rb = GetComponent<RigidBody>()!;
         barVisibility = barHolder.GetComponentInParent<CanvasVisibilityController>(includeInactive: true)!;
         barFill = healthBar.rectTransform;
-        unit.DamageTakenEvent += DamageTaken;
-        unit.DeathEvent += OnUnitDeath;
+        // Kept, so the removal at death takes off these very delegates instead of making new ones to match.
+        onDamage = DamageTaken;
+        onDeath = OnUnitDeath;
+        reopenSteps = new ReopenSteps(this);
+        reopenHandle = ReserveRoutine();
+        unit.DamageTakenEvent += onDamage;
+        unit.DeathEvent += onDeath;
     }
+
+    UnitController.DamageEventDelegate? onDamage;
+    UnitController.StateChangeDelegate? onDeath;
+
+    // Waits hold no progress of their own, so every enemy shares these.
+    static readonly WaitSeconds knockBackWait = Wait.Seconds(knockBackSeconds);
+    static readonly WaitSeconds removalWait = Wait.Seconds(removalDelay);
 
     protected override void OnDestroyed()
     {
-        unit.DamageTakenEvent -= DamageTaken;
-        unit.DeathEvent -= OnUnitDeath;
+        unit.DamageTakenEvent -= onDamage;
+        unit.DeathEvent -= onDeath;
     }
 
     protected override void OnFirstFrame()
@@ -151,17 +163,54 @@ public sealed class Enemy : Behaviour
         // Pushed backwards along its own facing, wherever the blow came from.
         rb.AddForce(-hitbackForce * transform.forward, ForceMode.Impulse);
         Haptics.Impact(HapticImpact.Medium);
-        StartRoutine(ReopenRoutine());
+        // Each blow reopens on its own clock, as ReopenRoutine does; the usual case, no knock-back still
+        // running, reuses this enemy's own steps and handle, so a blow makes no routine.
+        if (reopenHandle.isRunning) StartRoutine(ReopenRoutine());
+        else reopenHandle = StartRoutine(reopenSteps.Begin(), reopenHandle);
+    }
+
+    ReopenSteps reopenSteps = null!;
+    Routine reopenHandle = null!;
+
+    /// <summary>ReopenRoutine as steps an enemy keeps: the wait, then the reopening.</summary>
+    sealed class ReopenSteps(Enemy owner) : IEnumerator
+    {
+        int step;
+
+        public object? Current => knockBackWait;
+
+        public ReopenSteps Begin()
+        {
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0: return true;
+                case 1: owner.Reopen(); return false;
+                default: return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    void Reopen()
+    {
+        // A knock-back that outlives its enemy leaves the agent off: the body lies where it fell.
+        if (isAlive) agent.enabled = true;
+        rb.isKinematic = true;
     }
 
     public void OnUnitDeath(UnitController deadUnit) => StartRoutine(DeathRoutine());
 
     public IEnumerator ReopenRoutine()
     {
-        yield return Wait.Seconds(knockBackSeconds);
-        // A knock-back that outlives its enemy leaves the agent off: the body lies where it fell.
-        if (isAlive) agent.enabled = true;
-        rb.isKinematic = true;
+        yield return knockBackWait;
+        Reopen();
     }
 
     public IEnumerator DeathRoutine()
@@ -178,7 +227,7 @@ public sealed class Enemy : Behaviour
             CollectableController.EjectCounted(coinCollectable, transform.position);
             yield return Wait.NextFrame;
         }
-        yield return Wait.Seconds(removalDelay);
+        yield return removalWait;
         SceneObject.Destroy(sceneObject);
     }
 }

@@ -42,9 +42,12 @@ public sealed class HandProp : Behaviour
         }
         else
         {
-            activeTween = look.AnimateAlpha(0f, fadeDuration).OnComplete(() => look.overriddenRenderer.enabled = false);
+            activeTween = look.AnimateAlpha(0f, fadeDuration).OnComplete(hideRenderer, look);
         }
     }
+
+    // One delegate for every fade-out: the hand changes tools whenever the target changes kind.
+    static readonly Action<KesmaMaterialOverrider> hideRenderer = static look => look.overriddenRenderer.enabled = false;
 
     /// <summary>Swaps to another model of this tool and fades it in; whether the prop is selected stays as it was.</summary>
     public void SetRegular(KesmaMaterialOverrider newRegular)

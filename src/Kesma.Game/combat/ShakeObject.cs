@@ -51,22 +51,26 @@ public sealed class ShakeObject : Behaviour
         if (scale)
         {
             transform.TweenShakeScale(scaleDuration, scaleStrenght, scaleVibrato, scaleRandomness, fadeOut: true);
-            StartRoutine(FixScaleBack());
+            // The settle of FixScaleBack as a delayed tween, which reads its start when the delay is over just
+            // as the routine does after its wait: a hit then costs no routine, iterator or handle.
+            transform.TweenScale(Vector3.One, fixBackSeconds).SetDelay(scaleDuration);
         }
         if (rot)
         {
             transform.TweenShakeRotation(rotDuration, rotStrenght, rotVibrato, rotRandomness, fadeOut: true);
-            StartRoutine(FixRotationBack());
+            transform.TweenRotation(Quaternion.Identity, fixBackSeconds).SetDelay(rotDuration);
         }
         if (pos) transform.TweenShakePosition(posDuration, posStrenght, posVibrato, posRandomness, fadeOut: true, snapping: false);
     }
 
+    /// <summary>The settle after a scale shake, as a routine for a caller that wants to wait on it.</summary>
     public IEnumerator FixScaleBack()
     {
         yield return scaleWait;
         transform.TweenScale(Vector3.One, fixBackSeconds);
     }
 
+    /// <summary>The settle after a rotation shake, as a routine for a caller that wants to wait on it.</summary>
     public IEnumerator FixRotationBack()
     {
         yield return rotationWait;

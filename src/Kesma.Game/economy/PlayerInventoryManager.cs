@@ -41,7 +41,7 @@ public sealed class PlayerInventoryManager : MonoSingleton<PlayerInventoryManage
         if (label != null)
         {
             var t = label.transform;
-            t.TweenScale(pulseScale, pulseHalfSeconds).OnComplete(() => t.TweenScale(1f, pulseHalfSeconds));
+            t.TweenScale(pulseScale, pulseHalfSeconds).OnComplete(shrinkBack, t);
         }
         RaiseResourceCollected(counter);
     }
@@ -63,6 +63,9 @@ public sealed class PlayerInventoryManager : MonoSingleton<PlayerInventoryManage
         else return -1;
         return counter.SpendResource(amount) ? amount : -1;
     }
+
+    // One delegate for every pulse: a gain arrives with every piece collected.
+    static readonly Action<Transform> shrinkBack = static t => t.TweenScale(1f, pulseHalfSeconds);
 
     /// <summary>Tells the listeners which counter has just received a gain.</summary>
     internal void RaiseResourceCollected(ResourceController counter) => ResourceCollectedEvent?.Invoke(counter);

@@ -118,7 +118,7 @@ public sealed class Analytics : MonoSingleton<Analytics>
 
     /// <summary>One line in the platform log, marked with whether the facade exists yet.</summary>
     public static void Log(string msg) =>
-        PlatformLog.Info((instance != null ? "(Analytics) " : "(Analytics - Not Initialized) ") + msg);
+        PlatformLog.Info(instance != null ? "(Analytics) " : "(Analytics - Not Initialized) ", msg);
 
     static void LevelEvent(int index, ProgressionStatus status, string socialEvent, string description, int? success, string logPrefix)
     {

@@ -38,6 +38,8 @@ public sealed class Animator : Component
     LayerPlayer[] layers = [];
     MarkPassList passes = new(0);
     MarkReceiver?[] receivers = [];
+    bool[] emptyWarned = [];
+    int receiversComponentCount;
     Transform?[] bones = [];
     Vector3[] restPositions = [];
     Quaternion[] restRotations = [];
@@ -296,13 +298,24 @@ public sealed class Animator : Component
         int op = binding.operationByMark[markIndex];
         var mark = binding.clip.timingMarks[markIndex];
         var receiver = frameReceivers[op];
+        // Bound ahead at the first frame played (see BindBones); a component added or removed since then
+        // is seen at the next mark, as if the marks were bound at their first pass.
+        if (receiver != null && receiversComponentCount != sceneObject.componentCount)
+        {
+            Array.Clear(frameReceivers);
+            receiversComponentCount = sceneObject.componentCount;
+            receiver = null;
+        }
         if (receiver == null)
         {
-            // Bound at the first pass of the mark, not per frame; components added to the object later are
-            // not seen by marks already bound.
             receiver = MarkReceiver.Bind(sceneObject, mark.operation, mark.argumentKind);
             frameReceivers[op] = receiver;
-            if (receiver.count == 0 && bound!.warnings.First("mark:" + mark.operation))
+            receiversComponentCount = sceneObject.componentCount;
+        }
+        if (receiver.count == 0 && !emptyWarned[op])
+        {
+            emptyWarned[op] = true;
+            if (bound!.warnings.First("mark:" + mark.operation))
                 AnimationWarnings.Warn($"no component on '{name}' has an operation '{mark.operation}' for the timing mark of clip '{binding.clip.name}'; the mark does nothing.");
         }
         receiver.Invoke(mark, system);
@@ -339,6 +352,7 @@ public sealed class Animator : Component
         for (int l = 0; l < layers.Length; l++) layers[l] = new LayerPlayer(p.layers[l], boneCount);
         passes = new MarkPassList(p.maxMarkPasses);
         receivers = new MarkReceiver?[p.operationNames.Length];
+        emptyWarned = new bool[p.operationNames.Length];
         bones = new Transform?[boneCount];
         restPositions = new Vector3[boneCount];
         restRotations = new Quaternion[boneCount];
@@ -354,6 +368,12 @@ public sealed class Animator : Component
     void BindBones()
     {
         bonesBound = true;
+        // The marks' operations too: binding looks through the components, and a raider's first swing
+        // should not be the frame that pays for it.
+        var operations = plan!.operationNames;
+        for (int op = 0; op < operations.Length; op++)
+            receivers[op] ??= MarkReceiver.Bind(sceneObject, operations[op], plan.operationKinds[op]);
+        receiversComponentCount = sceneObject.componentCount;
         var names = plan!.boneNames;
         for (int i = 0; i < names.Length; i++)
         {

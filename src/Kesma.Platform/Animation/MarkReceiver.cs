@@ -68,7 +68,32 @@ internal sealed class MarkReceiver
         }
     }
 
+    // The search by reflection is the costly part of binding and its answer depends on the type alone, so it
+    // is made once per type, operation and argument: the thirtieth raider's first swing binds as cheaply as
+    // delegates can be made.
+    static readonly Dictionary<(Type type, string operation, MarkArgumentKind kind), (MethodInfo? method, bool withArgument)> handlerMethods = new();
+    static readonly object handlerGate = new();
+
     static Delegate? FindHandler(Component c, string operation, MarkArgumentKind kind)
+    {
+        var key = (c.GetType(), operation, kind);
+        (MethodInfo? method, bool withArgument) found;
+        lock (handlerGate)
+        {
+            if (!handlerMethods.TryGetValue(key, out found))
+                handlerMethods[key] = found = FindHandlerMethod(c.GetType(), operation, kind);
+        }
+        if (found.method == null) return null;
+        if (!found.withArgument) return found.method.CreateDelegate<Action>(c);
+        return kind switch
+        {
+            MarkArgumentKind.String => found.method.CreateDelegate<Action<string>>(c),
+            MarkArgumentKind.Float => found.method.CreateDelegate<Action<float>>(c),
+            _ => found.method.CreateDelegate<Action<int>>(c),
+        };
+    }
+
+    static (MethodInfo? method, bool withArgument) FindHandlerMethod(Type type, string operation, MarkArgumentKind kind)
     {
         var argumentType = kind switch
         {
@@ -82,7 +107,7 @@ internal sealed class MarkReceiver
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         // Most derived type first, so an override or a hiding method wins over the one it replaces. The engine's
         // own Component members are not operations a clip should reach.
-        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(flags))
             {
@@ -92,15 +117,6 @@ internal sealed class MarkReceiver
                 else if (ps.Length == 1 && argumentType != null && ps[0].ParameterType == argumentType) withArgument ??= m;
             }
         }
-        if (withArgument != null)
-        {
-            return kind switch
-            {
-                MarkArgumentKind.String => withArgument.CreateDelegate<Action<string>>(c),
-                MarkArgumentKind.Float => withArgument.CreateDelegate<Action<float>>(c),
-                _ => withArgument.CreateDelegate<Action<int>>(c),
-            };
-        }
-        return plain?.CreateDelegate<Action>(c);
+        return withArgument != null ? (withArgument, true) : (plain, false);
     }
 }

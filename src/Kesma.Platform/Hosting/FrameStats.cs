@@ -13,6 +13,7 @@ public sealed class FrameStats
 
     readonly float[] frameMs;
     readonly float[] updateMs;
+    readonly float[] updateCpuMs;
     int count;
     long allocatedAfterWarmUp;
     int framesAfterWarmUp;
@@ -21,17 +22,20 @@ public sealed class FrameStats
     {
         frameMs = new float[capacity];
         updateMs = new float[capacity];
+        updateCpuMs = new float[capacity];
     }
 
     public int frames { get; private set; }
 
-    public void Record(long frameTicks, long updateTicks, long allocatedBytes)
+    /// <param name="updateCpuTicks">The game thread's processor time in the update, in <see cref="ThreadCpuClock"/> ticks.</param>
+    public void Record(long frameTicks, long updateTicks, long allocatedBytes, long updateCpuTicks = 0)
     {
         frames++;
         if (count < frameMs.Length)
         {
             frameMs[count] = (float)(frameTicks * 1000.0 / Stopwatch.Frequency);
             updateMs[count] = (float)(updateTicks * 1000.0 / Stopwatch.Frequency);
+            updateCpuMs[count] = (float)(updateCpuTicks * 1000.0 / ThreadCpuClock.ticksPerSecond);
             count++;
         }
         if (frames > warmUpFrames)
@@ -43,6 +47,13 @@ public sealed class FrameStats
 
     public Percentiles frame => Percentiles.Of(frameMs, count);
     public Percentiles update => Percentiles.Of(updateMs, count);
+
+    /// <summary>
+    /// The update's processor time on the game thread: where wall time is high and this is not, the
+    /// thread was waiting (the machine ran something else), not working. All zero where the system keeps no
+    /// thread clock (<see cref="ThreadCpuClock.isAvailable"/>).
+    /// </summary>
+    public Percentiles updateCpu => Percentiles.Of(updateCpuMs, count);
 
     /// <summary>Mean managed bytes allocated per frame after the warm-up frames (0 before any).</summary>
     public double allocatedBytesPerFrame => framesAfterWarmUp == 0 ? 0 : (double)allocatedAfterWarmUp / framesAfterWarmUp;

@@ -116,6 +116,7 @@ public sealed class GameHost : IDisposable
     public void Step(double realDelta)
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var cpuStart = ThreadCpuClock.Now();
         var start = Stopwatch.GetTimestamp();
         long drawTicks = 0;
 
@@ -154,7 +155,9 @@ public sealed class GameHost : IDisposable
         }
 
         var drawStart = Stopwatch.GetTimestamp();
+        var cpuDrawStart = ThreadCpuClock.Now();
         RunSystems(Phase.Draw);
+        var cpuDraw = ThreadCpuClock.Now() - cpuDrawStart;
         drawTicks = Stopwatch.GetTimestamp() - drawStart;
 
         if (!paused)
@@ -166,7 +169,8 @@ public sealed class GameHost : IDisposable
         }
 
         var total = Stopwatch.GetTimestamp() - start;
-        stats.Record(total, total - drawTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        var cpuTotal = ThreadCpuClock.Now() - cpuStart;
+        stats.Record(total, total - drawTicks, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, cpuTotal - cpuDraw);
     }
 
     /// <summary>Steps whole frames of a fixed duration, as the headless runner and the tests do.</summary>
@@ -230,6 +234,7 @@ public sealed class GameHost : IDisposable
         try { world.Shutdown(); }
         catch (Exception e) { Services.Log.Error($"shutting the scenes down: {e.Message}"); }
         RoutineScheduler.Reset(static (e, _) => throw e);
+        Services.EventJournal.CloseAll();
         Touches.current.Clear();
         if (World.current == world) World.current = null;
         if (current == this) current = null;

@@ -76,6 +76,17 @@ public sealed class NavigationSystem : HostSystem
         return mesh.SamplePosition(point, maxDistance, areaMask, out hit);
     }
 
+    /// <summary>
+    /// Brings the obstacles in and cuts every live mesh now, as the first frame would: a host built on another
+    /// thread while the window opens calls this there, so the first frame finds its surfaces cut.
+    /// </summary>
+    public void PrepareSurfaces()
+    {
+        foreach (var o in obstacles) o.Sync(this);
+        foreach (var list in surfaces.Values)
+            if (list.Count > 0) _ = list[^1].mesh?.version;
+    }
+
     public override void OnAfterRoutines()
     {
         var dt = Time.frameTime;

@@ -21,8 +21,30 @@ public sealed class Routine
         innermost = body;
     }
 
+    /// <summary>A handle of <paramref name="owner"/>'s that has not run and reads as ended, ready to be reused.</summary>
+    internal static Routine Ended(Behaviour owner)
+    {
+        var routine = new Routine(owner, EmptyBody.instance);
+        routine.Stop();
+        return routine;
+    }
+
+    sealed class EmptyBody : IEnumerator
+    {
+        public static readonly EmptyBody instance = new();
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
+    }
+
     public Behaviour owner { get; }
     public bool isRunning { get; private set; } = true;
+
+    /// <summary>True while the scheduler's list holds this handle (an ended one until the next compaction).</summary>
+    internal bool listed;
+
+    // Counts rearmings, so a body that restarts its own handle as its last act does not end the new routine.
+    int generation;
 
     internal object? wait;
     internal int waitFrame;
@@ -38,10 +60,24 @@ public sealed class Routine
         wait = null;
     }
 
+    /// <summary>Makes an ended handle run <paramref name="body"/> from its start, as a new routine would.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        generation++;
+        innermost = body;
+        parents?.Clear();
+        wait = null;
+        waitFrame = 0;
+        waitStart = 0;
+        queuedForEndOfFrame = false;
+        isRunning = true;
+    }
+
     /// <summary>Resumes the innermost iterator and runs until the next wait or the end.</summary>
     internal void Resume()
     {
         wait = null;
+        int started = generation;
         while (isRunning)
         {
             if (owner.IsDestroyed) { Stop(); return; }
@@ -53,10 +89,10 @@ public sealed class Routine
             }
             catch
             {
-                Stop();
+                if (started == generation) Stop();
                 throw;
             }
-            if (!isRunning) return;
+            if (!isRunning || started != generation) return;
             if (!more)
             {
                 if (parents is not { Count: > 0 }) { Stop(); return; }

@@ -17,22 +17,40 @@ public static class RoutineScheduler
 
     internal static void Reset(Action<Exception, Component?> errorHandler)
     {
-        foreach (var r in running) r.Stop();
+        foreach (var r in running)
+        {
+            r.Stop();
+            r.listed = false;
+        }
         running.Clear();
         endOfFrame.Clear();
         onError = errorHandler;
     }
 
-    internal static Routine Start(Behaviour owner, IEnumerator body)
+    internal static Routine Start(Behaviour owner, IEnumerator body, Routine? reuse)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (reuse != null && !reuse.isRunning && ReferenceEquals(reuse.owner, owner))
+        {
+            routine = reuse;
+            routine.Rearm(body);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
         if (owner.IsDestroyed)
         {
             routine.Stop();
             return routine;
         }
-        running.Add(routine);
+        // An ended routine stays listed until the next compaction; a handle reused before then is listed once.
+        if (!routine.listed)
+        {
+            routine.listed = true;
+            running.Add(routine);
+        }
         Step(routine);
         return routine;
     }
@@ -81,6 +99,8 @@ public static class RoutineScheduler
         }
         foreach (var r in endOfFrame)
         {
+            // A handle reused for a new routine since it was queued is no longer the routine that asked.
+            if (!r.queuedForEndOfFrame) continue;
             r.queuedForEndOfFrame = false;
             if (!r.isRunning) continue;
             if (r.owner.IsDestroyed) { r.Stop(); continue; }
@@ -107,6 +127,10 @@ public static class RoutineScheduler
     static void Compact()
     {
         for (int i = running.Count - 1; i >= 0; i--)
-            if (!running[i].isRunning) running.RemoveAt(i);
+        {
+            if (running[i].isRunning) continue;
+            running[i].listed = false;
+            running.RemoveAt(i);
+        }
     }
 }

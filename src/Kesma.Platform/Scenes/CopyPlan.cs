@@ -47,6 +47,17 @@ internal static class CopyPlan
         resets.GetOrAdd(type, BuildReset)(c, Pristine(type));
     }
 
+    /// <summary>
+    /// Compiles now what bringing a parked clone of this type back will need, so the first reuse during
+    /// play (the first piece a site takes back from its pool) compiles nothing.
+    /// </summary>
+    public static void PrepareReuse(Type type)
+    {
+        resets.GetOrAdd(type, BuildReset);
+        designerCopies.GetOrAdd(type, BuildDesignerCopy);
+        Pristine(type);
+    }
+
     static readonly ConcurrentDictionary<Type, Func<Component>> factories = new();
 
     /// <summary>A new component of that type, through a compiled constructor call.</summary>

@@ -103,7 +103,13 @@ internal sealed class TemplatePool
     /// <summary>Parks <paramref name="count"/> new clones, so the first spawns find them ready.</summary>
     public void Warm(int count)
     {
-        for (int i = 0; i < count; i++) free.Push(Grow().pooled!);
+        for (int i = 0; i < count; i++)
+        {
+            var clone = Grow().pooled!;
+            free.Push(clone);
+            if (i == 0)
+                foreach (var c in clone.copyComponents) CopyPlan.PrepareReuse(c.GetType());
+        }
     }
 
     /// <summary>A parked clone made new again (not yet placed or alive), or a new clone when none is free.</summary>

@@ -21,12 +21,17 @@ public sealed class LocalSocialSdk(EventJournal journal, SdkKeys keys) : ISocial
 
     public void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters)
     {
-        var all = new List<KeyValuePair<string, object?>>();
+        // One list for every call: the journal has written it out before this returns.
+        var all = parameterList;
+        all.Clear();
         if (valueToSum.HasValue) all.Add(new("valueToSum", valueToSum.Value));
         if (parameters != null)
         {
             foreach (var (name, value) in parameters) all.Add(new(name, value));
         }
         journal.Append(sdkName, "appEvent", logEvent, all);
+        all.Clear();
     }
+
+    readonly List<KeyValuePair<string, object?>> parameterList = new(4);
 }

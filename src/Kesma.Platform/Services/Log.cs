@@ -34,25 +34,56 @@ public static class Log
 
     public static void Error(string message) => Write(PlatformLogLevel.Error, message);
 
-    public static void Write(PlatformLogLevel level, string message)
+    public static void Write(PlatformLogLevel level, string message) => Write(level, string.Empty, message);
+
+    /// <summary>
+    /// An info line of <paramref name="prefix"/> and <paramref name="message"/> together, put together without
+    /// a new string (a listener, if any, gets one): for the game's lines during play.
+    /// </summary>
+    public static void Info(string prefix, string message) => Write(PlatformLogLevel.Info, prefix, message);
+
+    static void Write(PlatformLogLevel level, string prefix, string message)
     {
         // One message, one line: a line break inside a message would make the log ambiguous to read and to grep.
+        string head = (prefix ?? string.Empty).ReplaceLineEndings(" | ");
         string text = (message ?? string.Empty).ReplaceLineEndings(" | ");
-        string line = $"[{LabelOf(level)}] {text}";
         Action<PlatformLogLevel, string>[] current;
         lock (gate)
         {
-            WriteToStandardError(line);
-            WriteToFile(line);
+            // The line is put together in a buffer kept for the purpose, time first for the file: the game
+            // logs during play (a piece collected), and a line should not cost new strings each time.
+            int timeLength = 0;
+            if (file is not null && !DateTime.UtcNow.TryFormat(lineBuffer, out timeLength, timeFormat, CultureInfo.InvariantCulture))
+                timeLength = 0;
+            string label = LabelOf(level);
+            int length = timeLength + 1 + 1 + label.Length + 2 + head.Length + text.Length;
+            if (lineBuffer.Length < length) Array.Resize(ref lineBuffer, Math.Max(length, lineBuffer.Length * 2));
+            var span = lineBuffer.AsSpan();
+            int at = timeLength;
+            span[at++] = ' ';
+            int lineStart = at;
+            span[at++] = '[';
+            label.CopyTo(span[at..]);
+            at += label.Length;
+            span[at++] = ']';
+            span[at++] = ' ';
+            head.CopyTo(span[at..]);
+            at += head.Length;
+            text.CopyTo(span[at..]);
+            at += text.Length;
+            WriteToStandardError(span[lineStart..at]);
+            if (timeLength > 0) WriteToFile(span[..at]);
             current = listeners;
         }
+        if (current.Length == 0) return;
 
+        string whole = head.Length == 0 ? text : head + text;
         foreach (var listener in current)
         {
             // A broken listener (a test's capture, a tool) must not take the caller down with it.
             try
             {
-                listener(level, text);
+                listener(level, whole);
             }
             catch (Exception)
             {
@@ -68,9 +99,11 @@ public static class Log
     public static void Prepare(string sample)
     {
         RuntimeHelpers.PrepareMethod(((Action<PlatformLogLevel, string>)Write).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<PlatformLogLevel, string, string>)Write).Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(((Action<string>)Error).Method.MethodHandle);
         RuntimeHelpers.PrepareMethod(((Action<string>)WriteToStandardError).Method.MethodHandle);
-        RuntimeHelpers.PrepareMethod(((Action<string>)WriteToFile).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((LineWriter)WriteToStandardError).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((LineWriter)WriteToFile).Method.MethodHandle);
         string line = $"[{LabelOf(PlatformLogLevel.Error)}] {(sample ?? string.Empty).ReplaceLineEndings(" | ")}";
         try
         {
@@ -78,7 +111,8 @@ public static class Log
             error.Write(string.Empty);
             Span<byte> bytes = stackalloc byte[1024];
             error.Encoding.GetBytes(line.AsSpan(0, Math.Min(line.Length, 256)), bytes);
-            _ = DateTime.UtcNow.ToString(timeFormat, CultureInfo.InvariantCulture);
+            Span<char> time = stackalloc char[32];
+            _ = DateTime.UtcNow.TryFormat(time, out _, timeFormat, CultureInfo.InvariantCulture);
         }
         catch (Exception)
         {
@@ -152,13 +186,28 @@ public static class Log
         }
     }
 
-    static void WriteToFile(string line)
+    static char[] lineBuffer = new char[256];
+
+    delegate void LineWriter(ReadOnlySpan<char> line);
+
+    static void WriteToStandardError(ReadOnlySpan<char> line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    /// <summary>A whole line of the file, its time in front.</summary>
+    static void WriteToFile(ReadOnlySpan<char> line)
     {
         if (file is null) return;
         try
         {
-            string time = DateTime.UtcNow.ToString(timeFormat, CultureInfo.InvariantCulture);
-            file.WriteLine($"{time} {line}");
+            file.WriteLine(line);
         }
         catch (Exception exception)
         {

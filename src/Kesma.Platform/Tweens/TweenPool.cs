@@ -30,6 +30,18 @@ internal sealed class TweenPool<T> : ITweenPool where T : TweenNode, new()
         return node;
     }
 
+    /// <summary>Makes nodes until <paramref name="count"/> wait free, so the first tweens of a busy scene make none.</summary>
+    public void Warm(int count)
+    {
+        while (free.Count < count)
+        {
+            var node = new T { home = this };
+            created++;
+            node.isPooled = true;
+            free.Push(node);
+        }
+    }
+
     public void Return(TweenNode node)
     {
         if (node.isPooled) return;

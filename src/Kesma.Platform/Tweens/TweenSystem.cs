@@ -30,7 +30,20 @@ public sealed class TweenSystem : HostSystem
     internal readonly TweenPool<JumpTween> jumps = new();
     internal readonly TweenPool<SequenceNode> sequences = new();
 
-    internal TweenSystem() => current = this;
+    internal TweenSystem()
+    {
+        current = this;
+        // Made at start rather than at the first busy moment of play (a site paid at the full ramp, a tree's
+        // pieces, a fight's flashes), which would otherwise make them in its frames. A few tens of kilobytes.
+        vectors.Warm(64);
+        floats.Warm(64);
+        colors.Warm(32);
+        rotations.Warm(32);
+        shakes.Warm(16);
+        punches.Warm(16);
+        jumps.Warm(32);
+        sequences.Warm(8);
+    }
 
     /// <summary>The system of the running host; null when no host runs.</summary>
     public static TweenSystem? current { get; private set; }

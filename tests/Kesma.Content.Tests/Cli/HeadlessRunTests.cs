@@ -62,6 +62,14 @@ public sealed class HeadlessRunTests : IDisposable
             foreach (var p in new[] { "p50", "p95", "p99", "max" })
                 Assert.True(root.GetProperty(name).GetProperty(p).GetDouble() >= 0);
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
+        // The thread's processor time beside the wall time: the work of an update can never exceed its span,
+        // and stage one's updates do some work.
+        if (Kesma.Platform.Hosting.ThreadCpuClock.isAvailable)
+        {
+            var cpu = root.GetProperty("updateCpuMs");
+            Assert.True(cpu.GetProperty("p50").GetDouble() > 0);
+            Assert.True(cpu.GetProperty("max").GetDouble() <= root.GetProperty("updateMs").GetProperty("max").GetDouble() + 0.05);
+        }
         Assert.True(root.GetProperty("gcCollections").TryGetProperty("gen2", out _));
         Assert.True(root.GetProperty("peakWorkingSetMb").GetDouble() > 0);
         Assert.True(root.GetProperty("objectsAlive").GetInt32() > 0);

@@ -240,6 +240,29 @@ public sealed class StageOneFirstMinutesTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Once_the_first_oak_has_fallen_felling_the_next_ones_and_collecting_their_logs_allocates_nothing()
+    {
+        using var t = Booted();
+        TapToStart(t);
+        WalkTo(t, t.Find("axe pick-up").transform.position, 0.3f);
+        t.Step(2);
+        // The first felling warms what a first use makes: pools of pieces and tweens, the journal's file.
+        Break(t, GameBalance.oakTree);
+        for (int tree = 0; tree < 2; tree++)
+        {
+            var before = t.allocatedInFrames;
+            var wood = Count(t, ResourceType.Lumber1);
+            var journalled = Journal(t, "resourceCollected:Lumber1");
+            var gave = Break(t, GameBalance.oakTree);
+            // Walking up, the swings, the breaks and their juice, the pieces' flights, the counter, the store
+            // and the analytics journal: every part of it ran, and none of it allocated.
+            Assert.Equal(wood + gave, Count(t, ResourceType.Lumber1));
+            Assert.Equal(journalled + gave / GameBalance.oakTree.pieceAmount, Journal(t, "resourceCollected:Lumber1"));
+            Assert.Equal(0, t.allocatedInFrames - before);
+        }
+    }
+
+    [Fact]
     public void After_a_restart_with_the_axe_stored_the_hand_holds_it_from_the_start()
     {
         var first = TestHost.Empty(GameScenes.Create());

@@ -65,13 +65,7 @@ public static class SaveUtility
 
         try
         {
-            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, text, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            DurableFile.Replace(path, temporary, text);
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -34,6 +34,9 @@ public sealed class KesmaMaterialOverrider : Behaviour
         overriddenMaterial = overriddenRenderer.material;
         outlinePropertyBlock = new MaterialPropertyBlock();
         ApplyDefaultOutlineProperties();
+        // The flash's steps and handle are made with the overrider, not in the frame of its first hit.
+        pulseSteps = new PulseSteps(this);
+        pulseHandle = ReserveRoutine();
     }
 
     protected override void OnDestroyed()
@@ -117,9 +120,15 @@ public sealed class KesmaMaterialOverrider : Behaviour
 
     // ----- animations: each returns its tween for an easing, a delay or a callback -----
 
-    public Tween AnimateAlpha(float to, float duration) => Tweens.To(GetAlpha, SetAlpha, to, duration).SetTarget(this);
+    // Made once: a method group is a new delegate at every use, and fades run at every hit and tool change.
+    Func<float>? getAlpha, getExposure;
+    Action<float>? setAlpha, setExposure, setOutlineThickness, setOutlineAlpha, setPulse;
 
-    public Tween AnimateExposure(float to, float duration) => Tweens.To(GetExposure, SetExposure, to, duration).SetTarget(this);
+    public Tween AnimateAlpha(float to, float duration) =>
+        Tweens.To(getAlpha ??= GetAlpha, setAlpha ??= SetAlpha, to, duration).SetTarget(this);
+
+    public Tween AnimateExposure(float to, float duration) =>
+        Tweens.To(getExposure ??= GetExposure, setExposure ??= SetExposure, to, duration).SetTarget(this);
 
     public Tween AnimateTint(Color to, float duration)
     {
@@ -127,11 +136,14 @@ public sealed class KesmaMaterialOverrider : Behaviour
         return Tweens.Float(0f, 1f, duration, t => SetTint(Color.Lerp(from, to, t))).SetTarget(this);
     }
 
-    public Tween AnimateOutlineThickness(float from, float to, float duration) => Tweens.Float(from, to, duration, SetOutlineThickness).SetTarget(this);
+    public Tween AnimateOutlineThickness(float from, float to, float duration) =>
+        Tweens.Float(from, to, duration, setOutlineThickness ??= SetOutlineThickness).SetTarget(this);
 
-    public Tween AnimateOutlineAlpha(float from, float to, float duration) => Tweens.Float(from, to, duration, SetOutlineAlpha).SetTarget(this);
+    public Tween AnimateOutlineAlpha(float from, float to, float duration) =>
+        Tweens.Float(from, to, duration, setOutlineAlpha ??= SetOutlineAlpha).SetTarget(this);
 
-    public Tween AnimatePulse(float from, float to, float duration) => Tweens.Float(from, to, duration, SetPulse).SetTarget(this);
+    public Tween AnimatePulse(float from, float to, float duration) =>
+        Tweens.Float(from, to, duration, setPulse ??= SetPulse).SetTarget(this);
 
     // ----- pulse flashing -----
 
@@ -139,19 +151,57 @@ public sealed class KesmaMaterialOverrider : Behaviour
     public void TriggerPulse(int count, float delay)
     {
         if (pulseRoutine != null) StopRoutine(pulseRoutine);
-        pulseRoutine = StartRoutine(PulseRoutine(count, delay));
+        // Every hit flashes: the steps, their wait and the routine's handle are this overrider's own, reused.
+        pulseSteps ??= new PulseSteps(this);
+        pulseRoutine = pulseHandle = StartRoutine(pulseSteps.Begin(count, delay), pulseHandle);
     }
 
-    IEnumerator PulseRoutine(int count, float delay)
+    PulseSteps? pulseSteps;
+    Routine? pulseHandle;
+
+    /// <summary>The flashing as steps: on, wait, off, wait, count times; then the routine's field is cleared.</summary>
+    sealed class PulseSteps(KesmaMaterialOverrider owner) : IEnumerator
     {
-        var wait = Wait.Seconds(delay);
-        for (int i = 0; i < count; i++)
+        WaitSeconds? wait;
+        int count;
+        int step;
+
+        public object? Current => wait;
+
+        public PulseSteps Begin(int count, float delay)
         {
-            SetPulse(1f);
-            yield return wait;
-            SetPulse(0f);
-            yield return wait;
+            if (wait == null || wait.seconds != delay) wait = SharedWait(delay);
+            this.count = count;
+            step = 0;
+            return this;
         }
-        pulseRoutine = null;
+
+        public bool MoveNext()
+        {
+            if (step < 2 * count)
+            {
+                owner.SetPulse(step % 2 == 0 ? 1f : 0f);
+                step++;
+                return true;
+            }
+            if (step == 2 * count)
+            {
+                step++;
+                owner.pulseRoutine = null;
+            }
+            return false;
+        }
+
+        public void Reset() => step = 0;
+
+        // Waits hold no progress, so every overrider flashing at the same pace shares one: an enemy's dozen
+        // flashing parts make none at their first hit.
+        static readonly Dictionary<float, WaitSeconds> waits = new();
+
+        static WaitSeconds SharedWait(float delay)
+        {
+            if (!waits.TryGetValue(delay, out var w)) waits[delay] = w = Wait.Seconds(delay);
+            return w;
+        }
     }
 }

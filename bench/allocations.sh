@@ -1,0 +1,17 @@
+#!/bin/sh
+# What a headless run allocates after warm-up, frame by frame and by type, for finding allocations at their
+# source. Takes the game's own arguments (--headless and --seed 1 are added), for example:
+#   bench/allocations.sh --scene spend-area-ramp --frames 1800
+#   PROBE_FRAMES=1 PROBE_WARM=300 bench/allocations.sh --stage 1 --play bench/stage1-walk.play
+# The runtime sends one event per allocated object only when its event pipe asks for them from the start,
+# hence the environment below; the trace file it also writes is not needed and is removed. The events reach
+# the probe a little late: when an allocating frame lists no types, a larger PROBE_GAP (say 20) sorts them.
+set -e
+here=$(cd "$(dirname "$0")" && pwd)
+dotnet build -c Release "$here/Kesma.AllocationProbe" -v quiet -nologo >/dev/null
+trace=$(mktemp -d)
+DOTNET_EnableEventPipe=1 \
+DOTNET_EventPipeConfig='Microsoft-Windows-DotNETRuntime:0x200000:5' \
+DOTNET_EventPipeOutputPath="$trace/allocations.nettrace" \
+  "$here/Kesma.AllocationProbe/bin/Release/net10.0/kesma-allocation-probe" --headless --seed 1 "$@" 2>/dev/null
+rm -rf "$trace"
