@@ -92,7 +92,7 @@ internal sealed class NavBoxGrid
 
                 if (items.Length < cellStart[cells])
                 {
-                    items = new int[Math.Max(cellStart[cells], items.Length * 2)];
+                    items = new int[NavCapacity.Grown(cellStart[cells], items.Length)];
                 }
             }
         }

@@ -222,12 +222,12 @@ internal sealed class NavEdgeLinker
         var polygons = surface.PolygonCount;
         if (surface.FirstLink.Length < polygons + 1)
         {
-            surface.FirstLink = new int[Math.Max(polygons + 1, surface.FirstLink.Length * 2)];
+            surface.FirstLink = new int[NavCapacity.Grown(polygons + 1, surface.FirstLink.Length)];
         }
 
         if (surface.Links.Length < foundCount)
         {
-            surface.Links = new NavLink[Math.Max(foundCount, surface.Links.Length * 2)];
+            surface.Links = new NavLink[NavCapacity.Grown(foundCount, surface.Links.Length)];
         }
 
         var first = surface.FirstLink;
