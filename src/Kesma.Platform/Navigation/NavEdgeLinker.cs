@@ -204,6 +204,17 @@ internal sealed class NavEdgeLinker
         return (corners[i], corners[(i + 1) % corners.Length]);
     }
 
+    /// <summary>Leaves half as much room again as the last linking found links, as the surface does for its polygons.</summary>
+    public void KeepRoom()
+    {
+        if (found.Length < foundCount + foundCount / 2)
+        {
+            var size = NavCapacity.Grown(foundCount, found.Length);
+            Array.Resize(ref found, size);
+            Array.Resize(ref linkFrom, size);
+        }
+    }
+
     void Add(int from, NavLink link)
     {
         if (foundCount == found.Length)
