@@ -472,6 +472,9 @@ internal sealed class World
         }
     }
 
+    /// <summary>True while a pooled clone's tree goes through its destruction on its way to its pool.</summary>
+    internal bool parkingTree { get; private set; }
+
     void DestroyTree(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
@@ -480,7 +483,17 @@ internal sealed class World
         var park = pool != null && !shuttingDown && pool.CanPark(obj);
         if (park) ForgetDelayedDestroys(obj);
         var parent = obj.transform.parent;
-        NotifyDestroyed(obj);
+        // Systems that keep costly state for a clone (physics keeps its bodies) see that it is only parked.
+        var wasParking = parkingTree;
+        parkingTree = park;
+        try
+        {
+            NotifyDestroyed(obj);
+        }
+        finally
+        {
+            parkingTree = wasParking;
+        }
         if (parent != null) parent.RemoveChildForDestroy(obj.transform);
         else obj.scene?.roots.Remove(obj);
         obj.transform.ClearParentForDestroy();
