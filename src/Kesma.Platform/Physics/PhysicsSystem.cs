@@ -111,7 +111,7 @@ public sealed class PhysicsSystem : HostSystem
     {
         if (c.system != this) return;
         var formerBody = c.body;
-        if (parking) ParkShapes(c);
+        if (Leaving(c).parked) ParkShapes(c);
         Detach(c);
         triggers.Remove(c);
         colliders.Remove(c);
@@ -283,12 +283,17 @@ public sealed class PhysicsSystem : HostSystem
     /// <summary>A component really destroyed (not parked): what physics kept for its next life goes.</summary>
     internal void ForgetParked(Component c)
     {
-        if (shutDown || parking) return;
+        if (shutDown || Leaving(c).parked) return;
         if (c is RigidBody b && parkedBodies.Remove(b, out var j)) world.Remove(j);
         else if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
     }
 
-    static bool parking => World.current is { parkingTree: true };
+    /// <summary>Whether the component's tree is being destroyed right now, and whether only on its way to its pool.</summary>
+    static (bool going, bool parked) Leaving(Component c)
+    {
+        if (World.current?.treeBeingDestroyed is not { } root || !c.transform.IsChildOf(root.transform)) return (false, false);
+        return (true, World.current.parkingTree);
+    }
 
     /// <summary>Takes the collider's shapes out of the world, leaving its registration and trigger pairs alone.</summary>
     void Detach(Collider c)
@@ -467,7 +472,8 @@ public sealed class PhysicsSystem : HostSystem
         var j = b.jitter!;
         b.storedVelocity = j.Velocity;
         b.storedAngularVelocity = j.AngularVelocity;
-        if (parking)
+        var (going, parked) = Leaving(b);
+        if (parked)
         {
             // Its whole tree goes to the pool: the body and its colliders' shapes wait there, out of the solver.
             colliderScratch.Clear();
@@ -495,8 +501,10 @@ public sealed class PhysicsSystem : HostSystem
         bodies.Remove(b);
         b.jitter = null;
         b.system = null;
-        foreach (var c in colliderScratch)
-            if (c.system == this && c.isActiveAndEnabled) Place(c);
+        // Colliders going with the body's tree are removed next; a static home for them now would be thrown away.
+        if (!going)
+            foreach (var c in colliderScratch)
+                if (c.system == this && c.isActiveAndEnabled) Place(c);
         colliderScratch.Clear();
     }
 

@@ -472,7 +472,10 @@ internal sealed class World
         }
     }
 
-    /// <summary>True while a pooled clone's tree goes through its destruction on its way to its pool.</summary>
+    /// <summary>The root of the tree whose destruction is running now, if any.</summary>
+    internal SceneObject? treeBeingDestroyed { get; private set; }
+
+    /// <summary>True while <see cref="treeBeingDestroyed"/> is a pooled clone on its way to its pool.</summary>
     internal bool parkingTree { get; private set; }
 
     void DestroyTree(SceneObject obj)
@@ -483,16 +486,17 @@ internal sealed class World
         var park = pool != null && !shuttingDown && pool.CanPark(obj);
         if (park) ForgetDelayedDestroys(obj);
         var parent = obj.transform.parent;
-        // Systems that keep costly state for a clone (physics keeps its bodies) see that it is only parked.
-        var wasParking = parkingTree;
-        parkingTree = park;
+        // Systems see which tree is going and whether only to its pool: physics keeps a parked clone's bodies,
+        // and does not rehome colliders that are about to go with their body.
+        var (wasGoing, wasParking) = (treeBeingDestroyed, parkingTree);
+        (treeBeingDestroyed, parkingTree) = (obj, park);
         try
         {
             NotifyDestroyed(obj);
         }
         finally
         {
-            parkingTree = wasParking;
+            (treeBeingDestroyed, parkingTree) = (wasGoing, wasParking);
         }
         if (parent != null) parent.RemoveChildForDestroy(obj.transform);
         else obj.scene?.roots.Remove(obj);
