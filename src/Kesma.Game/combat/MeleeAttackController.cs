@@ -48,9 +48,14 @@ public sealed class MeleeAttackController : Behaviour
         animator = GetComponent<CharacterAnimator>()!;
         characterEvents = GetComponentInChildren<CharacterAnimationEvents>(includeInactive: true)!;
         handProps = GetComponentInChildren<HandPropController>(includeInactive: true)!;
-        characterEvents.AttackSweepStartedEvent += OnSweepStarted;
-        characterEvents.AttackSweepEndedEvent += OnSweepEnded;
+        // Kept, so the removal at destruction takes off these very delegates instead of making new ones to match.
+        onSweepStarted = OnSweepStarted;
+        onSweepEnded = OnSweepEnded;
+        characterEvents.AttackSweepStartedEvent += onSweepStarted;
+        characterEvents.AttackSweepEndedEvent += onSweepEnded;
     }
+
+    Action? onSweepStarted, onSweepEnded;
 
     protected override void OnFirstFrame()
     {
@@ -62,8 +67,8 @@ public sealed class MeleeAttackController : Behaviour
 
     protected override void OnDestroyed()
     {
-        characterEvents.AttackSweepStartedEvent -= OnSweepStarted;
-        characterEvents.AttackSweepEndedEvent -= OnSweepEnded;
+        characterEvents.AttackSweepStartedEvent -= onSweepStarted;
+        characterEvents.AttackSweepEndedEvent -= onSweepEnded;
         if (eventManager is { IsDestroyed: false }) eventManager.meleeAttackers.Remove(this);
     }
 

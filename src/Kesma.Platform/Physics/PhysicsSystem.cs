@@ -29,8 +29,8 @@ public sealed class PhysicsSystem : HostSystem
     readonly ComponentSet<RigidBody> bodies = new(64);
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
-    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new();
-    readonly Dictionary<Collider, ParkedShapes> parkedShapes = new();
+    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(64);
+    readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(64);
     readonly ProxyGatherer gatherer;
     readonly TriggerTracker tracker;
     int nextColliderId = 1;
