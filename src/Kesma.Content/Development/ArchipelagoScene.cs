@@ -42,6 +42,11 @@ public static class ArchipelagoScene
         scene.scene.FindComponents(bends, includeInactive: true);
         foreach (var b in bends) b.bendAmount = 0f;
 
+        // Seen from afar every island is awake, as it is when the player comes to it.
+        var sleepers = new List<IslandSleeper>();
+        scene.scene.FindComponents(sleepers, includeInactive: true);
+        foreach (var sleeper in sleepers) sleeper.wakeDistance = float.MaxValue / 4f;
+
         var camera = scene.Object("archipelago camera", from);
         camera.transform.LookAt(at);
         camera.AddComponent<VirtualCamera>().priority = 500;

@@ -51,7 +51,8 @@ public static class Archipelago
             layouts.Add(layout);
             land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
             var name = plan.sea.name;
-            PropObstacles.AddTo(scene, scene.Object(name + " props"), layout.decorations);
+            var props = scene.Object(name + " props");
+            PropObstacles.AddTo(scene, props, layout.decorations);
             var gatherables = Gatherables.Place(scene, layout.gatherables, name + " gatherables");
             var camp = layout.pointsOfInterest[EnemyCamp.campPoint];
             // The raiders face out of their camp, towards the middle of the island, as the home camp's face south.
@@ -60,6 +61,8 @@ public static class Archipelago
             var sleeper = scene.Object(name + " sleeper", plan.sea.centre).AddComponent<IslandSleeper>();
             sleeper.centre = plan.sea.centre;
             sleeper.wakeDistance = plan.sea.radius + wakeReach;
+            // The decorations' obstacles too: cutting them out of the land's mesh is most of an island's start-up.
+            sleeper.sleepers.Add(props);
             sleeper.sleepers.Add(gatherables);
             sleeper.sleepers.AddRange(raiders.Select(r => r.sceneObject));
             // The stage opens on the home island, far from here: asleep from the start, nothing of it is even created

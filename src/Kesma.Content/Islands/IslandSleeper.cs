@@ -6,7 +6,8 @@ using Kesma.Platform.Scenes;
 namespace Kesma.Content.Islands;
 
 /// <summary>
-/// Puts an outer island's live things (its trees and rocks, its raiders) to sleep while the player is far off,
+/// Puts an outer island's live things (its trees and rocks, its raiders, the obstacles its decorations cut out
+/// of the land's mesh) to sleep while the player is far off,
 /// and wakes them as the player comes near, walking or sailing (the character rides on the ship, so its own
 /// place is enough). Asleep they cost no frame time; the island's ground and decorations stay drawn, and the
 /// fog hides the distance at which the rest appears. A little more room is needed to fall asleep again than to

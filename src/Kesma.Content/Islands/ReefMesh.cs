@@ -24,15 +24,18 @@ public static class ReefMesh
     public static List<Mesh> Build(SeaReef reef, int seed)
     {
         var meshes = new List<Mesh>();
+        // A few rocks, turned and sized differently, are enough to keep neighbours apart.
+        var rocks = new Mesh[4];
+        for (int i = 0; i < rocks.Length; i++) rocks[i] = LowPolyMeshes.Rock(seed + i);
         float length = Vector3.Distance(reef.from, reef.to);
         // The reef starts just off the beach; its first rock stands a little farther out, so none spills onto the sand.
         int n = 0;
         for (float from = 1.5f; from <= length; from += stretch)
-            meshes.Add(Stretch(reef, seed, from, MathF.Min(from + stretch, length + 0.01f), ref n));
+            meshes.Add(Stretch(reef, seed, rocks, from, MathF.Min(from + stretch, length + 0.01f), ref n));
         return meshes;
     }
 
-    static Mesh Stretch(SeaReef reef, int seed, float from, float to, ref int n)
+    static Mesh Stretch(SeaReef reef, int seed, Mesh[] rocks, float from, float to, ref int n)
     {
         var b = new MeshBuilder(60 + seed) { colorJitter = 0.06f };
         var along = reef.to - reef.from;
@@ -46,7 +49,7 @@ public static class ReefMesh
             float yaw = Hash(n + 31, seed) * MathF.Tau;
             b.transform = Matrix4x4.CreateScale(size, size * (0.9f + 0.5f * Hash(n + 7, seed)), size)
                 * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at - new Vector3(0f, 0.35f * size, 0f));
-            b.Merge(LowPolyMeshes.Rock(seed + n % 4));
+            b.Merge(rocks[n % rocks.Length]);
             b.transform = Matrix4x4.Identity;
             Foam(b, at, size * 1.15f, n);
         }

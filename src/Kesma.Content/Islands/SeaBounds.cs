@@ -24,8 +24,9 @@ public static class SeaBounds
     public static SceneObject Build(SceneBuilder scene)
     {
         // Only hulls meet the bounds: the walkers, the raiders and the shots on land never reach the water, and
-        // the home coast's wall rings the whole island, so pairing them with it would cost on every step.
-        foreach (var other in new[] { Characters.PlayerCharacter.playerLayer, Characters.PlayerCharacter.projectileLayer, Enemies.EnemyBalance.enemyLayer })
+        // the home coast's wall rings the whole island, so pairing them with it would cost on every step; a
+        // cannonball flies over a coast's wall, which stands for the beach, not for anything in the air.
+        foreach (var other in new[] { Characters.PlayerCharacter.playerLayer, Characters.PlayerCharacter.projectileLayer, Enemies.EnemyBalance.enemyLayer, Sea.NavalBalance.cannonballLayer })
             PhysicsSettings.IgnoreLayerCollision(layer, other);
         var root = scene.Object("sea bounds");
         root.layer = layer;

@@ -6,10 +6,10 @@ namespace Kesma.Content.Islands;
 
 /// <summary>
 /// The water ships sail on, as a navigation surface for the ship agent kind: a ring of cells round the home
-/// island out to the edge of the world, two degrees wide and a few units deep, with every cell left out whose
-/// middle lies near a coast, a reef or a dock's deck. The reefs' cells on either side are left out, so no path
-/// crosses a reef; the walls across the reefs' channels block the way while they stand, as obstacles of the
-/// same agent kind.
+/// island out to the edge of the world, four degrees wide and five units deep, with every cell left out whose
+/// middle lies near a coast or a reef (a ship berths beside a dock's deck, so the water round it stays open).
+/// The sectors either side of a reef are left out, so no path crosses one; the walls across the reefs'
+/// channels block the way while they stand, as obstacles of the same agent kind.
 /// </summary>
 public static class SeaNavigation
 {
@@ -19,11 +19,15 @@ public static class SeaNavigation
     /// <summary>How wide a ship is, as the surface widens its obstacles.</summary>
     public const float shipRadius = 1.6f;
 
-    /// <summary>How close to a coast, a reef or a deck a cell's middle may lie.</summary>
-    public const float coastClearance = 3.5f;
+    /// <summary>How close to a coast or a reef a cell's middle may lie.</summary>
+    public const float coastClearance = 3f;
 
-    const float sectorDegrees = 2f;
-    const float ringDepth = 4f;
+    /// <summary>
+    /// The cells' size: every reef's bearing is a whole number of sectors, so a reef runs along cell edges and the
+    /// sectors either side of it are left out wholly (but for a walled reef's channel).
+    /// </summary>
+    public const float sectorDegrees = 4f;
+    public const float ringDepth = 5f;
     const float innermost = 30f;
 
     public static NavMeshSurface Build(SceneBuilder scene)
@@ -49,14 +53,28 @@ public static class SeaNavigation
         for (int r = 0; r < rings; r++)
         {
             var middle = SeaLayout.Bearing((s + 0.5f) * sectorDegrees) * (innermost + (r + 0.5f) * ringDepth);
-            if (!IsOpenWater(middle, coastClearance)) continue;
+            if (!IsOpenWater(middle, coastClearance) || AlongReef(s, innermost + (r + 0.5f) * ringDepth)) continue;
             int next = (s + 1) % sectors;
             cells.Add([corners[s, r], corners[s, r + 1], corners[next, r + 1], corners[next, r]]);
         }
         return cells;
     }
 
-    /// <summary>Whether a point at sea lies at least <paramref name="clearance"/> from every coast, reef and deck, inside the world.</summary>
+    /// <summary>Whether sector <paramref name="s"/> borders a reef at <paramref name="radius"/> from the home island's centre, outside its channel.</summary>
+    static bool AlongReef(int s, float radius)
+    {
+        for (int k = 0; k < SeaLayout.reefBearings.Length; k++)
+        {
+            int edge = (int)MathF.Round(SeaLayout.reefBearings[k] / sectorDegrees);
+            int sectors = (int)(360f / sectorDegrees);
+            if (s != edge && s != (edge + sectors - 1) % sectors) continue;
+            bool inChannel = k != 0 && radius > SeaLayout.channelInner && radius < SeaLayout.channelOuter;
+            if (!inChannel) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a point at sea lies at least <paramref name="clearance"/> from every coast and clear of the reefs, inside the world.</summary>
     public static bool IsOpenWater(Vector3 point, float clearance)
     {
         if (new Vector2(point.X, point.Z).Length() > SeaLayout.worldEdgeRadius - clearance) return false;
@@ -64,8 +82,6 @@ public static class SeaNavigation
             if (island.OffShore(point) < clearance) return false;
         foreach (var reef in SeaLayout.reefs)
             if (DistanceToReef(point, reef) < clearance - 1f) return false;
-        foreach (var dock in SeaLayout.docks)
-            if (DistanceToSegment(point, dock.foot, dock.foot + SeaLayout.Bearing(dock.yawDegrees) * dock.deckLength) < 1.2f + clearance - 1.5f) return false;
         return true;
     }
 

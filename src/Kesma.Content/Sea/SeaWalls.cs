@@ -6,6 +6,7 @@ using Kesma.Game.Framework;
 using Kesma.Game.Sea;
 using Kesma.Platform;
 using Kesma.Platform.Interface;
+using Kesma.Platform.Navigation;
 using Kesma.Platform.Physics;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
@@ -60,6 +61,14 @@ public static class SeaWalls
         volume.isTrigger = true;
         volume.size = new Vector3(size.X, size.Y * 2f, size.Z + 2f * askReach);
         ask.AddComponent<WallControl>();
+
+        // Ships that find their way by the sea's navigation (the enemies) must see a standing wall too: its
+        // obstacle sits on the boom's object, so opening the wall takes the obstacle away with the boom.
+        var obstacle = o.AddComponent<NavObstacle>();
+        obstacle.agentType = Kesma.Content.Islands.SeaNavigation.agentType;
+        obstacle.shape = NavObstacleKind.Box;
+        obstacle.center = new Vector3(0f, data.centre.Y, 0f);
+        obstacle.size = size;
 
         Sign(scene, o, data.opensAtShipLevel);
         return new InvisibleWall { wallMesh = renderer, wallCollider = collider };

@@ -7,14 +7,14 @@ public static class ArgumentParser
 {
     public const string usage =
         "usage: kesma-islands [--headless] [--frames N] [--fixed-dt S] [--stage N | --scene NAME] [--data-dir DIR] [--seed N] " +
-        "[--screenshot PATH] [--play SCRIPT] [--report PATH] [--window WxH] [--fullscreen | --windowed] [--fps-cap N] [--msaa 0|4] [--help] [--version]";
+        "[--screenshot PATH] [--play SCRIPT | --bot] [--report PATH] [--window WxH] [--fullscreen | --windowed] [--fps-cap N] [--msaa 0|4] [--help] [--version]";
 
     /// <summary>The shortest and longest frame a run may ask for: below, a run would crawl for ever; above, it is no frame.</summary>
     public const double shortestFrame = 1e-5, longestFrame = 1.0;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool headless = false, fullscreen = false, windowed = false;
+        bool headless = false, fullscreen = false, windowed = false, bot = false;
         int? frames = null, stage = null, seed = null, fpsCap = null;
         double? fixedDt = null;
         string? scene = null, dataDir = null, screenshot = null, play = null, report = null;
@@ -31,6 +31,7 @@ public static class ArgumentParser
             {
                 case "--headless": headless = true; break;
                 case "--fullscreen": fullscreen = true; break;
+                case "--bot": bot = true; break;
                 case "--windowed": windowed = true; break;
                 case "--frames": frames = PositiveInt(arg, Value(args, ref i)); break;
                 case "--fixed-dt": fixedDt = FrameTime(arg, Value(args, ref i)); break;
@@ -49,7 +50,9 @@ public static class ArgumentParser
         }
 
         if (stage.HasValue && scene != null) throw new UsageException("--stage and --scene cannot be used together");
-        if (headless && frames == null && play == null) throw new UsageException("--headless needs --frames N or --play SCRIPT, or it would never end");
+        if (bot && play != null) throw new UsageException("--bot and --play cannot be used together: each drives the finger");
+        if (bot && scene != null) throw new UsageException("--bot plays the game, not a development scene; drop --scene");
+        if (headless && frames == null && play == null && !bot) throw new UsageException("--headless needs --frames N, --play SCRIPT or --bot, or it would never end");
         if (headless && screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
         if (headless && fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");
         if (headless && windowed) throw new UsageException("--windowed needs a window; drop --headless");
@@ -77,6 +80,7 @@ public static class ArgumentParser
             windowed = windowed,
             fpsCap = fpsCap,
             msaa = msaa,
+            bot = bot,
         };
     }
 

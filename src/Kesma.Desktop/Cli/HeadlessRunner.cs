@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kesma.Content.Playthrough;
 using Kesma.Platform;
 using Kesma.Platform.Services;
 
@@ -9,12 +10,23 @@ public static class HeadlessRunner
 {
     public const double defaultFrameTime = 1.0 / 60.0;
 
-    public static void Run(GameSession session, ScriptedInput? input)
+    public static void Run(GameSession session, ScriptedInput? input, PlaythroughBot? bot = null)
     {
         var options = session.options;
         var host = session.host ?? throw new InvalidOperationException("The session's host is not started.");
         var dt = options.fixedDt ?? defaultFrameTime;
         var pacer = new FramePacer(options.fpsCap);
+        if (bot != null)
+        {
+            // The bot's run ends with its route, done or stuck; a frame count only cuts it short.
+            for (int i = 0; !bot.finished && !AppWindow.quitRequested && (options.frames is not int most || i < most); i++)
+            {
+                bot.BeforeFrame(host);
+                host.Step(dt);
+                pacer.AfterFrame();
+            }
+            return;
+        }
         if (options.frames is int frames)
         {
             for (int i = 0; i < frames && !AppWindow.quitRequested; i++)

@@ -39,6 +39,9 @@ public sealed class LaunchOptions
     /// <summary>The command line's fullscreen choice: true, false, or none.</summary>
     public bool? fullscreenChoice => fullscreen ? true : windowed ? false : null;
 
-    /// <summary>Runs that script, screenshot or count frames never pause on focus loss.</summary>
-    public bool neverPause => frames.HasValue || playScriptPath != null || screenshotPath != null;
+    /// <summary>The playthrough bot plays the game from what it sees, with its own finger.</summary>
+    public bool bot { get; init; }
+
+    /// <summary>Runs that script, screenshot, count frames or play by bot never pause on focus loss.</summary>
+    public bool neverPause => frames.HasValue || playScriptPath != null || screenshotPath != null || bot;
 }

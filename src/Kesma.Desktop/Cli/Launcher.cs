@@ -1,3 +1,4 @@
+using Kesma.Content.Playthrough;
 using Kesma.Platform.Services;
 using Raylib_cs;
 
@@ -9,6 +10,7 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         ScriptedInput? input = null;
+        var bot = options.bot ? new PlaythroughBot() : null;
         try
         {
             if (options.playScriptPath != null) input = new ScriptedInput(PlayScript.Load(options.playScriptPath));
@@ -73,11 +75,13 @@ public static class Launcher
                             session.WriteStartLine(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                             return host;
                         },
-                        input == null ? null : input.BeforeFrame);
+                        bot != null ? h => { bot.BeforeFrame(h); if (bot.finished) AppWindow.Quit(); }
+                        : input == null ? null : input.BeforeFrame);
                     // A window that never opened never took the host over; the build must end before the session does.
                     try { building.Wait(); } catch (AggregateException) { }
                     try { opening.Wait(); } catch (AggregateException) { }
-                    if (code == 0) WriteReport(session);
+                    if (code == 0) WriteReport(session, bot);
+                    if (code == 0 && BotEnd(session, bot) is int botCode) return botCode;
                     session.RecordExitReason(code != 0 ? "the run failed"
                         : AppWindow.quitRequested ? "quit"
                         : options.screenshotPath != null ? "the screenshot was taken"
@@ -88,8 +92,9 @@ public static class Launcher
                 session.OpenStore();
                 session.BuildHost(withAudio: true);
                 session.WriteStartLine("headless", options.windowWidth, options.windowHeight);
-                HeadlessRunner.Run(session, input);
-                WriteReport(session);
+                HeadlessRunner.Run(session, input, bot);
+                WriteReport(session, bot);
+                if (BotEnd(session, bot) is int end) return end;
                 session.RecordExitReason(AppWindow.quitRequested ? "quit"
                     : options.frames != null ? "its frame count was reached" : "the play script ended");
                 return 0;
@@ -116,10 +121,28 @@ public static class Launcher
         }
     }
 
-    static void WriteReport(GameSession session)
+    static void WriteReport(GameSession session, PlaythroughBot? bot)
     {
         var options = session.options;
         if (options.reportPath == null || session.host == null) return;
-        RunReport.Write(options.reportPath, session.host, session.activeBuildIndex, session.isLevelActive, session.playerPosition, RunReport.PeakWorkingSet());
+        RunReport.Write(options.reportPath, session.host, session.activeBuildIndex, session.isLevelActive, session.playerPosition, RunReport.PeakWorkingSet(), bot?.report);
+    }
+
+    /// <summary>How a bot's run ends: 0 with its route done, 1 with the line naming where it got stuck; none without a bot or when a frame count cut it short.</summary>
+    static int? BotEnd(GameSession session, PlaythroughBot? bot)
+    {
+        if (bot == null) return null;
+        if (bot.report.done)
+        {
+            session.RecordExitReason($"the bot finished its route in {bot.report.seconds:0.0} game seconds");
+            return 0;
+        }
+        if (bot.stuckLine is string stuck)
+        {
+            session.RecordExitReason(stuck);
+            ConsoleText.Fail(stuck);
+            return 1;
+        }
+        return null;
     }
 }

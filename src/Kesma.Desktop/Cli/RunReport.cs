@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Kesma.Content.Playthrough;
 using Kesma.Platform.Hosting;
 
 namespace Kesma.Desktop.Cli;
@@ -8,7 +9,7 @@ namespace Kesma.Desktop.Cli;
 /// <summary>The JSON summary a run writes at exit with --report: what ran, where it ended, and what it cost.</summary>
 public static class RunReport
 {
-    public static void Write(string path, GameHost host, int stage, bool isLevelActive, Vector3? player, long peakWorkingSet)
+    public static void Write(string path, GameHost host, int stage, bool isLevelActive, Vector3? player, long peakWorkingSet, PlaythroughReport? bot = null)
     {
         var stats = host.stats;
         using var stream = new MemoryStream();
@@ -37,6 +38,11 @@ public static class RunReport
                 w.WriteNumber("y", p.Y);
                 w.WriteNumber("z", p.Z);
                 w.WriteEndObject();
+            }
+            if (bot != null)
+            {
+                w.WritePropertyName("bot");
+                bot.Write(w);
             }
             w.WriteEndObject();
         }

@@ -27,6 +27,18 @@ public sealed class ArgumentParserTests
         Assert.True(o.neverPause);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bot_run_ends_by_itself_headless_and_never_pauses_in_a_window(bool headless)
+    {
+        var o = ArgumentParser.Parse(headless ? ["--headless", "--bot"] : ["--bot"]);
+        Assert.True(o.bot);
+        Assert.Equal(headless, o.headless);
+        Assert.Equal(headless ? 1.0 / 60.0 : null, o.fixedDt);
+        Assert.True(o.neverPause);
+    }
+
     [Fact]
     public void No_arguments_open_the_game_in_a_window()
     {
@@ -38,6 +50,7 @@ public sealed class ArgumentParserTests
         Assert.Null(o.msaa);
         Assert.Null(o.fpsCap);
         Assert.Null(o.fullscreenChoice);
+        Assert.False(o.bot);
         Assert.False(o.neverPause);
     }
 
@@ -66,6 +79,8 @@ public sealed class ArgumentParserTests
     [InlineData("given twice", "--seed", "1", "--seed", "2")]
     [InlineData("cannot be used together", "--stage", "1", "--scene", "look-book")]
     [InlineData("would never end", "--headless")]
+    [InlineData("each drives the finger", "--bot", "--play", "p.txt")]
+    [InlineData("not a development scene", "--headless", "--bot", "--scene", "look-book")]
     [InlineData("needs a window", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("needs a window", "--headless", "--frames", "5", "--windowed")]
     [InlineData("cannot be used together", "--fullscreen", "--windowed")]
