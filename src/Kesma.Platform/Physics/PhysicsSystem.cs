@@ -481,7 +481,11 @@ public sealed class PhysicsSystem : HostSystem
             foreach (var c in colliderScratch) ParkShapes(c);
             colliderScratch.Clear();
             b.colliders.Clear();
-            j.MotionType = MotionType.Static;
+            // Left still and weightless rather than made static: a static switch asks the solver to put the body
+            // to sleep at its next step, and a clone taken again before that step would stay asleep.
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.AffectedByGravity = false;
             parkedBodies[b] = j;
             bodies.Remove(b);
             b.jitter = null;

@@ -22,29 +22,37 @@ public sealed class EnemyCampAllocationTests
         Assert.Equal(0, t.allocatedInFrames - before);
     }
 
-    /// <summary>Steps through a blow and all it sets going (knock-back, health bar, the fall, coins, removal), counting every byte.</summary>
-    static long Blow(TestHost t, Enemy raider, float damage)
+    /// <summary>
+    /// Lands <paramref name="blows"/> blows a few frames apart, within one knock-back, and steps through all
+    /// they set going (knock-backs, health bar), counting every byte.
+    /// </summary>
+    static long Blows(TestHost t, Enemy raider, int blows)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        long made = 0;
         var inFrames = t.allocatedInFrames;
-        raider.unit.TakeDamage(damage);
-        var atBlow = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < blows; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            raider.unit.TakeDamage(raider.unit.maxHealth * 0.05f);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            t.Step(4);
+        }
         t.StepSeconds(4);
-        return atBlow + t.allocatedInFrames - inFrames;
+        return made + t.allocatedInFrames - inFrames;
     }
 
     [Fact]
-    public void A_hit_on_a_raider_allocates_nothing_through_its_knock_back_and_health_bar()
+    public void Hits_on_a_raider_allocate_nothing_through_their_knock_backs_and_health_bar()
     {
         using var t = TestHost.Start(EnemyCampScene.BuildSteady);
         var raiders = new List<Enemy>();
         SceneManager.FindComponents(raiders);
         t.StepSeconds(5);
-        // Another raider takes the first hit of the camp, so what any first blow makes once is made.
-        Blow(t, raiders[0], raiders[0].unit.maxHealth * 0.1f);
+        // Another raider takes the first hits of the camp, so what any first blow makes once is made.
+        Blows(t, raiders[0], 3);
         var target = raiders[1];
-        Assert.Equal(0, Blow(t, target, target.unit.maxHealth * 0.1f));
-        Assert.Equal(0, Blow(t, target, target.unit.maxHealth * 0.1f));
+        Assert.Equal(0, Blows(t, target, 1));
+        Assert.Equal(0, Blows(t, target, 3));
         Assert.True(target.isAlive);
         Assert.True(target.unit.currentHealth < target.unit.maxHealth);
     }
