@@ -29,7 +29,6 @@ public sealed class PhysicsSystem : HostSystem
     readonly ComponentSet<RigidBody> bodies = new(64);
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
-    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(64);
     readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(64);
     readonly ProxyGatherer gatherer;
     readonly TriggerTracker tracker;
@@ -85,7 +84,6 @@ public sealed class PhysicsSystem : HostSystem
         colliders.Clear();
         triggers.Clear();
         bodies.Clear();
-        parkedBodies.Clear();
         parkedShapes.Clear();
         tracker.Clear();
         world.Dispose();
@@ -146,12 +144,7 @@ public sealed class PhysicsSystem : HostSystem
         c.warnedPose = false;
 
         var body = RigidBody.FindFor(c);
-        if (body != null && body.system != this)
-        {
-            // A parked body coming back takes its colliders when it registers, so they need no static host meanwhile.
-            if (parkedBodies.ContainsKey(body)) return;
-            body = null; // not registered yet: it adopts its colliders when it is
-        }
+        if (body != null && body.system != this) body = null; // not registered yet: it adopts its colliders when it is
         parkedShapes.TryGetValue(c, out var parked);
         JVector relativePosition = JVector.Zero;
         JQuaternion relativeRotation = JQuaternion.Identity;
@@ -284,8 +277,7 @@ public sealed class PhysicsSystem : HostSystem
     internal void ForgetParked(Component c)
     {
         if (shutDown || Leaving(c).parked) return;
-        if (c is RigidBody b && parkedBodies.Remove(b, out var j)) world.Remove(j);
-        else if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
+        if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
     }
 
     /// <summary>Whether the component's tree is being destroyed right now, and whether only on its way to its pool.</summary>
@@ -416,22 +408,9 @@ public sealed class PhysicsSystem : HostSystem
         if (shutDown || b.system != null) return;
         b.system = this;
         bodies.Add(b);
-        JitterBody j;
-        if (parkedBodies.Remove(b, out var kept))
-        {
-            // Back from the pool: every setting below is applied afresh, as on a new body.
-            j = kept;
-            j.MotionType = MotionType.Dynamic;
-            j.Velocity = JVector.Zero;
-            j.AngularVelocity = JVector.Zero;
-            j.SetActivationState(true);
-        }
-        else
-        {
-            j = world.CreateRigidBody();
-            j.Tag = b;
-            JitterReserve.ForBody(j, isStatic: false);
-        }
+        var j = world.CreateRigidBody();
+        j.Tag = b;
+        JitterReserve.ForBody(j, isStatic: false);
         b.jitter = j;
         b.appliedKinematic = !b.isKinematic; // force the first apply
         b.appliedGravity = !b.useGravity;
@@ -475,18 +454,13 @@ public sealed class PhysicsSystem : HostSystem
         var (going, parked) = Leaving(b);
         if (parked)
         {
-            // Its whole tree goes to the pool: the body and its colliders' shapes wait there, out of the solver.
+            // Its whole tree goes to the pool: its colliders' shapes wait there for the next life.
             colliderScratch.Clear();
             colliderScratch.AddRange(b.colliders);
             foreach (var c in colliderScratch) ParkShapes(c);
             colliderScratch.Clear();
             b.colliders.Clear();
-            // Left still and weightless rather than made static: a static switch asks the solver to put the body
-            // to sleep at its next step, and a clone taken again before that step would stay asleep.
-            j.Velocity = JVector.Zero;
-            j.AngularVelocity = JVector.Zero;
-            j.AffectedByGravity = false;
-            parkedBodies[b] = j;
+            world.Remove(j);
             bodies.Remove(b);
             b.jitter = null;
             b.system = null;

@@ -395,7 +395,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void Spawning_and_returning_pooled_bodies_allocates_nothing_once_the_pool_is_warm()
+    public void Frames_with_pooled_bodies_coming_and_going_allocate_nothing_once_the_pool_is_warm()
     {
         using var t = TestHost.Start(s =>
         {
