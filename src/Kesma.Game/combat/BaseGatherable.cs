@@ -65,7 +65,7 @@ public abstract class BaseGatherable : Behaviour, IHitable
             HitTakenEvent?.Invoke(this);
             hardnessCanvas.targetAlpha = 1f;
             // Each weak hit closes the sign on its own clock; a later one does not put an earlier close off.
-            StartRoutine(CloseHardnessCanvasLater());
+            ScheduleSignClose();
             return false;
         }
         DoTakeHit();
@@ -95,6 +95,73 @@ public abstract class BaseGatherable : Behaviour, IHitable
     public abstract bool IsValidTarget();
 
     public void CloseHardnessCanvas() => hardnessCanvas.targetAlpha = 0f;
+
+    /// <summary>
+    /// Queues a close of the sign for this hit on the gatherable's one routine, so a weak hit makes none;
+    /// more weak hits within the sign's time than the queue holds fall back to a routine each.
+    /// </summary>
+    void ScheduleSignClose()
+    {
+        signHandle ??= ReserveRoutine();
+        if (!signHandle.isRunning) signCloses.Clear(); // a stopped routine's closes were called off with it
+        if (!signCloses.TryAdd(Time.gameTimeAsDouble, Time.frameCount))
+        {
+            StartRoutine(CloseHardnessCanvasLater());
+            return;
+        }
+        if (!signHandle.isRunning) signHandle = StartRoutine(signCloses.Begin(this), signHandle);
+    }
+
+    protected override void OnCreate() => signHandle = ReserveRoutine();
+
+    readonly SignCloses signCloses = new();
+    Routine? signHandle;
+
+    /// <summary>
+    /// The sign's pending closes, oldest first, each due as a wait of <see cref="hardnessSignSeconds"/>
+    /// begun at its hit would end: in a later frame, once that much game time has passed.
+    /// </summary>
+    sealed class SignCloses : IEnumerator
+    {
+        const int capacity = 8;
+        readonly double[] hitTimes = new double[capacity];
+        readonly int[] hitFrames = new int[capacity];
+        int first, count;
+        BaseGatherable? owner;
+
+        public object? Current => null;
+
+        public void Clear() => first = count = 0;
+
+        public bool TryAdd(double time, int frame)
+        {
+            if (count == capacity) return false;
+            int at = (first + count) % capacity;
+            hitTimes[at] = time;
+            hitFrames[at] = frame;
+            count++;
+            return true;
+        }
+
+        public SignCloses Begin(BaseGatherable gatherable)
+        {
+            owner = gatherable;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            while (count > 0 && Time.frameCount > hitFrames[first] && Time.gameTimeAsDouble - hitTimes[first] + 1e-6 >= hardnessSignSeconds)
+            {
+                first = (first + 1) % capacity;
+                count--;
+                owner!.CloseHardnessCanvas();
+            }
+            return count > 0;
+        }
+
+        public void Reset() => Clear();
+    }
 
     IEnumerator CloseHardnessCanvasLater()
     {

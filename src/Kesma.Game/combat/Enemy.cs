@@ -77,8 +77,9 @@ public sealed class Enemy : Behaviour
         // Kept, so the removal at death takes off these very delegates instead of making new ones to match.
         onDamage = DamageTaken;
         onDeath = OnUnitDeath;
-        reopenSteps = new ReopenSteps(this);
-        reopenHandle = ReserveRoutine();
+        for (int i = 0; i < reopenClocks.Length; i++) reopenClocks[i] = (new ReopenSteps(this), ReserveRoutine());
+        deathSteps = new DeathSteps(this);
+        deathHandle = ReserveRoutine();
         unit.DamageTakenEvent += onDamage;
         unit.DeathEvent += onDeath;
     }
@@ -163,14 +164,21 @@ public sealed class Enemy : Behaviour
         // Pushed backwards along its own facing, wherever the blow came from.
         rb.AddForce(-hitbackForce * transform.forward, ForceMode.Impulse);
         Haptics.Impact(HapticImpact.Medium);
-        // Each blow reopens on its own clock, as ReopenRoutine does; the usual case, no knock-back still
-        // running, reuses this enemy's own steps and handle, so a blow makes no routine.
-        if (reopenHandle.isRunning) StartRoutine(ReopenRoutine());
-        else reopenHandle = StartRoutine(reopenSteps.Begin(), reopenHandle);
+        // Each blow reopens on its own clock, as ReopenRoutine does. The enemy keeps a few clocks of its own,
+        // enough for the blows that land within one knock-back, so a blow makes no routine.
+        for (int i = 0; i < reopenClocks.Length; i++)
+        {
+            var (steps, handle) = reopenClocks[i];
+            if (handle.isRunning) continue;
+            reopenClocks[i].handle = StartRoutine(steps.Begin(), handle);
+            return;
+        }
+        StartRoutine(ReopenRoutine());
     }
 
-    ReopenSteps reopenSteps = null!;
-    Routine reopenHandle = null!;
+    readonly (ReopenSteps steps, Routine handle)[] reopenClocks = new (ReopenSteps, Routine)[3];
+    DeathSteps deathSteps = null!;
+    Routine deathHandle = null!;
 
     /// <summary>ReopenRoutine as steps an enemy keeps: the wait, then the reopening.</summary>
     sealed class ReopenSteps(Enemy owner) : IEnumerator
@@ -205,7 +213,61 @@ public sealed class Enemy : Behaviour
         rb.isKinematic = true;
     }
 
-    public void OnUnitDeath(UnitController deadUnit) => StartRoutine(DeathRoutine());
+    public void OnUnitDeath(UnitController deadUnit)
+    {
+        // DeathRoutine as steps the enemy keeps, so a death makes no routine; a second death while the first
+        // still runs (health set back by hand) gets a routine of its own, as before.
+        if (deathHandle.isRunning) StartRoutine(DeathRoutine());
+        else deathHandle = StartRoutine(deathSteps.Begin(), deathHandle);
+    }
+
+    /// <summary>DeathRoutine as steps an enemy keeps: the fall, a coin a frame, the wait, the removal.</summary>
+    sealed class DeathSteps(Enemy owner) : IEnumerator
+    {
+        int step;
+
+        public object? Current { get; private set; }
+
+        public DeathSteps Begin()
+        {
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 0) owner.Fall();
+            int coin = step++;
+            if (coin < owner.coinAmount)
+            {
+                CollectableController.EjectCounted(owner.coinCollectable, owner.transform.position);
+                Current = Wait.NextFrame;
+                return true;
+            }
+            if (coin == owner.coinAmount)
+            {
+                Current = removalWait;
+                return true;
+            }
+            Current = null;
+            if (coin == owner.coinAmount + 1) SceneObject.Destroy(owner.sceneObject);
+            return false;
+        }
+
+        public void Reset() => Begin();
+    }
+
+    void Fall()
+    {
+        agent.enabled = false;
+        finder.enabled = false;
+        looker.enabled = false;
+        isAlive = false;
+        var animator = GetComponentInChildren<Animator>();
+        if (animator != null) animator.enabled = false;
+        armature?.SetActive(true);
+    }
 
     public IEnumerator ReopenRoutine()
     {
@@ -215,13 +277,7 @@ public sealed class Enemy : Behaviour
 
     public IEnumerator DeathRoutine()
     {
-        agent.enabled = false;
-        finder.enabled = false;
-        looker.enabled = false;
-        isAlive = false;
-        var animator = GetComponentInChildren<Animator>();
-        if (animator != null) animator.enabled = false;
-        armature?.SetActive(true);
+        Fall();
         for (int i = 0; i < coinAmount; i++)
         {
             CollectableController.EjectCounted(coinCollectable, transform.position);

@@ -35,5 +35,16 @@ public sealed class EventManager : MonoSingleton<EventManager>
 
     public void PlayerDead() => PlayerDeathEvent?.Invoke();
 
-    public void PlayerRespawn() => PlayerRespawnEvent?.Invoke();
+    public void PlayerRespawn()
+    {
+        for (int i = 0; i < meleeAttackers.Count; i++) meleeAttackers[i].ResetAttack();
+        PlayerRespawnEvent?.Invoke();
+    }
+
+    /// <summary>
+    /// Every melee attacker, enemies included, stops swinging when the player comes back. They are listed
+    /// here rather than subscribed: an enemy leaving at its death would otherwise rebuild the event's whole
+    /// list of handlers.
+    /// </summary>
+    internal readonly List<MeleeAttackController> meleeAttackers = new();
 }

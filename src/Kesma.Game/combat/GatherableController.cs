@@ -31,6 +31,7 @@ public sealed class GatherableController : BaseGatherable
 
     protected override void OnCreate()
     {
+        base.OnCreate();
         shakeObject = GetComponentInChildren<ShakeObject>();
         resetState = ResetState;
     }

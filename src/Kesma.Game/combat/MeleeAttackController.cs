@@ -48,26 +48,28 @@ public sealed class MeleeAttackController : Behaviour
         animator = GetComponent<CharacterAnimator>()!;
         characterEvents = GetComponentInChildren<CharacterAnimationEvents>(includeInactive: true)!;
         handProps = GetComponentInChildren<HandPropController>(includeInactive: true)!;
-        characterEvents.AttackSweepStartedEvent += OnSweepStarted;
-        characterEvents.AttackSweepEndedEvent += OnSweepEnded;
+        // Kept, so the removal at destruction takes off these very delegates instead of making new ones to match.
+        onSweepStarted = OnSweepStarted;
+        onSweepEnded = OnSweepEnded;
+        characterEvents.AttackSweepStartedEvent += onSweepStarted;
+        characterEvents.AttackSweepEndedEvent += onSweepEnded;
     }
+
+    Action? onSweepStarted, onSweepEnded;
 
     protected override void OnFirstFrame()
     {
         upgradesManager = UpgradesManager.instance;
         eventManager = EventManager.instance;
-        // Every melee attacker, enemies included, stops swinging when the player comes back.
-        eventManager.PlayerRespawnEvent += ResetAttack;
-        upgradesManager.UpgradeableLevelChanged += SetWeaponDamage;
+        eventManager.meleeAttackers.Add(this);
         SetWeaponDamage();
     }
 
     protected override void OnDestroyed()
     {
-        characterEvents.AttackSweepStartedEvent -= OnSweepStarted;
-        characterEvents.AttackSweepEndedEvent -= OnSweepEnded;
-        if (eventManager is { IsDestroyed: false }) eventManager.PlayerRespawnEvent -= ResetAttack;
-        if (upgradesManager is { IsDestroyed: false }) upgradesManager.UpgradeableLevelChanged -= SetWeaponDamage;
+        characterEvents.AttackSweepStartedEvent -= onSweepStarted;
+        characterEvents.AttackSweepEndedEvent -= onSweepEnded;
+        if (eventManager is { IsDestroyed: false }) eventManager.meleeAttackers.Remove(this);
     }
 
     /// <summary>Starts swinging the prop unless a swing runs already or the tool is still locked.</summary>
@@ -102,8 +104,18 @@ public sealed class MeleeAttackController : Behaviour
         pickaxeDamage = damagePerLevel * upgradesManager.GetLevel(UpgradeableType.Pickaxe);
     }
 
-    /// <summary>By what the struck hitable answers, whatever is in the hand.</summary>
-    public int WeaponDamage(IHitable hit) => hit.GetHandPropType() switch
+    /// <summary>
+    /// By what the struck hitable answers, whatever is in the hand. The tool damages follow the upgrade
+    /// levels as they stand at the blow, read then rather than on every level change, so an attacker needs
+    /// no handler on the upgrades that its death would have to take off again.
+    /// </summary>
+    public int WeaponDamage(IHitable hit)
+    {
+        if (upgradesManager is { IsDestroyed: false }) SetWeaponDamage();
+        return DamageFor(hit);
+    }
+
+    int DamageFor(IHitable hit) => hit.GetHandPropType() switch
     {
         HandPropType.Axe => axeDamage,
         HandPropType.Pistol => swordDamage,

@@ -33,6 +33,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override ColliderGeometry geometry => new(centerValue, sizeValue, 0);
+
     internal override string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale)
     {
         var edges = sizeValue * scale;

@@ -58,6 +58,8 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    internal override ColliderGeometry geometry => new(centerValue, new Vector3(radiusValue, heightValue, 0f), (int)directionValue);
+
     internal override string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale)
     {
         // The library's capsule runs along its local y; turn it onto the chosen axis.

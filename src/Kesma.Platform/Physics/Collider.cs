@@ -47,6 +47,7 @@ public abstract class Collider : Component
 
     protected override void OnEnabled() => PhysicsSystem.current?.AddCollider(this);
     protected override void OnDisabled() => PhysicsSystem.current?.RemoveCollider(this);
+    protected override void OnDestroyed() => PhysicsSystem.current?.ForgetParked(this);
 
     /// <summary>Asks physics to rebuild this collider's shapes before the next step.</summary>
     internal void MarkGeometryDirty() => geometryDirty = true;
@@ -57,6 +58,9 @@ public abstract class Collider : Component
     /// <paramref name="scale"/> is the object's lossy scale (made positive). Returns why it made none, or null.
     /// </summary>
     internal abstract string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale);
+
+    /// <summary>What the shapes are built from; kinds whose shapes cannot be moved (meshes) never match one kept.</summary>
+    internal virtual ColliderGeometry geometry => default;
 
     /// <summary>
     /// Moves already built shapes to a new frame relative to the body, without rebuilding; false when this
@@ -126,6 +130,7 @@ public abstract class Collider : Component
     internal int stamp;
     internal bool warnedPose;
     internal bool warnedGeometry;
-    JVector placedOffset;
-    JQuaternion placedTurn = JQuaternion.Identity;
+    internal ColliderGeometry builtGeometry;
+    internal JVector placedOffset;
+    internal JQuaternion placedTurn = JQuaternion.Identity;
 }

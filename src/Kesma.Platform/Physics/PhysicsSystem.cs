@@ -29,6 +29,7 @@ public sealed class PhysicsSystem : HostSystem
     readonly ComponentSet<RigidBody> bodies = new(64);
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
+    readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(64);
     readonly ProxyGatherer gatherer;
     readonly TriggerTracker tracker;
     int nextColliderId = 1;
@@ -83,6 +84,7 @@ public sealed class PhysicsSystem : HostSystem
         colliders.Clear();
         triggers.Clear();
         bodies.Clear();
+        parkedShapes.Clear();
         tracker.Clear();
         world.Dispose();
         if (current == this) current = null;
@@ -107,6 +109,7 @@ public sealed class PhysicsSystem : HostSystem
     {
         if (c.system != this) return;
         var formerBody = c.body;
+        if (Leaving(c).parked) ParkShapes(c);
         Detach(c);
         triggers.Remove(c);
         colliders.Remove(c);
@@ -142,17 +145,26 @@ public sealed class PhysicsSystem : HostSystem
 
         var body = RigidBody.FindFor(c);
         if (body != null && body.system != this) body = null; // not registered yet: it adopts its colliders when it is
+        parkedShapes.TryGetValue(c, out var parked);
         JVector relativePosition = JVector.Zero;
         JQuaternion relativeRotation = JQuaternion.Identity;
         JitterBody host;
         if (body == null)
         {
-            host = world.CreateRigidBody();
-            host.MotionType = MotionType.Static;
+            if (parked?.staticHost is { } kept)
+            {
+                host = kept;
+                parked.staticHost = null;
+            }
+            else
+            {
+                host = world.CreateRigidBody();
+                host.MotionType = MotionType.Static;
+                JitterReserve.ForBody(host, isStatic: true);
+            }
             host.Position = position;
             host.Orientation = rotation;
             host.Tag = c;
-            JitterReserve.ForBody(host, isStatic: true);
             c.staticBody = host;
             c.relativePosition = Vector3.Zero;
             c.relativeRotation = Quaternion.Identity;
@@ -170,6 +182,11 @@ public sealed class PhysicsSystem : HostSystem
             body.massDirty = true;
         }
 
+        if (parked != null && TakeParkedShapes(c, parked, host, relativePosition, relativeRotation, scale))
+        {
+            if (body != null) host.SetActivationState(true);
+            return;
+        }
         shapeScratch.Clear();
         var problem = c.BuildShapes(shapeScratch, relativePosition, relativeRotation, scale);
         if (problem != null)
@@ -182,6 +199,7 @@ public sealed class PhysicsSystem : HostSystem
             return;
         }
         c.warnedGeometry = false;
+        c.builtGeometry = c.geometry;
         foreach (var shape in shapeScratch)
         {
             host.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -189,6 +207,84 @@ public sealed class PhysicsSystem : HostSystem
         }
         shapeScratch.Clear();
         if (body != null) host.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Puts back the shapes a parked clone's collider kept, when they were built from what it says now and can
+    /// be moved to its frame; otherwise they are let go and the caller builds new ones.
+    /// </summary>
+    bool TakeParkedShapes(Collider c, ParkedShapes parked, JitterBody host, in JVector position, in JQuaternion rotation, Vector3 scale)
+    {
+        var kept = parked.shapes;
+        if (kept.Count == 0) return false;
+        bool usable = parked.scale == scale && parked.geometry == c.geometry;
+        if (usable)
+        {
+            c.placedOffset = parked.placedOffset;
+            c.placedTurn = parked.placedTurn;
+            foreach (var shape in kept) c.shapes.Add(shape);
+            usable = c.TryMoveShapes(position, rotation);
+            if (!usable) c.shapes.Clear();
+        }
+        kept.Clear();
+        if (!usable) return false;
+        c.builtGeometry = parked.geometry;
+        c.warnedGeometry = false;
+        foreach (var shape in c.shapes) host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        return true;
+    }
+
+    /// <summary>
+    /// A pooled clone's collider on its way to the pool keeps its shapes (and its static host, shapeless and
+    /// so out of every query) for its next life, instead of leaving them to be collected and built again.
+    /// </summary>
+    void ParkShapes(Collider c)
+    {
+        var host = c.staticBody ?? c.body?.jitter;
+        if (host == null || (c.shapes.Count == 0 && c.staticBody == null)) return;
+        if (!parkedShapes.TryGetValue(c, out var parked))
+        {
+            parked = new ParkedShapes();
+            parkedShapes.Add(c, parked);
+        }
+        parked.shapes.Clear();
+        foreach (var shape in c.shapes)
+        {
+            host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            parked.shapes.Add(shape);
+        }
+        c.shapes.Clear();
+        parked.scale = c.appliedScale;
+        parked.geometry = c.builtGeometry;
+        parked.placedOffset = c.placedOffset;
+        parked.placedTurn = c.placedTurn;
+        if (c.staticBody != null)
+        {
+            if (parked.staticHost != null) world.Remove(parked.staticHost);
+            parked.staticHost = c.staticBody;
+            c.staticBody = null;
+        }
+        else host.SetActivationState(true);
+        if (c.body != null)
+        {
+            c.body.colliders.Remove(c);
+            c.body.massDirty = true;
+            c.body = null;
+        }
+    }
+
+    /// <summary>A component really destroyed (not parked): what physics kept for its next life goes.</summary>
+    internal void ForgetParked(Component c)
+    {
+        if (shutDown || Leaving(c).parked) return;
+        if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
+    }
+
+    /// <summary>Whether the component's tree is being destroyed right now, and whether only on its way to its pool.</summary>
+    static (bool going, bool parked) Leaving(Component c)
+    {
+        if (World.current?.treeBeingDestroyed is not { } root || !c.transform.IsChildOf(root.transform)) return (false, false);
+        return (true, World.current.parkingTree);
     }
 
     /// <summary>Takes the collider's shapes out of the world, leaving its registration and trigger pairs alone.</summary>
@@ -355,6 +451,21 @@ public sealed class PhysicsSystem : HostSystem
         var j = b.jitter!;
         b.storedVelocity = j.Velocity;
         b.storedAngularVelocity = j.AngularVelocity;
+        var (going, parked) = Leaving(b);
+        if (parked)
+        {
+            // Its whole tree goes to the pool: its colliders' shapes wait there for the next life.
+            colliderScratch.Clear();
+            colliderScratch.AddRange(b.colliders);
+            foreach (var c in colliderScratch) ParkShapes(c);
+            colliderScratch.Clear();
+            b.colliders.Clear();
+            world.Remove(j);
+            bodies.Remove(b);
+            b.jitter = null;
+            b.system = null;
+            return;
+        }
         colliderScratch.Clear();
         colliderScratch.AddRange(b.colliders);
         foreach (var c in colliderScratch)
@@ -368,8 +479,10 @@ public sealed class PhysicsSystem : HostSystem
         bodies.Remove(b);
         b.jitter = null;
         b.system = null;
-        foreach (var c in colliderScratch)
-            if (c.system == this && c.isActiveAndEnabled) Place(c);
+        // Colliders going with the body's tree are removed next; a static home for them now would be thrown away.
+        if (!going)
+            foreach (var c in colliderScratch)
+                if (c.system == this && c.isActiveAndEnabled) Place(c);
         colliderScratch.Clear();
     }
 
@@ -604,5 +717,16 @@ public sealed class PhysicsSystem : HostSystem
         if (b.warnedPose) return;
         b.warnedPose = true;
         PhysicsWarnings.Warn($"refused a non-finite pose ({position}, {rotation}) for the body on '{b.name}'; it stays where it was.");
+    }
+
+    /// <summary>A parked collider's shapes and what they were built from.</summary>
+    sealed class ParkedShapes
+    {
+        public readonly List<RigidBodyShape> shapes = new(2);
+        public JitterBody? staticHost;
+        public Vector3 scale;
+        public ColliderGeometry geometry;
+        public JVector placedOffset;
+        public JQuaternion placedTurn;
     }
 }

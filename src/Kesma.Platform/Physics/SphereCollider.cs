@@ -23,6 +23,8 @@ public sealed class SphereCollider : Collider
         set => SetRadius(ref radiusValue, value, "sphere");
     }
 
+    internal override ColliderGeometry geometry => new(centerValue, new Vector3(radiusValue, 0f, 0f), 0);
+
     internal override string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale)
     {
         float r = radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));

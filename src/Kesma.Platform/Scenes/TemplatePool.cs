@@ -103,6 +103,9 @@ internal sealed class TemplatePool
     /// <summary>Parks <paramref name="count"/> new clones, so the first spawns find them ready.</summary>
     public void Warm(int count)
     {
+        // Room for as many clones as are warmed, so the first returns grow no list.
+        free.EnsureCapacity(free.Count + count);
+        if (parking.Capacity < count) parking.Capacity = count;
         for (int i = 0; i < count; i++)
         {
             var clone = Grow().pooled!;

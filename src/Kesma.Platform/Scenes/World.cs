@@ -472,6 +472,12 @@ internal sealed class World
         }
     }
 
+    /// <summary>The root of the tree whose destruction is running now, if any.</summary>
+    internal SceneObject? treeBeingDestroyed { get; private set; }
+
+    /// <summary>True while <see cref="treeBeingDestroyed"/> is a pooled clone on its way to its pool.</summary>
+    internal bool parkingTree { get; private set; }
+
     void DestroyTree(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
@@ -480,7 +486,18 @@ internal sealed class World
         var park = pool != null && !shuttingDown && pool.CanPark(obj);
         if (park) ForgetDelayedDestroys(obj);
         var parent = obj.transform.parent;
-        NotifyDestroyed(obj);
+        // Systems see which tree is going and whether only to its pool: physics keeps a parked clone's bodies,
+        // and does not rehome colliders that are about to go with their body.
+        var (wasGoing, wasParking) = (treeBeingDestroyed, parkingTree);
+        (treeBeingDestroyed, parkingTree) = (obj, park);
+        try
+        {
+            NotifyDestroyed(obj);
+        }
+        finally
+        {
+            (treeBeingDestroyed, parkingTree) = (wasGoing, wasParking);
+        }
         if (parent != null) parent.RemoveChildForDestroy(obj.transform);
         else obj.scene?.roots.Remove(obj);
         obj.transform.ClearParentForDestroy();

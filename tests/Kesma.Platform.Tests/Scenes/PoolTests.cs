@@ -301,16 +301,9 @@ public sealed class PoolTests
         template.UsePool();
         var physics = t.host.GetSystem<PhysicsSystem>()!;
 
-        (Vector3 position, Vector3 velocity) Fall(SceneObject ball)
-        {
-            t.Step(30);
-            return (ball.transform.position, ball.GetComponent<RigidBody>()!.velocity);
-        }
-
         var first = SceneObject.Instantiate(template, new Vector3(0, 10, 0), Quaternion.Identity);
         first.GetComponent<MeshRenderer>()!.material.SetFloat(ToonShader.alpha, 0.3f);
-        var fresh = Fall(first);
-        first.GetComponent<RigidBody>()!.velocity = new Vector3(30, 0, 0);
+        t.Step(30);
         SceneObject.Destroy(first);
         t.Step();
         Assert.Equal((0, 0), (physics.bodyCount, physics.colliderCount));
@@ -319,8 +312,115 @@ public sealed class PoolTests
         Assert.Same(first, again);
         Assert.Equal((1, 1), (physics.bodyCount, physics.colliderCount));
         Assert.False(again.GetComponent<MeshRenderer>()!.hasOwnMaterial);
-        var reused = Fall(again);
-        Assert.Equal(fresh.position, reused.position);
-        Assert.Equal(fresh.velocity, reused.velocity);
+    }
+
+    /// <summary>What a clone may do to its physics during one life, before it goes back to its pool.</summary>
+    static readonly Dictionary<string, Action<SceneObject>> physicsChanges = new()
+    {
+        ["nothing"] = _ => { },
+        ["flung"] = b => { var body = b.GetComponent<RigidBody>()!; body.velocity = new Vector3(30, 5, 0); body.angularVelocity = new Vector3(0, 0, 20); },
+        ["heavier"] = b => b.GetComponent<RigidBody>()!.mass = 40f,
+        ["bigger sphere"] = b => b.GetComponent<SphereCollider>()!.radius = 1.5f,
+        ["kinematic"] = b => b.GetComponent<RigidBody>()!.isKinematic = true,
+        ["weightless and dragged"] = b => { var body = b.GetComponent<RigidBody>()!; body.useGravity = false; body.linearDrag = 5f; body.angularDrag = 3f; },
+        ["frozen"] = b => b.GetComponent<RigidBody>()!.constraints = RigidBodyConstraints.FreezePositionX | RigidBodyConstraints.FreezeRotationZ,
+        ["sphere a trigger"] = b => b.GetComponent<SphereCollider>()!.isTrigger = true,
+        ["other layer"] = b => b.layer = 9,
+        ["fin moved and resized"] = b => { var fin = b.transform.GetChild(0); fin.localPosition = new Vector3(2, 0, 0); fin.sceneObject.GetComponent<BoxCollider>()!.size = new Vector3(3, 3, 3); },
+        ["scaled"] = b => b.transform.localScale = new Vector3(2f),
+        ["body switched off"] = b => b.GetComponent<RigidBody>()!.enabled = false,
+        ["sensor switched off"] = b => b.transform.GetChild(1).sceneObject.SetActive(false),
+    };
+
+    public static TheoryData<string> PhysicsChanges => new(physicsChanges.Keys);
+
+    /// <summary>
+    /// A ball with a child fin and a child trigger, thrown onto the ground so it lands, bounces and rolls
+    /// against contacts. Whatever the clone changed in its life, each reuse moves exactly as the new clone did.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PhysicsChanges))]
+    public void A_reused_body_moves_exactly_as_a_new_one_whatever_its_last_life_changed(string change)
+    {
+        using var t = TestHost.Start(s =>
+        {
+            var ground = s.Object("ground", new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider>();
+            ground.size = new Vector3(200, 1, 200);
+        });
+        t.frameTime = 0.02f;
+        var template = SceneObject.CreateTemplate("ball");
+        template.layer = 3;
+        var body = template.AddComponent<RigidBody>();
+        body.mass = 2f;
+        body.angularDrag = 0.2f;
+        template.AddComponent<SphereCollider>().radius = 0.5f;
+        var fin = new SceneObject("fin", template);
+        fin.transform.localPosition = new Vector3(0, 0.6f, 0);
+        fin.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.4f, 0.6f);
+        var sensor = new SceneObject("sensor", template);
+        var sensorSphere = sensor.AddComponent<SphereCollider>();
+        sensorSphere.radius = 2f;
+        sensorSphere.isTrigger = true;
+        template.UsePool();
+        var physics = t.host.GetSystem<PhysicsSystem>()!;
+        var hits = new Collider[8];
+
+        string Life(bool changeIt)
+        {
+            var ball = SceneObject.Instantiate(template, new Vector3(0, 3, 0), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f));
+            var b = ball.GetComponent<RigidBody>()!;
+            b.velocity = new Vector3(4, 0, 1);
+            var trace = new List<string>();
+            var counts = $"{physics.bodyCount} {physics.colliderCount} {physics.triggerCount}";
+            for (int i = 0; i < 6; i++)
+            {
+                t.Step(15);
+                int found = PhysicsWorld.OverlapSphere(ball.transform.position, 0.1f, hits, 1 << 3, QueryTriggers.Include);
+                trace.Add($"{ball.transform.position} {ball.transform.rotation} {b.velocity} {b.angularVelocity} {found} {b.isSleeping}");
+            }
+            if (changeIt)
+            {
+                physicsChanges[change](ball);
+                t.Step(20);
+            }
+            SceneObject.Destroy(ball);
+            t.Step();
+            return counts + " / " + string.Join(" / ", trace);
+        }
+
+        var fresh = Life(changeIt: true);
+        for (int reuse = 1; reuse <= 3; reuse++)
+            Assert.Equal(fresh, Life(changeIt: reuse < 3));
+        Assert.Equal((0, 1), (physics.bodyCount, physics.colliderCount));
+    }
+
+    [Fact]
+    public void Frames_with_pooled_bodies_coming_and_going_allocate_nothing_once_the_pool_is_warm()
+    {
+        using var t = TestHost.Start(s =>
+        {
+            var ground = s.Object("ground", new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider>();
+            ground.size = new Vector3(200, 1, 200);
+        });
+        var template = SceneObject.CreateTemplate("coin");
+        template.AddComponent<RigidBody>();
+        template.AddComponent<SphereCollider>().radius = 0.3f;
+        var sensor = new SceneObject("sensor", template).AddComponent<BoxCollider>();
+        sensor.isTrigger = true;
+        template.UsePool(warmCount: 16);
+        var live = new Queue<SceneObject>(32);
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                if (f % 3 == 0) live.Enqueue(SceneObject.Instantiate(template, new Vector3(f % 7, 2, f % 5), Quaternion.Identity));
+                while (live.Count > 10) SceneObject.Destroy(live.Dequeue());
+                t.Step();
+            }
+        }
+        Frames(300);
+        var before = t.allocatedInFrames;
+        Frames(900);
+        Assert.Equal(0, t.allocatedInFrames - before);
     }
 }
