@@ -3,6 +3,7 @@
 # source. Takes the game's own arguments (--headless and --seed 1 are added), for example:
 #   bench/allocations.sh --scene spend-area-ramp --frames 1800
 #   PROBE_FRAMES=1 PROBE_WARM=300 bench/allocations.sh --stage 1 --play bench/stage1-walk.play
+#   PROBE_FRAMES=1 bench/allocations.sh --bot --seed 7 --data-dir "$(mktemp -d)"   (each frame names the bot's next milestone)
 # The runtime sends one event per allocated object only when its event pipe asks for them from the start,
 # hence the environment below; the trace file it also writes is not needed and is removed. The events reach
 # the probe a little late: when an allocating frame lists no types, a larger PROBE_GAP (say 20) sorts them.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Kesma.Content.Playthrough;
 using Kesma.Desktop.Cli;
 
 namespace Kesma.AllocationProbe;
@@ -39,11 +40,24 @@ public static class Program
         using var session = GameSession.Open(options);
         session.OpenStore();
         var host = session.BuildHost(withAudio: true);
-        int frames = options.frames ?? 1800;
+        var bot = options.bot ? new PlaythroughBot() : null;
+        // A bot's run ends with its route; its frames are not known beforehand.
+        int frames = options.frames ?? (bot != null ? 60 * 60 * 20 : 1800);
         var starts = new DateTime[frames + 1];
         var bytes = new long[frames];
+        var heading = new string?[frames];
         for (int i = 0; i < frames; i++)
         {
+            if (bot != null)
+            {
+                if (bot.finished)
+                {
+                    frames = i;
+                    break;
+                }
+                bot.BeforeFrame(host);
+                heading[i] = bot.heading?.ToString();
+            }
             input?.BeforeFrame(host);
             Thread.Sleep(gap);
             starts[i] = DateTime.UtcNow;
@@ -69,7 +83,7 @@ public static class Program
         foreach (var s in listener.samples)
         {
             if (gameThread >= 0 && s.thread != gameThread) continue;
-            int k = Array.BinarySearch(starts, s.at);
+            int k = Array.BinarySearch(starts, 0, frames + 1, s.at);
             int frame = k >= 0 ? k : ~k - 1;
             if (frame < warm || frame >= frames) continue;
             if (!byFrame.TryGetValue(frame, out var list)) byFrame[frame] = list = new();
@@ -80,7 +94,7 @@ public static class Program
         {
             if (bytes[i] == 0) continue;
             var list = byFrame.TryGetValue(i, out var l) ? l : new();
-            if (eachFrame) Console.WriteLine($"frame {i}: {bytes[i]} B: {string.Join(", ", list.Select(x => $"{x.type} {x.bytes}"))}");
+            if (eachFrame) Console.WriteLine($"frame {i}{(heading[i] != null ? " (" + heading[i] + ")" : "")}: {bytes[i]} B: {string.Join(", ", list.Select(x => $"{x.type} {x.bytes}"))}");
             foreach (var x in list)
             {
                 byType.TryGetValue(x.type, out var t);

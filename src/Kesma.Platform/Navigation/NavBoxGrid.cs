@@ -56,7 +56,7 @@ internal sealed class NavBoxGrid
         {
             // A large grid gets the most cells it can ever have (256 KB) at once: a re-cut during play (a tree
             // felled) changes the average box and so the cell count, and any closer fit is made anew then.
-            cellStart = new int[cells + 1 > 1024 ? MaxCellsPerSide * MaxCellsPerSide + 1 : Math.Max(cells + 1, cellStart.Length * 2)];
+            cellStart = new int[cells + 1 > 1024 ? MaxCellsPerSide * MaxCellsPerSide + 1 : Math.Min(NavCapacity.Grown(cells + 1, cellStart.Length), MaxCellsPerSide * MaxCellsPerSide + 1)];
         }
 
         Array.Clear(cellStart, 0, cells + 1);
@@ -92,7 +92,7 @@ internal sealed class NavBoxGrid
 
                 if (items.Length < cellStart[cells])
                 {
-                    items = new int[Math.Max(cellStart[cells], items.Length * 2)];
+                    items = new int[NavCapacity.Grown(cellStart[cells], items.Length)];
                 }
             }
         }

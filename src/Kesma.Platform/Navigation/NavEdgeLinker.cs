@@ -204,6 +204,17 @@ internal sealed class NavEdgeLinker
         return (corners[i], corners[(i + 1) % corners.Length]);
     }
 
+    /// <summary>Leaves half as much room again as the last linking found links, as the surface does for its polygons.</summary>
+    public void KeepRoom()
+    {
+        if (found.Length < foundCount + foundCount / 2)
+        {
+            var size = NavCapacity.Grown(foundCount, found.Length);
+            Array.Resize(ref found, size);
+            Array.Resize(ref linkFrom, size);
+        }
+    }
+
     void Add(int from, NavLink link)
     {
         if (foundCount == found.Length)
@@ -222,12 +233,12 @@ internal sealed class NavEdgeLinker
         var polygons = surface.PolygonCount;
         if (surface.FirstLink.Length < polygons + 1)
         {
-            surface.FirstLink = new int[Math.Max(polygons + 1, surface.FirstLink.Length * 2)];
+            surface.FirstLink = new int[NavCapacity.Grown(polygons + 1, surface.FirstLink.Length)];
         }
 
         if (surface.Links.Length < foundCount)
         {
-            surface.Links = new NavLink[Math.Max(foundCount, surface.Links.Length * 2)];
+            surface.Links = new NavLink[NavCapacity.Grown(foundCount, surface.Links.Length)];
         }
 
         var first = surface.FirstLink;

@@ -44,6 +44,13 @@ public sealed class NavMesh
         }
     }
 
+    /// <summary>
+    /// Cuts the surface now rather than at the first query. The first cut links the whole mesh and sizes
+    /// every buffer, megabytes on a large surface; done while the scene is built, it is not paid for in the
+    /// middle of play by whichever agent first asks (a ship's first patrol, say).
+    /// </summary>
+    public void Prepare() => RefreshSurface();
+
     /// <summary>Polygons of the surface as it stands, obstacles cut out. All are convex.</summary>
     public int polygonCount
     {

@@ -50,6 +50,7 @@ public sealed class NavMeshSurface : Component
 
         mesh = builder.Build();
         mesh.obstacleClearance = obstacleClearance;
+        mesh.Prepare();
         foreach (var warning in builder.warnings)
         {
             Services.Log.Warning($"navigation: {name}: {warning.message}");

@@ -17,8 +17,9 @@ internal sealed class NavMinHeap
     {
         if (items.Length < capacity)
         {
-            Array.Resize(ref items, capacity);
-            Array.Resize(ref keys, capacity);
+            var size = NavCapacity.Grown(capacity, items.Length);
+            Array.Resize(ref items, size);
+            Array.Resize(ref keys, size);
         }
     }
 
@@ -26,7 +27,7 @@ internal sealed class NavMinHeap
     {
         if (Count == items.Length)
         {
-            EnsureCapacity(items.Length * 2);
+            EnsureCapacity(Count + 1);
         }
 
         var i = Count++;

@@ -61,6 +61,7 @@ internal sealed class NavObstacleSet
         var generation = slots[slot].Generation + 1;
         slots[slot] = new Slot(shape, active, generation, InUse: true);
         SurfaceChanged |= active;
+        ReserveFootprints(slots.Count);
         return new NavObstacleHandle(slot, generation);
     }
 
@@ -111,6 +112,21 @@ internal sealed class NavObstacleSet
         var owned = Owns(handle);
         shape = owned ? slots[handle.Slot].Shape : default;
         return owned;
+    }
+
+    // Obstacles are mostly added while the scene is built, but the cut that first counts them all may come
+    // much later (the sea is first asked on the first patrol): room for every obstacle is made when it is added.
+    void ReserveFootprints(int obstacles)
+    {
+        if (footprints.Length < obstacles)
+        {
+            Array.Resize(ref footprints, NavCapacity.Grown(obstacles, footprints.Length));
+        }
+
+        if (outlines.Length < obstacles * CircleSides)
+        {
+            Array.Resize(ref outlines, NavCapacity.Grown(obstacles * CircleSides, outlines.Length));
+        }
     }
 
     /// <summary>The footprints of all active obstacles with any area; valid until the next call.</summary>

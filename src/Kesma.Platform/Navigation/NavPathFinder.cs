@@ -29,7 +29,7 @@ internal sealed class NavPathFinder
         var polygons = surface.PolygonCount;
         if (cost.Length < polygons)
         {
-            var size = Math.Max(polygons, cost.Length * 2);
+            var size = NavCapacity.Grown(polygons, cost.Length);
             cost = new float[size];
             parent = new int[size];
             parentLink = new int[size];

@@ -36,6 +36,32 @@ internal sealed class NavSurface
     public void BuildGrid() =>
         Grid.Build(Min.AsSpan(0, PolygonCount), Max.AsSpan(0, PolygonCount), EdgeSlack * 4f);
 
+    /// <summary>
+    /// Leaves half as much room again as the surface uses, so that a later cut into more pieces (obstacles
+    /// waking on another island) fits in what is there; grows only when that room has been eaten into.
+    /// </summary>
+    public void KeepRoom()
+    {
+        var polygons = PolygonCount + PolygonCount / 2;
+        if (FirstVertex.Length < polygons)
+        {
+            var size = NavCapacity.Grown(PolygonCount, FirstVertex.Length);
+            Array.Resize(ref FirstVertex, size);
+            Array.Resize(ref CornerCount, size);
+            Array.Resize(ref Area, size);
+            Array.Resize(ref Source, size);
+            Array.Resize(ref Triangle, size);
+            Array.Resize(ref Plane, size);
+            Array.Resize(ref Min, size);
+            Array.Resize(ref Max, size);
+        }
+
+        if (Vertices.Length < VertexCount + VertexCount / 2)
+        {
+            Array.Resize(ref Vertices, NavCapacity.Grown(VertexCount, Vertices.Length));
+        }
+    }
+
     public void Clear()
     {
         PolygonCount = 0;

@@ -81,6 +81,8 @@ internal sealed class NavSurfaceCutter
 
         linker.LinkAfterCutting(surface, uncut, wholePolygon, weldTolerance);
         surface.BuildGrid();
+        surface.KeepRoom();
+        linker.KeepRoom();
     }
 
     void Subtract(ref bool cut, ReadOnlySpan<Vector2> corners, NavObstacleSet obstacles, in NavFootprint footprint)

@@ -13,8 +13,10 @@ internal sealed class NavTriangleHits
     readonly int[] first;
     readonly int[] last;
     readonly int[] lastFootprint;
-    int[] footprintOf = new int[64];
-    int[] next = new int[64];
+    // Room for a hit on every triangle from the start: obstacles moved or switched on in play meet more
+    // triangles than the first cut did, and growing these then would allocate mid-game.
+    int[] footprintOf;
+    int[] next;
     int hitCount;
 
     public NavTriangleHits(NavBaseTriangle[] triangles)
@@ -23,6 +25,8 @@ internal sealed class NavTriangleHits
         first = new int[triangles.Length];
         last = new int[triangles.Length];
         lastFootprint = new int[triangles.Length];
+        footprintOf = new int[Math.Max(64, triangles.Length)];
+        next = new int[Math.Max(64, triangles.Length)];
         var mins = new System.Numerics.Vector3[triangles.Length];
         var maxs = new System.Numerics.Vector3[triangles.Length];
         for (var t = 0; t < triangles.Length; t++)

@@ -29,7 +29,8 @@ public sealed class NavigationSystem : HostSystem
     readonly Dictionary<int, List<NavMeshSurface>> surfaces = new();
     int repathsLeft;
     readonly ComponentSet<NavAgent> agents = new(128);
-    readonly ComponentSet<NavObstacle> obstacles = new(64);
+    // Stage 1 registers some 130 obstacles as its islands wake (props, trees, walls); room for them all up front.
+    readonly ComponentSet<NavObstacle> obstacles = new(256);
     // The agents in moving order, copied each frame so pairs can be visited by index without allocating.
     NavAgent[] moving = new NavAgent[128];
     int movingCount;
