@@ -45,21 +45,26 @@ internal sealed class NavSurface
         var polygons = PolygonCount + PolygonCount / 2;
         if (FirstVertex.Length < polygons)
         {
-            var size = NavCapacity.Grown(PolygonCount, FirstVertex.Length);
-            Array.Resize(ref FirstVertex, size);
-            Array.Resize(ref CornerCount, size);
-            Array.Resize(ref Area, size);
-            Array.Resize(ref Source, size);
-            Array.Resize(ref Triangle, size);
-            Array.Resize(ref Plane, size);
-            Array.Resize(ref Min, size);
-            Array.Resize(ref Max, size);
+            ResizePolygons(NavCapacity.Grown(PolygonCount, FirstVertex.Length));
         }
 
         if (Vertices.Length < VertexCount + VertexCount / 2)
         {
             Array.Resize(ref Vertices, NavCapacity.Grown(VertexCount, Vertices.Length));
         }
+    }
+
+    /// <summary>Every per-polygon array at one length, so they never disagree.</summary>
+    void ResizePolygons(int size)
+    {
+        Array.Resize(ref FirstVertex, size);
+        Array.Resize(ref CornerCount, size);
+        Array.Resize(ref Area, size);
+        Array.Resize(ref Source, size);
+        Array.Resize(ref Triangle, size);
+        Array.Resize(ref Plane, size);
+        Array.Resize(ref Min, size);
+        Array.Resize(ref Max, size);
     }
 
     public void Clear()
@@ -75,15 +80,7 @@ internal sealed class NavSurface
         var polygon = PolygonCount;
         if (polygon == FirstVertex.Length)
         {
-            var size = polygon * 2;
-            Array.Resize(ref FirstVertex, size);
-            Array.Resize(ref CornerCount, size);
-            Array.Resize(ref Area, size);
-            Array.Resize(ref Source, size);
-            Array.Resize(ref Triangle, size);
-            Array.Resize(ref Plane, size);
-            Array.Resize(ref Min, size);
-            Array.Resize(ref Max, size);
+            ResizePolygons(polygon * 2);
         }
 
         if (VertexCount + outline.Length > Vertices.Length)
