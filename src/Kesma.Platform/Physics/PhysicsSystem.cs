@@ -29,6 +29,7 @@ public sealed class PhysicsSystem : HostSystem
     readonly ComponentSet<RigidBody> bodies = new(64);
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
+    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(64);
     readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(64);
     readonly ProxyGatherer gatherer;
     readonly TriggerTracker tracker;
@@ -84,6 +85,7 @@ public sealed class PhysicsSystem : HostSystem
         colliders.Clear();
         triggers.Clear();
         bodies.Clear();
+        parkedBodies.Clear();
         parkedShapes.Clear();
         tracker.Clear();
         world.Dispose();
@@ -144,7 +146,12 @@ public sealed class PhysicsSystem : HostSystem
         c.warnedPose = false;
 
         var body = RigidBody.FindFor(c);
-        if (body != null && body.system != this) body = null; // not registered yet: it adopts its colliders when it is
+        if (body != null && body.system != this)
+        {
+            // A parked body coming back takes its colliders when it registers, so they need no static host meanwhile.
+            if (parkedBodies.ContainsKey(body)) return;
+            body = null; // not registered yet: it adopts its colliders when it is
+        }
         parkedShapes.TryGetValue(c, out var parked);
         JVector relativePosition = JVector.Zero;
         JQuaternion relativeRotation = JQuaternion.Identity;
@@ -277,7 +284,8 @@ public sealed class PhysicsSystem : HostSystem
     internal void ForgetParked(Component c)
     {
         if (shutDown || Leaving(c).parked) return;
-        if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
+        if (c is RigidBody b && parkedBodies.Remove(b, out var j)) world.Remove(j);
+        else if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
     }
 
     /// <summary>Whether the component's tree is being destroyed right now, and whether only on its way to its pool.</summary>
@@ -408,9 +416,21 @@ public sealed class PhysicsSystem : HostSystem
         if (shutDown || b.system != null) return;
         b.system = this;
         bodies.Add(b);
-        var j = world.CreateRigidBody();
-        j.Tag = b;
-        JitterReserve.ForBody(j, isStatic: false);
+        JitterBody j;
+        if (parkedBodies.Remove(b, out var kept))
+        {
+            // Back from the pool: made as still as a new body, and every setting below is applied afresh.
+            j = kept;
+            j.MotionType = MotionType.Dynamic;
+            Still(j);
+            j.SetActivationState(true);
+        }
+        else
+        {
+            j = world.CreateRigidBody();
+            j.Tag = b;
+            JitterReserve.ForBody(j, isStatic: false);
+        }
         b.jitter = j;
         b.appliedKinematic = !b.isKinematic; // force the first apply
         b.appliedGravity = !b.useGravity;
@@ -454,13 +474,18 @@ public sealed class PhysicsSystem : HostSystem
         var (going, parked) = Leaving(b);
         if (parked)
         {
-            // Its whole tree goes to the pool: its colliders' shapes wait there for the next life.
+            // Its whole tree goes to the pool: the body and its colliders' shapes wait there for the next life.
             colliderScratch.Clear();
             colliderScratch.AddRange(b.colliders);
             foreach (var c in colliderScratch) ParkShapes(c);
             colliderScratch.Clear();
             b.colliders.Clear();
-            world.Remove(j);
+            // Left in the world shapeless, still and weightless, to fall asleep by itself. Not made static: a
+            // static switch puts the body to sleep at the next step, and a clone taken again before that step
+            // would stay asleep.
+            Still(j);
+            j.AffectedByGravity = false;
+            parkedBodies[b] = j;
             bodies.Remove(b);
             b.jitter = null;
             b.system = null;
@@ -484,6 +509,19 @@ public sealed class PhysicsSystem : HostSystem
             foreach (var c in colliderScratch)
                 if (c.system == this && c.isActiveAndEnabled) Place(c);
         colliderScratch.Clear();
+    }
+
+    /// <summary>
+    /// No motion, and none carried over: the solver works out each step the velocity change (gravity, pushes)
+    /// it applies at the start of the next, so a body taken again with its last life's change would get one
+    /// step of gravity more than a new body and fly a different arc.
+    /// </summary>
+    static void Still(JitterBody j)
+    {
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.Data.DeltaVelocity = JVector.Zero;
+        j.Data.DeltaAngularVelocity = JVector.Zero;
     }
 
     void ForgetBody(RigidBody b)

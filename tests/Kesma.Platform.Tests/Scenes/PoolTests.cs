@@ -394,6 +394,52 @@ public sealed class PoolTests
         Assert.Equal((0, 1), (physics.bodyCount, physics.colliderCount));
     }
 
+    /// <summary>
+    /// A ball like a cannon's: its only collider is a trigger, it is launched in the frame it is spawned and
+    /// goes after two seconds. Whatever it is handed at launch and however long it waited parked (long enough
+    /// for the solver to have put a resting body to sleep, or not a single step), every reuse flies the same
+    /// arc as the new clone did.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(150, false)]
+    [InlineData(150, true)]
+    public void A_reused_ballistic_body_flies_the_same_arc_as_a_new_one(int parkedFrames, bool launchedNextFrame)
+    {
+        using var t = TestHost.Start(s => s.Object("world"));
+        t.frameTime = 0.02f; // one physics step a frame, so every flight starts in the same phase of the steps
+        var template = SceneObject.CreateTemplate("ball");
+        var body = template.AddComponent<RigidBody>();
+        body.mass = 0.5f;
+        var sphere = template.AddComponent<SphereCollider>();
+        sphere.radius = 0.35f;
+        sphere.isTrigger = true;
+        template.UsePool(warmCount: 2);
+
+        string Flight()
+        {
+            var ball = SceneObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+            var b = ball.GetComponent<RigidBody>()!;
+            if (launchedNextFrame) t.Step();
+            b.velocity = new Vector3(6, 9, -2);
+            var trace = new List<string>();
+            for (int i = 0; i < 8; i++)
+            {
+                t.Step(15);
+                trace.Add($"{ball.transform.position} {b.velocity} {b.isSleeping}");
+            }
+            SceneObject.Destroy(ball);
+            t.Step(1 + parkedFrames);
+            return string.Join(" / ", trace);
+        }
+
+        var fresh = Flight();
+        Assert.StartsWith("<", fresh);
+        for (int reuse = 1; reuse <= 4; reuse++)
+            Assert.Equal(fresh, Flight());
+    }
+
     [Fact]
     public void Frames_with_pooled_bodies_coming_and_going_allocate_nothing_once_the_pool_is_warm()
     {
