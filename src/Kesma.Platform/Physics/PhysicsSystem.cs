@@ -335,7 +335,8 @@ public sealed class PhysicsSystem : HostSystem
             }
             else if (c.body.sceneObject == c.sceneObject)
             {
-                if (Vector3.Abs(c.transform.lossyScale) != c.appliedScale) Place(c);
+                var scale = Vector3.Abs(c.transform.lossyScale);
+                if (scale != c.appliedScale && !TryResize(c, scale)) Place(c);
             }
             else FollowWithinBody(c);
         }
@@ -348,9 +349,9 @@ public sealed class PhysicsSystem : HostSystem
         var rotation = t.rotation;
         var scale = Vector3.Abs(t.lossyScale);
         c.syncedVersion = t.worldVersion;
-        if (c.staticBody == null || scale != c.appliedScale || RigidBody.FindFor(c) is { system: not null })
+        if (c.staticBody == null || RigidBody.FindFor(c) is { system: not null } || (scale != c.appliedScale && !TryResize(c, scale)))
         {
-            // Rescaled, newly under a body, or left out before for a bad pose: build it afresh.
+            // Newly under a body, left out before for a bad pose, or rescaled beyond what its shapes can take: build it afresh.
             Place(c);
             return;
         }
@@ -369,7 +370,7 @@ public sealed class PhysicsSystem : HostSystem
         var body = c.body!;
         var t = c.transform;
         var scale = Vector3.Abs(t.lossyScale);
-        if (scale != c.appliedScale || RigidBody.FindFor(c) != body)
+        if (RigidBody.FindFor(c) != body || (scale != c.appliedScale && !TryResize(c, scale)))
         {
             Place(c);
             return;
@@ -389,6 +390,38 @@ public sealed class PhysicsSystem : HostSystem
         foreach (var shape in c.shapes) world.DynamicTree.Update(shape);
         body.massDirty = true;
         body.jitter!.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// A collider whose object was only rescaled (a unit growing in at its spawn) keeps its shapes: they are
+    /// resized and moved where they are, so each frame of the growth builds nothing. False when they cannot
+    /// be; the caller then builds the collider afresh, which also warns about what is wrong.
+    /// </summary>
+    bool TryResize(Collider c, Vector3 scale)
+    {
+        if (c.shapes.Count == 0 || c.builtGeometry != c.geometry) return false;
+        var t = c.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        if (!PoseUsable(position, rotation, scale) || !c.TryResizeShapes(scale)) return false;
+        if (c.body is { } body)
+        {
+            var (p, q) = RelativePose(body, position, rotation);
+            if (!c.TryMoveShapes(p, q)) return false;
+            c.relativePosition = p;
+            c.relativeRotation = q;
+            body.massDirty = true;
+            body.jitter!.SetActivationState(true);
+        }
+        else
+        {
+            if (!c.TryMoveShapes(JVector.Zero, JQuaternion.Identity)) return false;
+            c.staticBody!.Position = position;
+            c.staticBody.Orientation = rotation;
+        }
+        foreach (var shape in c.shapes) world.DynamicTree.Update(shape);
+        c.appliedScale = scale;
+        return true;
     }
 
     static (Vector3 position, Quaternion rotation) RelativePose(RigidBody body, Vector3 position, Quaternion rotation)
