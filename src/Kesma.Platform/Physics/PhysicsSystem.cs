@@ -29,6 +29,7 @@ public sealed class PhysicsSystem : HostSystem
     readonly ComponentSet<RigidBody> bodies = new(64);
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
+    readonly List<RigidBody> bodyScratch = new();
     readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(64);
     readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(64);
     readonly ProxyGatherer gatherer;
@@ -49,6 +50,7 @@ public sealed class PhysicsSystem : HostSystem
         tracker = new TriggerTracker(gatherer);
         queries = new SceneQueries(world.DynamicTree, gatherer);
         current = this;
+        TemplatePool.prepareWarmed = PrepareWarmed;
     }
 
     internal SceneQueries queries { get; }
@@ -90,6 +92,7 @@ public sealed class PhysicsSystem : HostSystem
         tracker.Clear();
         world.Dispose();
         if (current == this) current = null;
+        if (TemplatePool.prepareWarmed == PrepareWarmed) TemplatePool.prepareWarmed = null;
     }
 
     internal void OnGravityChanged(Vector3 gravity) => world.Gravity = gravity;
@@ -278,6 +281,65 @@ public sealed class PhysicsSystem : HostSystem
             c.body.massDirty = true;
             c.body = null;
         }
+    }
+
+    /// <summary>
+    /// A warmed clone, before its first life, gets what it would keep parked after one: a still body in the
+    /// world for each of its bodies, and the shapes of the colliders each carries. Colliders without a body
+    /// build their static homes when they come to life.
+    /// </summary>
+    void PrepareWarmed(SceneObject root)
+    {
+        if (shutDown) return;
+        bodyScratch.Clear();
+        root.GetComponentsInChildren(bodyScratch, includeInactive: true);
+        foreach (var b in bodyScratch)
+        {
+            if (!b.enabled || parkedBodies.ContainsKey(b)) continue;
+            var j = world.CreateRigidBody();
+            j.Tag = b;
+            JitterReserve.ForBody(j, isStatic: false);
+            Still(j);
+            j.AffectedByGravity = false;
+            parkedBodies[b] = j;
+        }
+        bodyScratch.Clear();
+        colliderScratch.Clear();
+        root.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        foreach (var c in colliderScratch)
+            if (c.enabled && !parkedShapes.ContainsKey(c) && CarrierOf(c) is { } body) PrepareShapes(c, body);
+        colliderScratch.Clear();
+    }
+
+    /// <summary>The nearest enabled body up a parked clone's tree, whether or not the tree is alive.</summary>
+    static RigidBody? CarrierOf(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            foreach (var component in t.sceneObject.components)
+                if (component is RigidBody { enabled: true } body) return body;
+        return null;
+    }
+
+    void PrepareShapes(Collider c, RigidBody body)
+    {
+        var t = c.transform;
+        var scale = Vector3.Abs(t.lossyScale);
+        var (p, q) = RelativePose(body, t.position, t.rotation);
+        if (!PoseUsable(t.position, t.rotation, scale)) return;
+        shapeScratch.Clear();
+        if (c.BuildShapes(shapeScratch, p, q, scale) != null)
+        {
+            shapeScratch.Clear();
+            return;
+        }
+        var parked = new ParkedShapes();
+        parked.shapes.AddRange(shapeScratch);
+        shapeScratch.Clear();
+        parked.scale = scale;
+        parked.geometry = c.geometry;
+        parked.placedOffset = c.placedOffset;
+        parked.placedTurn = c.placedTurn;
+        parkedShapes.Add(c, parked);
     }
 
     /// <summary>A component really destroyed (not parked): what physics kept for its next life goes.</summary>

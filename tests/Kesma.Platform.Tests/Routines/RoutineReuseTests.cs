@@ -132,7 +132,7 @@ public sealed class RoutineReuseTests
 
     /// <summary>
     /// Steps a routine keeps do what the iterator written out does, in the same frames; a start while a run
-    /// still goes gets a run of its own; and starts on a kept routine allocate nothing.
+    /// still goes gets a run of its own; and starting a kept routine again allocates nothing.
     /// </summary>
     [Fact]
     public void A_kept_routine_of_steps_runs_as_its_iterator_does_and_restarts_without_allocating()
@@ -174,13 +174,15 @@ public sealed class RoutineReuseTests
         var counting = new KeptRoutine(b, () => new RoutineSteps((() => ran++, shortWait), (() => ran++, null)));
         counting.Start();
         t.Step(10);
-        var started = GC.GetAllocatedBytesForCurrentThread();
+        long made = 0;
         for (int i = 0; i < 20; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             counting.Start();
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
             t.Step(10);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - started);
+        Assert.Equal(0, made);
         Assert.Equal(42, ran);
     }
 

@@ -396,9 +396,9 @@ public sealed class PoolTests
 
     /// <summary>
     /// A ball like a cannon's: its only collider is a trigger, it is launched in the frame it is spawned and
-    /// goes after two seconds. Whatever it is handed at launch and however long it waited parked (long enough
-    /// for the solver to have put a resting body to sleep, or not a single step), every reuse flies the same
-    /// arc as the new clone did.
+    /// goes after two seconds. However long it waited parked (long enough for the solver to have put a
+    /// resting body to sleep, one step, or not a single one), a pooled ball's first life and every reuse fly
+    /// the same arc as a clone made anew.
     /// </summary>
     [Theory]
     [InlineData(0, false)]
@@ -409,15 +409,20 @@ public sealed class PoolTests
     {
         using var t = TestHost.Start(s => s.Object("world"));
         t.frameTime = 0.02f; // one physics step a frame, so every flight starts in the same phase of the steps
-        var template = SceneObject.CreateTemplate("ball");
-        var body = template.AddComponent<RigidBody>();
-        body.mass = 0.5f;
-        var sphere = template.AddComponent<SphereCollider>();
-        sphere.radius = 0.35f;
-        sphere.isTrigger = true;
-        template.UsePool(warmCount: 2);
+        SceneObject Ball()
+        {
+            var template = SceneObject.CreateTemplate("ball");
+            template.AddComponent<RigidBody>().mass = 0.5f;
+            var sphere = template.AddComponent<SphereCollider>();
+            sphere.radius = 0.35f;
+            sphere.isTrigger = true;
+            return template;
+        }
+        var plain = Ball();
+        var pooled = Ball();
+        pooled.UsePool(warmCount: 2);
 
-        string Flight()
+        string Flight(SceneObject template)
         {
             var ball = SceneObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
             var b = ball.GetComponent<RigidBody>()!;
@@ -434,10 +439,11 @@ public sealed class PoolTests
             return string.Join(" / ", trace);
         }
 
-        var fresh = Flight();
+        // A clone made anew flies first; the pooled one's warmed first life and every reuse follow it.
+        var fresh = Flight(plain);
         Assert.StartsWith("<", fresh);
-        for (int reuse = 1; reuse <= 4; reuse++)
-            Assert.Equal(fresh, Flight());
+        for (int life = 1; life <= 5; life++)
+            Assert.Equal(fresh, Flight(pooled));
     }
 
     [Fact]
