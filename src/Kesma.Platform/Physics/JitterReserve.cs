@@ -38,6 +38,7 @@ static class JitterReserve
     // pool's stack grows when more come back than it ever held.
     static readonly FieldInfo? islandPool = typeof(JitterWorld).GetField("islandPool", instance);
     static readonly Type? islandType = typeof(JitterWorld).Assembly.GetType("Jitter2.Collision.Island");
+    static readonly FieldInfo? islandsToSleep = typeof(JitterWorld).GetField("inactivateIslands", instance);
 
     // The broad phase's tree keeps the nodes that shapes leaving it free on a stack, which grows to the most
     // ever freed at once: a body going (a fallen raider) frees several.
@@ -58,6 +59,7 @@ static class JitterReserve
         && arbiterType != null
         && islandPool?.FieldType == typeof(Stack<Jitter2.Collision.Island>)
         && islandType == typeof(Jitter2.Collision.Island)
+        && islandsToSleep?.FieldType == typeof(Stack<(Jitter2.Collision.Island, bool)>)
         && treeFreeNodes?.FieldType == typeof(Stack<int>)
         && searches.All(q => q is Queue<JitterBody> or List<JitterBody>);
 
@@ -95,6 +97,7 @@ static class JitterReserve
         // As many spare islands as bodies, and room for every island to come back at once.
         var islands = (Stack<Jitter2.Collision.Island>)islandPool!.GetValue(world)!;
         islands.EnsureCapacity(2 * everyBody);
+        ((Stack<(Jitter2.Collision.Island, bool)>)islandsToSleep!.GetValue(world)!).EnsureCapacity(everyBody);
         while (islands.Count < everyBody)
         {
             var spare = (Jitter2.Collision.Island)Activator.CreateInstance(islandType!, nonPublic: true)!;

@@ -334,6 +334,9 @@ public sealed class PhysicsSystem : HostSystem
         }
         var parked = new ParkedShapes();
         parked.shapes.AddRange(shapeScratch);
+        // Room in the lists the first life fills, which a reuse empties and keeps.
+        c.shapes.EnsureCapacity(shapeScratch.Count);
+        body.colliders.EnsureCapacity(4);
         shapeScratch.Clear();
         parked.scale = scale;
         parked.geometry = c.geometry;
