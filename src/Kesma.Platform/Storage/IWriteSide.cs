@@ -1,0 +1,13 @@
+namespace Kesma.Platform.Storage;
+
+/// <summary>
+/// What the writer's thread does with each write it takes from the queue: the disk itself in a run, a
+/// recording stand-in in tests of the order.
+/// </summary>
+internal interface IWriteSide
+{
+    /// <exception cref="IOException">The disk refused the file; the old one stays.</exception>
+    void ReplaceFile(string path, string temporary, ReadOnlySpan<byte> bytes);
+
+    void ApplyStoreChange(KeyValueStore store, in StoreChange change);
+}
