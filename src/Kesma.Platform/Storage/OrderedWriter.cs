@@ -27,6 +27,8 @@ public sealed class OrderedWriter : IDisposable
     readonly IWriteSide side;
     readonly Request[] queue = new Request[capacity];
     readonly object gate = new();
+    // The copies of files on their way, kept for the next ones: as many as were ever queued at once.
+    readonly Stack<byte[]> freeBuffers = new(capacity);
     readonly Thread thread;
     // Only the writer's thread touches these while it runs, and the closing thread after it ended.
     readonly Dictionary<string, PendingFile> pendingFiles = new(StringComparer.Ordinal);
@@ -69,8 +71,10 @@ public sealed class OrderedWriter : IDisposable
         {
             if (stopping) return false;
             ref var slot = ref TakeSlot();
-            if (slot.bytes == null || slot.bytes.Length < bytes.Length) slot.bytes = new byte[Math.Max(bytes.Length, (slot.bytes?.Length ?? 0) * 2)];
-            bytes.CopyTo(slot.bytes);
+            var kept = freeBuffers.Count > 0 ? freeBuffers.Pop() : null;
+            if (kept == null || kept.Length < bytes.Length) kept = new byte[Math.Max(bytes.Length, (kept?.Length ?? 0) * 2)];
+            bytes.CopyTo(kept);
+            slot.bytes = kept;
             slot.length = bytes.Length;
             slot.path = path;
             slot.temporary = temporary;
@@ -163,7 +167,8 @@ public sealed class OrderedWriter : IDisposable
             Perform(ref queue[index]);
             lock (gate)
             {
-                // The slot keeps its byte array for the next file.
+                if (queue[index].bytes is { } done) freeBuffers.Push(done);
+                queue[index].bytes = null;
                 queue[index].path = null;
                 queue[index].temporary = null;
                 queue[index].store = null;
