@@ -7,5 +7,5 @@ internal sealed class DiskWriteSide : IWriteSide
 
     public void ReplaceFile(string path, string temporary, ReadOnlySpan<byte> bytes) => DurableFile.Replace(path, temporary, bytes);
 
-    public void ApplyStoreChange(KeyValueStore store, in StoreChange change) => store.ApplyOnDisk(change);
+    public void ApplyStoreChange(KeyValueStore store, in StoreChange change, bool withTheNext) => store.ApplyOnDisk(change, withTheNext);
 }

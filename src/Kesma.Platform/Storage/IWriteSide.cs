@@ -9,5 +9,6 @@ internal interface IWriteSide
     /// <exception cref="IOException">The disk refused the file; the old one stays.</exception>
     void ReplaceFile(string path, string temporary, ReadOnlySpan<byte> bytes);
 
-    void ApplyStoreChange(KeyValueStore store, in StoreChange change);
+    /// <param name="withTheNext">The next write is a change of the same store: this one goes to the disk with it, in one transaction.</param>
+    void ApplyStoreChange(KeyValueStore store, in StoreChange change, bool withTheNext);
 }

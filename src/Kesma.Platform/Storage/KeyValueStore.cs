@@ -242,9 +242,11 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>
     /// Does one change on the disk side: on the writer's thread when there is a writer, at once otherwise.
-    /// The change is marked pending before it is written, so a write that fails in any way keeps it.
+    /// The change is marked pending before it is written, so a write that fails in any way keeps it. With
+    /// <paramref name="withTheNext"/>, it is only marked: the writer has the next change of this store in
+    /// hand, and both go to the disk in one transaction, so a kill still finds the changes up to one of them.
     /// </summary>
-    internal void ApplyOnDisk(in StoreChange change)
+    internal void ApplyOnDisk(in StoreChange change, bool withTheNext = false)
     {
         try
         {
@@ -253,21 +255,21 @@ public sealed class KeyValueStore : IDisposable
                 case StoreChangeKind.Set:
                     diskValues[change.key!] = change.value;
                     pendingKeys.Add(change.key!);
-                    WritePending(change.key);
+                    if (!withTheNext) WritePending(change.key);
                     break;
                 case StoreChangeKind.Delete:
                     diskValues.Remove(change.key!);
                     pendingKeys.Add(change.key!);
-                    WritePending(change.key);
+                    if (!withTheNext) WritePending(change.key);
                     break;
                 case StoreChangeKind.DeleteAll:
                     diskValues.Clear();
                     pendingKeys.Clear();
                     pendingRewrite = true;
-                    WritePending(key: null);
+                    if (!withTheNext) WritePending(key: null);
                     break;
                 case StoreChangeKind.Retry:
-                    WritePending(key: null);
+                    if (!withTheNext) WritePending(key: null);
                     break;
                 case StoreChangeKind.Flush:
                     FlushOnDisk();

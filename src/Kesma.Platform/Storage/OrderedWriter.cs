@@ -9,7 +9,10 @@ namespace Kesma.Platform.Storage;
 /// at a time in exactly the order the frame made them. The frame copies its bytes (or its change) into a
 /// queue and goes on; only this thread waits for the disk to sync. A kill at any moment therefore leaves a
 /// prefix of the writes on the disk, the same promise as when the frame wrote them itself: a building site's
-/// file that counts a piece in flight is on the disk before the counter that paid for it.
+/// file that counts a piece in flight is on the disk before the counter that paid for it. A disk behind the
+/// frame catches up by joining neighbours without changing the order: a file saved again by the very next
+/// write is written once, with its newer bytes, and store changes that follow each other share one
+/// transaction. A kill then finds fewer of the in-between states, never another order.
 /// A save file the disk refuses is kept here, reported once, and written again when the next save of it
 /// comes, about once a second while nothing else comes, and at exit; what still cannot be written then is
 /// named in one log line. Queueing allocates nothing once each slot has held a file of the size saved.
@@ -146,6 +149,7 @@ public sealed class OrderedWriter : IDisposable
         while (true)
         {
             int index;
+            bool joinsTheNext;
             lock (gate)
             {
                 bool retryDue = false;
@@ -156,6 +160,8 @@ public sealed class OrderedWriter : IDisposable
                 }
                 if (queued == 0 && stopping) break;
                 index = queued == 0 ? -1 : first;
+                // A slot stays as the frame made it until it is done, so the next one may be looked at here.
+                joinsTheNext = queued > 1 && Joins(queue[first], queue[(first + 1) % capacity]);
             }
 
             if (index < 0)
@@ -164,7 +170,7 @@ public sealed class OrderedWriter : IDisposable
                 continue;
             }
 
-            Perform(ref queue[index]);
+            Perform(ref queue[index], joinsTheNext);
             lock (gate)
             {
                 if (queue[index].bytes is { } done) freeBuffers.Push(done);
@@ -185,13 +191,17 @@ public sealed class OrderedWriter : IDisposable
         }
     }
 
-    void Perform(ref Request request)
+    static bool Joins(in Request request, in Request next) => request.store != null
+        ? ReferenceEquals(request.store, next.store) && request.change.kind != StoreChangeKind.Flush
+        : next.store == null && string.Equals(request.path, next.path, StringComparison.Ordinal);
+
+    void Perform(ref Request request, bool joinsTheNext)
     {
         if (request.store is { } store)
         {
             try
             {
-                side.ApplyStoreChange(store, request.change);
+                side.ApplyStoreChange(store, request.change, joinsTheNext);
             }
             catch (Exception exception)
             {
@@ -201,6 +211,8 @@ public sealed class OrderedWriter : IDisposable
             return;
         }
 
+        // The next write replaces the same file whole: this one's bytes would never be read.
+        if (joinsTheNext) return;
         WriteFile(request.path!, request.temporary!, request.bytes.AsSpan(0, request.length));
     }
 

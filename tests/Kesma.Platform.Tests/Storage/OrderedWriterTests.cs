@@ -57,13 +57,48 @@ public sealed class OrderedWriterTests : IDisposable
                 "file ship.kesma: ship 1",
                 "key k_Lumber1_count = 6",
                 "file site.kesma: landed 3",
-                "delete k_Lumber1_count",
+                "delete k_Lumber1_count (with the next)",
                 "key pickaxe = 1",
             ],
             side.done);
         using var reopened = KeyValueStore.Open(data.folder);
         Assert.Equal(1, reopened.GetInt("pickaxe"));
         Assert.False(reopened.HasKey("k_Lumber1_count"));
+    }
+
+    [Fact]
+    public void A_disk_behind_the_frame_writes_a_file_saved_again_at_once_only_once_and_joins_neighbouring_store_changes()
+    {
+        var side = new RecordingSide();
+        var store = KeyValueStore.Open(data.folder);
+        var writer = new OrderedWriter(side);
+        store.WriteThrough(writer);
+        string site = data.PathOf("site.kesma");
+
+        side.holdFirst.Reset();
+        writer.ReplaceFile(site, site + ".tmp", "landed 1"u8);
+        Assert.True(side.entered.Wait(TimeSpan.FromSeconds(10)));
+        writer.ReplaceFile(site, site + ".tmp", "landed 2"u8);
+        writer.ReplaceFile(site, site + ".tmp", "in flight 3"u8);
+        store.SetInt("k_Lumber1_count", 4);
+        store.SetInt("k_Stone1_count", 9);
+        writer.ReplaceFile(site, site + ".tmp", "landed 3"u8);
+        side.holdFirst.Set();
+        writer.Dispose();
+        store.Dispose();
+
+        Assert.Equal(
+            [
+                "file site.kesma: landed 1",
+                "file site.kesma: in flight 3",
+                "key k_Lumber1_count = 4 (with the next)",
+                "key k_Stone1_count = 9",
+                "file site.kesma: landed 3",
+            ],
+            side.done);
+        using var reopened = KeyValueStore.Open(data.folder);
+        Assert.Equal(4, reopened.GetInt("k_Lumber1_count"));
+        Assert.Equal(9, reopened.GetInt("k_Stone1_count"));
     }
 
     [Fact]
@@ -258,23 +293,28 @@ public sealed class OrderedWriterTests : IDisposable
     sealed class RecordingSide : IWriteSide
     {
         public readonly ManualResetEventSlim holdFirst = new(true);
+        // Set once a write has reached the disk side.
+        public readonly ManualResetEventSlim entered = new(false);
         public readonly List<string> done = [];
         public volatile bool refuseFiles;
         public bool record = true;
 
         public void ReplaceFile(string path, string temporary, ReadOnlySpan<byte> bytes)
         {
+            entered.Set();
             holdFirst.Wait();
             if (refuseFiles) throw new IOException($"cannot write '{temporary}': no space left on device");
             if (record) Note($"file {Path.GetFileName(path)}: {Encoding.UTF8.GetString(bytes)}");
         }
 
-        public void ApplyStoreChange(KeyValueStore store, in StoreChange change)
+        public void ApplyStoreChange(KeyValueStore store, in StoreChange change, bool withTheNext)
         {
+            entered.Set();
             holdFirst.Wait();
-            if (record && change.kind is StoreChangeKind.Set) Note($"key {change.key} = {change.value}");
-            if (record && change.kind is StoreChangeKind.Delete) Note($"delete {change.key}");
-            store.ApplyOnDisk(change);
+            string joined = withTheNext ? " (with the next)" : "";
+            if (record && change.kind is StoreChangeKind.Set) Note($"key {change.key} = {change.value}{joined}");
+            if (record && change.kind is StoreChangeKind.Delete) Note($"delete {change.key}{joined}");
+            store.ApplyOnDisk(change, withTheNext);
         }
 
         void Note(string what)
