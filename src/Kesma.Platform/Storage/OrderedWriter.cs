@@ -15,7 +15,7 @@ namespace Kesma.Platform.Storage;
 /// transaction. A kill then finds fewer of the in-between states, never another order.
 /// A save file the disk refuses is kept here, reported once, and written again when the next save of it
 /// comes, about once a second while nothing else comes, and at exit; what still cannot be written then is
-/// named in one log line. Queueing allocates nothing once each slot has held a file of the size saved.
+/// named in one log line. Queueing allocates nothing: the files' bytes wait in one ring made with the writer.
 /// </summary>
 public sealed class OrderedWriter : IDisposable
 {
@@ -30,8 +30,11 @@ public sealed class OrderedWriter : IDisposable
     readonly IWriteSide side;
     readonly Request[] queue = new Request[capacity];
     readonly object gate = new();
-    // The copies of files on their way, kept for the next ones: as many as were ever queued at once.
-    readonly Stack<byte[]> freeBuffers = new(capacity);
+    // The bytes of the files on their way, one after the other, freed in the order they are written. Made
+    // once, large enough for hundreds of a building site's files; a bigger file grows it while nothing waits.
+    byte[] ring = new byte[256 * 1024];
+    int ringStart;
+    int ringUsed;
     readonly Thread thread;
     // Only the writer's thread touches these while it runs, and the closing thread after it ended.
     readonly Dictionary<string, PendingFile> pendingFiles = new(StringComparer.Ordinal);
@@ -74,10 +77,9 @@ public sealed class OrderedWriter : IDisposable
         {
             if (stopping) return false;
             ref var slot = ref TakeSlot();
-            var kept = freeBuffers.Count > 0 ? freeBuffers.Pop() : null;
-            if (kept == null || kept.Length < bytes.Length) kept = new byte[Math.Max(bytes.Length, (kept?.Length ?? 0) * 2)];
-            bytes.CopyTo(kept);
-            slot.bytes = kept;
+            slot.reserved = Reserve(bytes.Length, out slot.offset);
+            slot.bytes = ring;
+            bytes.CopyTo(ring.AsSpan(slot.offset));
             slot.length = bytes.Length;
             slot.path = path;
             slot.temporary = temporary;
@@ -138,6 +140,37 @@ public sealed class OrderedWriter : IDisposable
         return ref queue[(first + queued) % capacity];
     }
 
+    /// <summary>
+    /// Room for <paramref name="length"/> bytes in one piece of the ring, waiting for the writer to free some
+    /// when there is none; returns how much of the ring the file holds (with the end it skipped to start again
+    /// at the beginning).
+    /// </summary>
+    int Reserve(int length, out int offset)
+    {
+        while (true)
+        {
+            if (ringUsed == 0) ringStart = 0;
+            if (length > ring.Length)
+            {
+                if (ringUsed == 0) ring = new byte[Math.Max(length, ring.Length * 2)];
+                else Monitor.Wait(gate);
+                continue;
+            }
+            int end = (ringStart + ringUsed) % ring.Length;
+            // The bytes in use run past the end of the ring and on from its beginning: the free room lies between.
+            bool wrapped = ringUsed > 0 && end <= ringStart;
+            int skipped = !wrapped && end + length > ring.Length ? ring.Length - end : 0;
+            bool fits = wrapped ? end + length <= ringStart : ring.Length - ringUsed >= skipped + length;
+            if (fits)
+            {
+                offset = skipped > 0 ? 0 : end;
+                ringUsed += skipped + length;
+                return skipped + length;
+            }
+            Monitor.Wait(gate);
+        }
+    }
+
     void Commit()
     {
         queued++;
@@ -173,7 +206,11 @@ public sealed class OrderedWriter : IDisposable
             Perform(ref queue[index], joinsTheNext);
             lock (gate)
             {
-                if (queue[index].bytes is { } done) freeBuffers.Push(done);
+                if (queue[index].bytes != null)
+                {
+                    ringStart = (ringStart + queue[index].reserved) % ring.Length;
+                    ringUsed -= queue[index].reserved;
+                }
                 queue[index].bytes = null;
                 queue[index].path = null;
                 queue[index].temporary = null;
@@ -213,7 +250,7 @@ public sealed class OrderedWriter : IDisposable
 
         // The next write replaces the same file whole: this one's bytes would never be read.
         if (joinsTheNext) return;
-        WriteFile(request.path!, request.temporary!, request.bytes.AsSpan(0, request.length));
+        WriteFile(request.path!, request.temporary!, request.bytes.AsSpan(request.offset, request.length));
     }
 
     /// <summary>Writes one file; a refusal keeps its bytes for a later try and is reported once per outage.</summary>
@@ -231,18 +268,19 @@ public sealed class OrderedWriter : IDisposable
             {
                 pending = new PendingFile(temporary);
                 pendingFiles[path] = pending;
-                pendingFileCount = pendingFiles.Count;
                 Log.Error($"The save file '{path}' was not written ({exception.Message}); the previous file is kept, and the new one is written when the disk takes it again.");
             }
             pending.Keep(bytes, exception.Message);
+            pendingFileCount = pendingFiles.Count;
             return false;
         }
 
         if (pending != null)
         {
+            // Said before it is counted written, so whoever sees nothing pending also finds the line.
+            Log.Info($"The save file '{path}' is saved again.");
             pendingFiles.Remove(path);
             pendingFileCount = pendingFiles.Count;
-            Log.Info($"The save file '{path}' is saved again.");
         }
         return true;
     }
@@ -262,8 +300,11 @@ public sealed class OrderedWriter : IDisposable
     {
         public string? path;
         public string? temporary;
+        // The ring the bytes are in, where, how many, and how much of the ring they hold.
         public byte[]? bytes;
+        public int offset;
         public int length;
+        public int reserved;
         public KeyValueStore? store;
         public StoreChange change;
     }

@@ -102,6 +102,29 @@ public sealed class OrderedWriterTests : IDisposable
     }
 
     [Fact]
+    public void Files_of_every_size_come_out_whole_while_the_frame_runs_far_ahead_of_the_disk()
+    {
+        var side = new RecordingSide();
+        var writer = new OrderedWriter(side);
+        var random = new Random(3);
+        var sent = new List<string>();
+        for (int i = 0; i < 700; i++)
+        {
+            // Now and then one larger than all the room the waiting files have.
+            int size = i % 250 == 100 ? 400_000 : random.Next(0, 3000);
+            var text = new string((char)('a' + i % 26), size);
+            string name = $"f{i % 3}.kesma";
+            writer.ReplaceFile(data.PathOf(name), data.PathOf(name + ".tmp"), Encoding.ASCII.GetBytes(text));
+            sent.Add($"file {name}: {text}");
+        }
+
+        writer.Dispose();
+
+        Assert.Equal(sent.Count, side.done.Count);
+        for (int i = 0; i < sent.Count; i++) Assert.True(sent[i] == side.done[i], $"file {i} came out changed");
+    }
+
+    [Fact]
     public void Closing_writes_everything_still_queued_to_the_real_files_and_store_before_the_store_closes()
     {
         var store = KeyValueStore.Open(data.folder);
