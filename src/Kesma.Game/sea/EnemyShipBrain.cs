@@ -69,8 +69,7 @@ public sealed class EnemyShipBrain : PlayerReactingBrain
         shipDistanceSqr = closestShipDistance * closestShipDistance;
         StateChangeEvent += OnStateChanged;
         awareSteps = new AwareSteps(this);
-        sinkSteps = new SinkSteps(this);
-        deathHandle = ReserveRoutine();
+        sinkingRoutine = new KeptRoutine(this, SinkSteps);
         shotOrdered = Wait.Until(() => shotOnce);
         windUpOver = Wait.Until(() => Time.gameTimeAsDouble - shotStarted >= windUpSeconds);
         reloaded = Wait.Until(() => Time.gameTimeAsDouble - ballFired >= reloadSeconds);
@@ -184,41 +183,14 @@ public sealed class EnemyShipBrain : PlayerReactingBrain
     }
 
     AwareSteps awareSteps = null!;
-    Routine deathHandle = null!;
-    SinkSteps sinkSteps = null!;
+    KeptRoutine sinkingRoutine = null!;
 
-    public override void HandleDeath()
-    {
-        // A second death while the first still sinks (health set back by hand) gets a routine of its own.
-        if (deathHandle.isRunning) StartRoutine(new SinkSteps(this));
-        else deathHandle = StartRoutine(sinkSteps.Begin(), deathHandle);
-    }
+    public override void HandleDeath() => sinkingRoutine.Start();
 
-    /// <summary>The death routine as steps the ship keeps: the sinking wait, then the ship goes out of the scene.</summary>
-    sealed class SinkSteps(EnemyShipBrain brain) : IEnumerator
-    {
-        int step;
+    /// <summary>The sinking: a short wait, then the ship goes out of the scene.</summary>
+    RoutineSteps SinkSteps() => new((static () => { }, sinking), (GoUnder, null));
 
-        public object? Current => step == 1 ? sinking : null;
-
-        public SinkSteps Begin()
-        {
-            step = 0;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step++)
-            {
-                case 0: return true;
-                case 1: brain.sceneObject.SetActive(false); return false;
-                default: return false;
-            }
-        }
-
-        public void Reset() => step = 0;
-    }
+    void GoUnder() => sceneObject.SetActive(false);
 
     /// <summary>Starts a shot unless one is under way; only while the player is on the ship.</summary>
     public void Attack()
