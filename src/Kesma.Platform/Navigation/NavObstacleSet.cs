@@ -13,12 +13,18 @@ internal sealed class NavObstacleSet
     /// <summary>A circle is cut as the polygon of this many sides drawn round it.</summary>
     public const int CircleSides = 16;
 
-    readonly List<Slot> slots = new();
-    readonly List<int> freeSlots = new();
-    Vector2[] outlines = new Vector2[CircleSides * 4];
-    NavFootprint[] footprints = new NavFootprint[4];
+    /// <summary>
+    /// Obstacles a mesh has room for from the start. A stage's land gets its obstacles island by island as they
+    /// wake (some 130 on the first stage), so room made only as they come would be made mid-game.
+    /// </summary>
+    public const int StartingRoom = 256;
+
+    readonly List<Slot> slots = new(StartingRoom);
+    readonly List<int> freeSlots = new(StartingRoom);
+    Vector2[] outlines = new Vector2[CircleSides * StartingRoom];
+    NavFootprint[] footprints = new NavFootprint[StartingRoom];
     // Bounds (and height ranges) of the footprints added or taken away since the last cut; Start and Count unused.
-    NavFootprint[] changes = new NavFootprint[8];
+    NavFootprint[] changes = new NavFootprint[StartingRoom * 2];
     int changeCount;
 
     float clearance;
