@@ -12,7 +12,8 @@ namespace Kesma.Platform.Navigation;
 /// Switching one obstacle (a tree felled or grown again) changes only the triangles its footprint meets, so
 /// after the first cut only those are cut again: the surface is copied from the last cut with their pieces
 /// replaced, and only the new pieces are linked. Each cut goes into the other of two surfaces, as the last one
-/// is read while the next is made. The result is the one a whole cut would give, polygon for polygon.
+/// is read while the next is made. The result is the one a whole cut would give, polygon for polygon and
+/// link for link (a polygon may list its links in another order).
 /// </para>
 /// </summary>
 internal sealed class NavSurfaceCutter
