@@ -86,6 +86,7 @@ public sealed class GameSession : IDisposable
     {
         var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
         // The start scene was checked when the session opened, before any window or folder existed.
+        StartTimes.Mark("build host");
         var registry = GameScenes.Create();
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
@@ -112,7 +113,9 @@ public sealed class GameSession : IDisposable
         }
         // The first cut of the walkable surface (tens of milliseconds on stage one) belongs to the build,
         // which a windowed run does while the window opens, not to the first frame.
+        StartTimes.Mark("loaded");
         h.GetSystem<Kesma.Platform.Navigation.NavigationSystem>()?.PrepareSurfaces();
+        StartTimes.Mark("surfaces");
         return h;
     }
 
@@ -120,6 +123,11 @@ public sealed class GameSession : IDisposable
     public void AttachAudio() =>
         Audio.DesktopAudio.Attach(host ?? throw new InvalidOperationException("The host is not built."), options.headless,
             store ?? throw new InvalidOperationException("The key-value store is not open."));
+
+    /// <summary>The player's sound settings and a device the window opened already (none: silent play).</summary>
+    public void AttachAudio(Audio.RaylibAudioBackend? device) =>
+        Audio.DesktopAudio.Attach(host ?? throw new InvalidOperationException("The host is not built."),
+            store ?? throw new InvalidOperationException("The key-value store is not open."), device);
 
     /// <summary>The run's first line in the log. <paramref name="renderer"/> names the GL renderer, or "headless".</summary>
     public void WriteStartLine(string renderer, int width, int height)
