@@ -76,6 +76,22 @@ public sealed class GameSession : IDisposable
 
     public const string logFileName = "kesma.log";
 
+    /// <summary>The methods a windowed start had to compile, for the next start; the runtime's own format.</summary>
+    public const string jitProfileFileName = "kesma.jitprofile";
+
+    /// <summary>
+    /// Records which methods this run compiles at run time and, when an earlier run left the record, compiles
+    /// them on spare cores ahead of their first call. The precompiled images hold no generic code over the game's
+    /// own types (lists and spans of its structs, say), and the first frames of play would otherwise wait for
+    /// each of those. A record from another build is ignored by the runtime; a throwaway folder keeps none.
+    /// </summary>
+    public void StartJitProfile()
+    {
+        if (folder.isTemporary) return;
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder.path);
+        System.Runtime.ProfileOptimization.StartProfile(jitProfileFileName);
+    }
+
     /// <summary>
     /// Creates the host and opens the first scene (the entry scene, a stage, or a development scene). Nothing
     /// here touches the window library, so a windowed run does it while the window is being opened, and gives
@@ -113,9 +129,9 @@ public sealed class GameSession : IDisposable
         }
         // The first cut of the walkable surface (tens of milliseconds on stage one) belongs to the build,
         // which a windowed run does while the window opens, not to the first frame.
-        StartTimes.Mark("loaded");
+        StartTimes.Mark("scene loaded");
         h.GetSystem<Kesma.Platform.Navigation.NavigationSystem>()?.PrepareSurfaces();
-        StartTimes.Mark("surfaces");
+        StartTimes.Mark("surfaces cut");
         return h;
     }
 

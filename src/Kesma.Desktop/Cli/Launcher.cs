@@ -52,6 +52,7 @@ public static class Launcher
             {
                 if (!options.headless)
                 {
+                    session.StartJitProfile();
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
@@ -62,7 +63,7 @@ public static class Launcher
                         session.OpenStore();
                         StartTimes.Mark("store open");
                     });
-                    if (Environment.GetEnvironmentVariable("KESMA_NO_WARMER") != "1") CodeWarmer.Start();
+                    CodeWarmer.Start();
                     var building = Task.Run(() =>
                     {
                         opening.GetAwaiter().GetResult();
