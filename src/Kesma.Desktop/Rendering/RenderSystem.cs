@@ -24,6 +24,7 @@ public sealed class RenderSystem : HostSystem
     {
         scene = new SceneRenderer();
         ui = new InterfaceRenderer(fontPath);
+        scene.WarmUp();
     }
 
     /// <summary>Becomes the drawing step of <paramref name="game"/> (once).</summary>
