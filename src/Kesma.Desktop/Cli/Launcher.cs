@@ -60,6 +60,7 @@ public static class Launcher
                     // The window waits for the store only: its samples per pixel are a stored setting, fixed once it is made.
                     var opening = Task.Run(() =>
                     {
+                        StartTimes.Mark("store opening");
                         session.OpenStore();
                         StartTimes.Mark("store open");
                     });
