@@ -75,6 +75,7 @@ public static class Archipelago
             sleeper.sleepers.Add(props);
             sleeper.sleepers.Add(gatherables);
             sleeper.sleepers.AddRange(raiders.Select(r => r.sceneObject));
+            sleeper.standIns.Add(IslandSleeperStandIn.Build(scene, layout.gatherables, name + " woods from afar"));
             // The stage opens on the home island, far from here: asleep from the start, nothing of it is even created
             // until the player comes.
             sleeper.Sleep();
