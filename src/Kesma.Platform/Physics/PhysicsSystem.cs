@@ -24,9 +24,11 @@ public sealed class PhysicsSystem : HostSystem
     internal static PhysicsSystem? current;
 
     readonly JitterWorld world;
-    readonly ComponentSet<Collider> colliders = new(64);
-    readonly ComponentSet<Collider> triggers = new();
-    readonly ComponentSet<RigidBody> bodies = new(64);
+    // Room for a whole stage and what comes and goes in its fights (balls, coins, wrecks): a set that grows
+    // in play allocates in the frame that crosses its size.
+    readonly ComponentSet<Collider> colliders = new(1024);
+    readonly ComponentSet<Collider> triggers = new(256);
+    readonly ComponentSet<RigidBody> bodies = new(512);
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
     readonly List<RigidBody> bodyScratch = new();

@@ -33,17 +33,23 @@ internal sealed class TriggerTracker
     }
 
     readonly ProxyGatherer gatherer;
-    readonly Dictionary<long, int> index = new();
-    readonly List<Report> enters = new();
-    readonly List<Report> leaves = new();
+    // Sized for a busy fight from the start (a volley of balls meeting ten ships' triggers in one step), so
+    // the first such step does not grow them in the middle of play.
+    readonly Dictionary<long, int> index = new(256);
+    readonly List<Report> enters = new(256);
+    readonly List<Report> leaves = new(256);
     readonly Stack<List<Pair>> scratchPool = new();
-    Pair[] pairs = new Pair[64];
+    Pair[] pairs = new Pair[256];
     int count;
     int scan;
     int lastSerial;
     Scene? silencedScene;
 
-    public TriggerTracker(ProxyGatherer gatherer) => this.gatherer = gatherer;
+    public TriggerTracker(ProxyGatherer gatherer)
+    {
+        this.gatherer = gatherer;
+        for (int i = 0; i < 4; i++) scratchPool.Push(new List<Pair>(32));
+    }
 
     public int pairCount => count;
 
