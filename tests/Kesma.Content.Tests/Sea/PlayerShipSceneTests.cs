@@ -215,6 +215,9 @@ public sealed class PlayerShipSceneTests
         Assert.False(unit.isDead);
         var respawn = Kesma.Game.Combat.EventManager.instance.mainIsland.transform.position;
         Assert.True(Vector2.Distance(new(respawn.X, respawn.Z), new(AgentMover.instance.transform.position.X, AgentMover.instance.transform.position.Z)) < 0.5f);
+        var ship = Manager.ship.position;
+        Assert.True(Vector2.Distance(new(SeaLayout.shipRespawnPoint.X, SeaLayout.shipRespawnPoint.Z), new(ship.X, ship.Z)) < 0.5f,
+            $"the ship came back at {ship}, not off the home dock");
         Assert.True(AgentMover.instance.enabled && AgentMover.instance.GetComponent<NavAgent>()!.enabled);
     }
 
