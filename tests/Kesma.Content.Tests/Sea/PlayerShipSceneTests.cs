@@ -161,7 +161,12 @@ public sealed class PlayerShipSceneTests
         t.StepSeconds(4);
         Assert.True(wake.particleCount > 5, $"{wake.particleCount} puffs");
         var stern = Manager.ship.position - Manager.ship.forward * 2f;
-        foreach (var p in wake.particles) Assert.True(Vector3.Dot(p.position - stern, Manager.ship.forward) < 0.5f, "the foam is astern");
+        foreach (var p in wake.particles)
+        {
+            Assert.True(Vector3.Dot(p.position - stern, Manager.ship.forward) < 0.5f, "the foam is astern");
+            Assert.InRange(p.position.Y, 0.01f, 0.2f); // lying on the water, not flying off it or sunk under it
+        }
+        Assert.All(wake.bursts, b => Assert.True(b.flat, "foam is drawn as discs on the water"));
 
         // Back into the dock and ashore.
         Manager.ship.position = SeaLayout.homeDock.shipParkPoint;
