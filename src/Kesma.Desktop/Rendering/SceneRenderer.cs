@@ -117,6 +117,9 @@ sealed unsafe class SceneRenderer
         flatParticleMesh = FlatParticle();
         flatParticleBatch.gpu = new GpuMesh(flatParticleMesh);
         flatParticleBatch.texture = whiteTexture;
+        // A ship's wake keeps some dozens of discs on the water; room for them all up front, so the first
+        // long stretch of sailing does not grow the batch in play.
+        flatParticleBatch.items = new InstanceData[256];
     }
 
     // Rows follow the horizon gradient closely; columns only need to follow the slight bend of perspective.
