@@ -17,6 +17,7 @@ public sealed class GameSession : IDisposable
 {
     readonly DataFolder folder;
     KeyValueStore? store;
+    OrderedWriter? writer;
 
     GameSession(LaunchOptions options, DataFolder folder)
     {
@@ -68,6 +69,10 @@ public sealed class GameSession : IDisposable
             RunLogLine.Append($"Kesma Islands could not start: {failure}");
             throw new RunFailure(failure);
         }
+        // The frame hands its saves to one thread that syncs them to the disk in the order they were made.
+        writer = new OrderedWriter();
+        store.WriteThrough(writer);
+        Stores.writer = writer;
         Stores.keyValues = store;
         var settings = DisplaySettings.Load(store);
         settings.OverrideForRun(options.fullscreenChoice, options.msaa, options.fpsCap);
@@ -167,7 +172,8 @@ public sealed class GameSession : IDisposable
         host = null;
         display?.Unbind();
         Stores.Reset();
-        // Pending writes get their last try while the log can still say what was lost.
+        // Queued and pending writes get their last try while the log can still say what was lost.
+        writer?.Dispose();
         store?.Dispose();
         if (exitReason != null) RunLogLine.Append($"Kesma Islands stopped after {frames} frames: {exitReason}.");
         Log.DetachFile();

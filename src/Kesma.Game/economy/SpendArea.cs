@@ -36,7 +36,7 @@ public sealed partial class SpendArea : Behaviour
     public event Action<SpendArea>? SpendLevelFinishedEvent;
     public event Action<SpendArea>? LoadCompleteEvent;
 
-    /// <summary>The longest time one rewrite of the file took in this run, in milliseconds.</summary>
+    /// <summary>The longest time one rewrite of the file held the frame in this run, in milliseconds.</summary>
     public double longestSaveMilliseconds { get; private set; }
 
     /// <summary>Rewrites of the file in this run, and the time they took in all, in milliseconds.</summary>
@@ -44,7 +44,11 @@ public sealed partial class SpendArea : Behaviour
 
     public double totalSaveMilliseconds { get; private set; }
 
-    /// <summary>True while the file could not be written; the state is held here and written again at the next piece.</summary>
+    /// <summary>
+    /// True while the file could not be written here; the state is held here and written again at the next
+    /// piece. A run with a writer thread hands the file over instead, and that thread keeps and retries what
+    /// the disk refuses.
+    /// </summary>
     public bool hasUnsavedProgress { get; private set; }
 
     string saveName = "";

@@ -16,15 +16,17 @@ internal sealed class World
     readonly ComponentSet<Component> physicsList = new(64);
     readonly List<Component> pendingRegistration = new();
     readonly List<Component> firstFrameQueue = new();
-    readonly List<SceneObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
-    readonly List<(SceneObject obj, double at)> delayedDestroys = new();
+    // Room for a busy frame from the start (a site paid at full speed lands and retires dozens of pieces a
+    // second), so the first such frame does not grow these lists in the middle of play.
+    readonly List<SceneObject> destroyQueue = new(128);
+    readonly List<Component> componentDestroyQueue = new(32);
+    readonly List<(SceneObject obj, double at)> delayedDestroys = new(128);
     readonly Stack<List<SceneObject>> objectListPool = new();
-    internal readonly List<SceneObject> pendingJoin = new();
+    internal readonly List<SceneObject> pendingJoin = new(32);
     readonly Dictionary<Type, IWorldComponentSet> setsByMember = new();
     readonly Dictionary<Type, IWorldComponentSet[]> setsOfKind = new();
 
-    readonly List<TemplatePool> parkingPools = new();
+    readonly List<TemplatePool> parkingPools = new(16);
     long nextSequence;
     bool anyDestroyed;
     bool shuttingDown;
@@ -104,6 +106,8 @@ internal sealed class World
             building = null;
         }
         scene.isLive = true;
+        // Things spawned at the root in play (pieces, effects) come and go by the dozen: room for them now.
+        scene.roots.EnsureCapacity(scene.roots.Count + 256);
         foreach (var root in scene.roots.ToArray()) ActivateTree(root);
         // Objects the builder marked to survive moved to the survivors while the scene was built.
         foreach (var root in survivors.roots.ToArray()) ActivateTree(root);
@@ -554,11 +558,14 @@ internal sealed class World
         for (int i = 0; i < obj.transform.childCount; i++) MarkDestroyedRecursive(obj.transform.GetChild(i).sceneObject);
     }
 
+    // Made with the type, not at the first compaction, which may come in the middle of play.
+    static readonly Predicate<Component> isDestroyed = static c => c.IsDestroyed;
+
     void CompactLists()
     {
         anyDestroyed = false;
-        firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
-        pendingRegistration.RemoveAll(static c => c.IsDestroyed);
+        firstFrameQueue.RemoveAll(isDestroyed);
+        pendingRegistration.RemoveAll(isDestroyed);
     }
 
     // ----- calling into components -----

@@ -12,7 +12,9 @@ namespace Kesma.Platform.Storage;
 /// A change the disk does not take (a full disk, another program holding the lock, a deleted folder) stays
 /// in memory as pending and is tried again at the next change, about once a second, and at exit; no write
 /// waits more than a few milliseconds for a lock, so a frame is never held up by the store.
-/// Used from the main thread only.
+/// Once handed to an <see cref="OrderedWriter"/> (<see cref="WriteThrough"/>), a change is queued there in
+/// the order it was made, among the save files, and written on the writer's thread; reads still answer the
+/// latest value set. Its methods are for the main thread only.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -27,9 +29,18 @@ public sealed class KeyValueStore : IDisposable
     static bool refusalPathPrepared;
 
     readonly DataFolder? folder;
+    // What the game reads: every change as it is made.
     readonly Dictionary<string, int> values;
+    // What the disk is meant to hold, changed in the order the writes are done. Without a writer the same
+    // dictionary as the one the game reads; with one, the writer's thread keeps its own.
+    Dictionary<string, int> diskValues;
     readonly HashSet<string> pendingKeys = new(StringComparer.Ordinal);
     StoreConnection? connection;
+    OrderedWriter? writer;
+    // Changes queued on the writer and not yet done; read by the main thread, counted down by the writer's.
+    int queuedChanges;
+    volatile bool diskPending;
+    long lastRetryQueued;
 
     // The whole table must be written again, not just the pending keys: after DeleteAll, or when the file
     // was made anew because its folder was deleted.
@@ -46,6 +57,7 @@ public sealed class KeyValueStore : IDisposable
         this.folder = folder;
         this.connection = connection;
         this.values = values;
+        diskValues = values;
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -62,7 +74,23 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>True while some change is in memory only (the disk refused it so far).</summary>
-    public bool hasPendingChanges => pendingRewrite || pendingKeys.Count > 0;
+    public bool hasPendingChanges => writer == null ? hasPendingOnDisk : Volatile.Read(ref queuedChanges) > 0 || diskPending;
+
+    bool hasPendingOnDisk => pendingRewrite || pendingKeys.Count > 0;
+
+    /// <summary>
+    /// From now on, changes go through <paramref name="orderedWriter"/>'s queue and thread. Set once, before
+    /// the first frame; the store must be disposed after the writer has been drained or disposed.
+    /// </summary>
+    public void WriteThrough(OrderedWriter orderedWriter)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(orderedWriter);
+        if (writer != null) throw new InvalidOperationException("The key-value store already writes through a writer.");
+        diskValues = new Dictionary<string, int>(values, StringComparer.Ordinal);
+        diskPending = hasPendingOnDisk;
+        writer = orderedWriter;
+    }
 
     // Lets tests make the disk "full" (PRAGMA max_page_count) on the store's own connection.
     internal SqliteConnection connectionForTests => connection!.connectionForTests;
@@ -147,8 +175,7 @@ public sealed class KeyValueStore : IDisposable
         if (values.TryGetValue(key, out int stored) && stored == value) return;
 
         values[key] = value;
-        pendingKeys.Add(key);
-        WritePending(key);
+        Apply(new StoreChange(StoreChangeKind.Set, key, value));
     }
 
     public void DeleteKey(string key)
@@ -157,8 +184,7 @@ public sealed class KeyValueStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (!values.Remove(key)) return;
 
-        pendingKeys.Add(key);
-        WritePending(key);
+        Apply(new StoreChange(StoreChangeKind.Delete, key, 0));
     }
 
     /// <summary>Removes every key (tools and tests: the game itself never forgets progress).</summary>
@@ -166,9 +192,7 @@ public sealed class KeyValueStore : IDisposable
     {
         ThrowIfDisposed();
         values.Clear();
-        pendingKeys.Clear();
-        pendingRewrite = true;
-        WritePending(key: null);
+        Apply(new StoreChange(StoreChangeKind.DeleteAll, null, 0));
     }
 
     /// <summary>
@@ -178,8 +202,15 @@ public sealed class KeyValueStore : IDisposable
     public void RetryPendingWrites()
     {
         if (disposed || !hasPendingChanges) return;
-        if (Stopwatch.GetTimestamp() - lastTry < retryInterval) return;
-        WritePending(key: null);
+        long now = Stopwatch.GetTimestamp();
+        if (writer == null)
+        {
+            if (now - lastTry >= retryInterval) WritePending(key: null);
+            return;
+        }
+        if (now - Volatile.Read(ref lastTry) < retryInterval || now - lastRetryQueued < retryInterval) return;
+        lastRetryQueued = now;
+        Apply(new StoreChange(StoreChangeKind.Retry, null, 0));
     }
 
     /// <summary>
@@ -190,7 +221,74 @@ public sealed class KeyValueStore : IDisposable
     public void Flush()
     {
         ThrowIfDisposed();
-        if (hasPendingChanges && !WritePending(key: null)) return;
+        Apply(new StoreChange(StoreChangeKind.Flush, null, 0));
+    }
+
+    /// <summary>Hands <paramref name="change"/> to the writer's queue, or does it at once when there is no writer.</summary>
+    void Apply(in StoreChange change)
+    {
+        if (writer != null)
+        {
+            Interlocked.Increment(ref queuedChanges);
+            if (writer.Queue(this, change)) return;
+            // The writer has closed, its queue done: what the disk side holds is what the game reads, and
+            // the few changes of the shutdown are written here, as without a writer.
+            Interlocked.Decrement(ref queuedChanges);
+            writer = null;
+            diskValues = values;
+        }
+        ApplyOnDisk(change);
+    }
+
+    /// <summary>
+    /// Does one change on the disk side: on the writer's thread when there is a writer, at once otherwise.
+    /// The change is marked pending before it is written, so a write that fails in any way keeps it. With
+    /// <paramref name="withTheNext"/>, it is only marked: the writer has the next change of this store in
+    /// hand, and both go to the disk in one transaction, so a kill still finds the changes up to one of them.
+    /// </summary>
+    internal void ApplyOnDisk(in StoreChange change, bool withTheNext = false)
+    {
+        try
+        {
+            switch (change.kind)
+            {
+                case StoreChangeKind.Set:
+                    diskValues[change.key!] = change.value;
+                    pendingKeys.Add(change.key!);
+                    if (!withTheNext) WritePending(change.key);
+                    break;
+                case StoreChangeKind.Delete:
+                    diskValues.Remove(change.key!);
+                    pendingKeys.Add(change.key!);
+                    if (!withTheNext) WritePending(change.key);
+                    break;
+                case StoreChangeKind.DeleteAll:
+                    diskValues.Clear();
+                    pendingKeys.Clear();
+                    pendingRewrite = true;
+                    if (!withTheNext) WritePending(key: null);
+                    break;
+                case StoreChangeKind.Retry:
+                    if (!withTheNext) WritePending(key: null);
+                    break;
+                case StoreChangeKind.Flush:
+                    FlushOnDisk();
+                    break;
+            }
+        }
+        finally
+        {
+            if (writer != null)
+            {
+                diskPending = hasPendingOnDisk;
+                Interlocked.Decrement(ref queuedChanges);
+            }
+        }
+    }
+
+    void FlushOnDisk()
+    {
+        if (hasPendingOnDisk && !WritePending(key: null)) return;
         int code = connection!.Execute("PRAGMA wal_checkpoint(TRUNCATE);");
         if (code != SqliteResult.ok && !SqliteResult.IsBusy(code))
         {
@@ -205,9 +303,11 @@ public sealed class KeyValueStore : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        // Whatever the frames queued is done first; after that no other thread touches the connection.
+        writer?.Drain();
         long deadline = Stopwatch.GetTimestamp() + (long)(exitLockWait.TotalSeconds * Stopwatch.Frequency);
-        while (hasPendingChanges && !WritePending(key: null) && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(20);
-        if (hasPendingChanges)
+        while (hasPendingOnDisk && !WritePending(key: null) && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(20);
+        if (hasPendingOnDisk)
         {
             Log.Error($"The key-value store '{path}' could not save {DescribePending()} before closing ({failure}); those changes are lost.");
         }
@@ -305,8 +405,8 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Writes every pending change in one transaction; true when nothing is pending any more.</summary>
     bool WritePending(string? key)
     {
-        if (!hasPendingChanges) return true;
-        lastTry = Stopwatch.GetTimestamp();
+        if (!hasPendingOnDisk) return true;
+        Volatile.Write(ref lastTry, Stopwatch.GetTimestamp());
         int code;
         string reason;
         if ((connection == null || !File.Exists(path)) && !Reconnect(out reason))
@@ -367,7 +467,7 @@ public sealed class KeyValueStore : IDisposable
         if (pendingRewrite)
         {
             code = db.Execute("DELETE FROM kv;");
-            foreach (var (key, value) in values)
+            foreach (var (key, value) in diskValues)
             {
                 if (code != SqliteResult.ok) break;
                 code = db.Upsert(key, value);
@@ -388,7 +488,7 @@ public sealed class KeyValueStore : IDisposable
     }
 
     int WriteKey(StoreConnection db, string key) =>
-        values.TryGetValue(key, out int value) ? db.Upsert(key, value) : db.Delete(key);
+        diskValues.TryGetValue(key, out int value) ? db.Upsert(key, value) : db.Delete(key);
 
     /// <summary>The file (or its whole folder) was deleted under us: make it again and mark everything to write.</summary>
     bool Reconnect(out string reason)
@@ -417,7 +517,7 @@ public sealed class KeyValueStore : IDisposable
 
     string DescribePending()
     {
-        if (pendingRewrite) return $"any of its {values.Count.ToString(CultureInfo.InvariantCulture)} values";
+        if (pendingRewrite) return $"any of its {diskValues.Count.ToString(CultureInfo.InvariantCulture)} values";
         var keys = pendingKeys.Order(StringComparer.Ordinal).ToList();
         string shown = string.Join(", ", keys.Take(10).Select(k => $"'{k}'"));
         if (keys.Count > 10) shown += $" and {(keys.Count - 10).ToString(CultureInfo.InvariantCulture)} more";

@@ -14,6 +14,12 @@ public static class Storage
     static KeyValueStore? openKeyValues;
     static DataFolder? openDataFolder;
 
+    /// <summary>
+    /// The run's writer thread for save files, when the host started one; without it (tests, tools) a save
+    /// is written by the caller before it returns.
+    /// </summary>
+    public static OrderedWriter? writer { get; set; }
+
     /// <exception cref="InvalidOperationException">Read before the host set it.</exception>
     public static KeyValueStore keyValues
     {
@@ -28,10 +34,11 @@ public static class Storage
         set => openDataFolder = value ?? throw new ArgumentNullException(nameof(value), "Use Storage.Reset() to clear the stores.");
     }
 
-    /// <summary>Forgets both stores (the host at shutdown, after disposing them; tests between cases). Disposes nothing.</summary>
+    /// <summary>Forgets the stores and the writer (the host at shutdown, after disposing them; tests between cases). Disposes nothing.</summary>
     public static void Reset()
     {
         openKeyValues = null;
         openDataFolder = null;
+        writer = null;
     }
 }

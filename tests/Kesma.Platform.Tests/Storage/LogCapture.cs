@@ -13,5 +13,9 @@ internal sealed class LogCapture : IDisposable
 
     public void Dispose() => Log.RemoveListener(OnLine);
 
-    void OnLine(PlatformLogLevel level, string text) => captured.Add((level, text));
+    // The writer thread logs too.
+    void OnLine(PlatformLogLevel level, string text)
+    {
+        lock (captured) captured.Add((level, text));
+    }
 }

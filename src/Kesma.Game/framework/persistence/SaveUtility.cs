@@ -38,7 +38,9 @@ public static class SaveUtility
 
     /// <summary>
     /// As <see cref="SaveToDisk{T}"/>, but a failure is handed back instead of logged, for owners that save
-    /// many times a second and report an outage once rather than at every attempt.
+    /// many times a second and report an outage once rather than at every attempt. When the run has a writer
+    /// thread (<see cref="Storage.writer"/>), the text is handed to it, in order with the store's changes,
+    /// and true means handed over: a refusal of the disk is then the writer's to report, keep and retry.
     /// </summary>
     public static bool TrySaveToDisk<T>(T data, string saveName, out string failure) where T : SaveData
     {
@@ -63,6 +65,7 @@ public static class SaveUtility
             return false;
         }
 
+        if (Storage.writer is { } writer && writer.ReplaceFile(path, temporary, text)) return true;
         try
         {
             DurableFile.Replace(path, temporary, text);
@@ -128,6 +131,8 @@ public static class SaveUtility
     public static T? LoadFromDisk<T>(string saveName) where T : SaveData
     {
         if (!Accepts(saveName)) return null;
+        // A save still on its way to the disk is the latest one: the file is read once it is there.
+        Storage.writer?.Drain();
         string path = BuildPath(saveName);
         if (!File.Exists(path)) return null;
 
