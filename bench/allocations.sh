@@ -1,6 +1,6 @@
 #!/bin/sh
 # What a headless run allocates after warm-up, frame by frame and by type, for finding allocations at their
-# source. Takes the game's own arguments (--headless and --seed 1 are added), for example:
+# source. Takes the game's own arguments (--headless is added, and --seed 1 unless a seed is given), for example:
 #   bench/allocations.sh --scene spend-area-ramp --frames 1800
 #   PROBE_FRAMES=1 PROBE_WARM=300 bench/allocations.sh --stage 1 --play bench/stage1-walk.play
 #   PROBE_FRAMES=1 bench/allocations.sh --bot --seed 7 --data-dir "$(mktemp -d)"   (each frame names the bot's next milestone)
@@ -10,9 +10,11 @@
 set -e
 here=$(cd "$(dirname "$0")" && pwd)
 dotnet build -c Release "$here/Kesma.AllocationProbe" -v quiet -nologo >/dev/null
+seed="--seed 1"
+for arg in "$@"; do [ "$arg" = "--seed" ] && seed=""; done
 trace=$(mktemp -d)
 DOTNET_EnableEventPipe=1 \
 DOTNET_EventPipeConfig='Microsoft-Windows-DotNETRuntime:0x200000:5' \
 DOTNET_EventPipeOutputPath="$trace/allocations.nettrace" \
-  "$here/Kesma.AllocationProbe/bin/Release/net10.0/kesma-allocation-probe" --headless --seed 1 "$@" 2>/dev/null
+  "$here/Kesma.AllocationProbe/bin/Release/net10.0/kesma-allocation-probe" --headless $seed "$@" 2>/dev/null
 rm -rf "$trace"

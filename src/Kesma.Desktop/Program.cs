@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTimes.Mark("main");
         if (CommandLineHelp.TryAnswer(args, Console.Out)) return 0;
         LaunchOptions options;
         try
@@ -17,6 +18,8 @@ public static class Program
             ConsoleText.Fail(e.Message);
             return 2;
         }
-        return Launcher.Run(options);
+        var code = Launcher.Run(options);
+        StartTimes.Mark("exit");
+        return code;
     }
 }

@@ -64,7 +64,7 @@ public static class Gatherables
     /// <summary>Any kind, tree or rock, drawn <paramref name="scale"/> times its size (its sign, body and obstacle with it).</summary>
     public static GatherableController Gatherable(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null, float scale = 1f)
     {
-        int seed = (int)(MathF.Abs(position.X * 13f + position.Z * 7f)) + 1;
+        int seed = ModelSeed(position);
         var root = scene.Object(kind.name, position, parent);
         root.transform.localScale = new Vector3(scale);
         root.AddComponent<RigidBody>().isKinematic = true;
@@ -130,6 +130,9 @@ public static class Gatherables
     }
 
     /// <summary>How far a stage's contact shadow reaches: the crown or the boulder, down to the stump's foot.</summary>
+    /// <summary>Which of its kind's models a tree or rock at <paramref name="position"/> wears, so neighbours differ.</summary>
+    public static int ModelSeed(Vector3 position) => (int)(MathF.Abs(position.X * 13f + position.Z * 7f)) + 1;
+
     public static float ShadowRadius(GatherableKind kind, int stage)
     {
         var whole = kind.isTree ? (kind.resource == ResourceType.Lumber1 ? 1.35f : 1.15f) : 1.2f;

@@ -39,15 +39,25 @@ public static class Archipelago
     public const float wakeReach = 35f;
 
     /// <summary>
+    /// Starts working out every outer island's meshes and places on spare threads, for a stage that builds its
+    /// home island first and hands the result to <see cref="Build"/>: the same islands, made meanwhile.
+    /// </summary>
+    public static Task<OuterIslandShape>[] ShapeAhead() =>
+        plans.Select(plan => Task.Run(() => OuterIsland.ShapeOf(plan))).ToArray();
+
+    /// <summary>
     /// Builds the outer islands, adding their ground to the land surface <paramref name="land"/> (built later
     /// in the frame, so its polygons may still grow), and the sea around them all. Returns the islands' layouts.
+    /// <paramref name="shapes"/>, from <see cref="ShapeAhead"/>, are the islands' shapes in plan order; without
+    /// them each is worked out here.
     /// </summary>
-    public static IReadOnlyList<IslandLayout> Build(SceneBuilder scene, NavMeshSurface land)
+    public static IReadOnlyList<IslandLayout> Build(SceneBuilder scene, NavMeshSurface land, Task<OuterIslandShape>[]? shapes = null)
     {
         var layouts = new List<IslandLayout>();
-        foreach (var plan in plans)
+        for (int i = 0; i < plans.Length; i++)
         {
-            var layout = OuterIsland.Build(scene, plan);
+            var plan = plans[i];
+            var layout = shapes == null ? OuterIsland.Build(scene, plan) : OuterIsland.Build(scene, plan, shapes[i].GetAwaiter().GetResult());
             layouts.Add(layout);
             land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
             var name = plan.sea.name;
@@ -65,6 +75,7 @@ public static class Archipelago
             sleeper.sleepers.Add(props);
             sleeper.sleepers.Add(gatherables);
             sleeper.sleepers.AddRange(raiders.Select(r => r.sceneObject));
+            sleeper.standIns.Add(IslandSleeperStandIn.Build(scene, layout.gatherables, name + " woods from afar"));
             // The stage opens on the home island, far from here: asleep from the start, nothing of it is even created
             // until the player comes.
             sleeper.Sleep();

@@ -25,6 +25,9 @@ public sealed class IslandSleeper : Behaviour
 
     [Designer] public List<SceneObject> sleepers = new();
 
+    /// <summary>Shown while the island sleeps, in place of what sleeps (see <see cref="IslandSleeperStandIn"/>).</summary>
+    [Designer] public List<SceneObject> standIns = new();
+
     Transform? player;
 
     public bool isAwake { get; private set; } = true;
@@ -48,5 +51,7 @@ public sealed class IslandSleeper : Behaviour
         isAwake = awake;
         foreach (var o in sleepers)
             if (!o.IsDestroyed) o.SetActive(awake);
+        foreach (var o in standIns)
+            if (!o.IsDestroyed) o.SetActive(!awake);
     }
 }

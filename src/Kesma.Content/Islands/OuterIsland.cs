@@ -25,21 +25,39 @@ public static class OuterIsland
     const float campClearance = 6.5f;
     const float tradingClearance = 5f;
 
-    public static IslandLayout Build(SceneBuilder scene, OuterIslandPlan plan)
+    public static IslandLayout Build(SceneBuilder scene, OuterIslandPlan plan) => Build(scene, plan, ShapeOf(plan));
+
+    /// <summary>Puts an island whose shape was worked out beforehand (<see cref="ShapeOf"/>) into the scene.</summary>
+    public static IslandLayout Build(SceneBuilder scene, OuterIslandPlan plan, OuterIslandShape shape)
     {
         var sea = plan.sea;
-        var terrain = new OuterIslandTerrain(plan);
         var root = scene.Object(sea.name, sea.centre);
-        var mesher = new TerrainMesher { size = 2f * (sea.radius + 5f), cells = (int)((sea.radius + 5f) * 1.5f), seed = plan.seed + 20 };
-        var ground = mesher.Build(sea.name + " ground", terrain.Height, (c, n) => GroundColour(plan, terrain, c, n));
         var plain = ToonShader.Create(Color.white);
-        scene.Object(sea.name + " ground", parent: root).AddComponent<MeshRenderer>().Use(ground, plain);
-        scene.Object(sea.name + " shallows", parent: root).AddComponent<MeshRenderer>().Use(Shallows(sea, plan.seed), plain);
+        scene.Object(sea.name + " ground", parent: root).AddComponent<MeshRenderer>().Use(shape.ground, plain);
+        scene.Object(sea.name + " shallows", parent: root).AddComponent<MeshRenderer>().Use(shape.shallows, plain);
 
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
         var dock = scene.Object(sea.name + " dock", plan.dock.foot with { Y = SeaLayout.deckHeight - 0.45f });
         dock.transform.localEulerAngles = new Vector3(0f, plan.dock.yawDegrees, 0f);
-        dock.AddComponent<MeshRenderer>().Use(IslandMeshes.Dock(plan.dock.deckLength), outlined);
+        dock.AddComponent<MeshRenderer>().Use(shape.dock, outlined);
+
+        PropShadows.Add(scene, root, shape.decorations);
+        // Decorations are placed in the world; their merged meshes hang off the scene's origin, not the island's.
+        scene.Object(sea.name + " trees").AddComponent<MeshRenderer>().Use(shape.trees, outlined);
+        scene.Object(sea.name + " rocks").AddComponent<MeshRenderer>().Use(shape.rocks, outlined);
+
+        return new IslandLayout(shape.walkable, plan.dock.playerLandPoint, shape.points, shape.decorations, sea.radius, shape.gatherables);
+    }
+
+    /// <summary>Works out an island's meshes and places from its plan; touches no scene, so any thread may call it.</summary>
+    public static OuterIslandShape ShapeOf(OuterIslandPlan plan)
+    {
+        var sea = plan.sea;
+        var terrain = new OuterIslandTerrain(plan);
+        var mesher = new TerrainMesher { size = 2f * (sea.radius + 5f), cells = (int)((sea.radius + 5f) * 1.5f), seed = plan.seed + 20 };
+        var ground = mesher.Build(sea.name + " ground", terrain.Height, (c, n) => GroundColour(plan, terrain, c, n));
+        var shallows = Shallows(sea, plan.seed);
+        var dock = IslandMeshes.Dock(plan.dock.deckLength);
 
         Vector3 World(Vector2 local) => OnGround(mesher.surface, terrain, sea.centre, local);
         var places = Places(plan, terrain);
@@ -53,15 +71,11 @@ public static class OuterIsland
 
         var gatherables = PlaceGatherables(plan, terrain, mesher.surface, places);
         var decorations = PlaceDecorations(plan, terrain, mesher.surface, places, gatherables);
-        PropShadows.Add(scene, root, decorations);
-        // Decorations are placed in the world; their merged meshes hang off the scene's origin, not the island's.
-        scene.Object(sea.name + " trees").AddComponent<MeshRenderer>()
-            .Use(PropMeshes.Merge(decorations, static p => !IslandProp.IsStony(p.kind), sea.name + " trees"), outlined);
-        scene.Object(sea.name + " rocks").AddComponent<MeshRenderer>()
-            .Use(PropMeshes.Merge(decorations, static p => IslandProp.IsStony(p.kind), sea.name + " rocks"), outlined);
+        var trees = PropMeshes.Merge(decorations, static p => !IslandProp.IsStony(p.kind), sea.name + " trees");
+        var rocks = PropMeshes.Merge(decorations, static p => IslandProp.IsStony(p.kind), sea.name + " rocks");
 
         var walkable = mesher.walkable.Select(p => p.Select(v => v + sea.centre).ToArray()).ToList();
-        return new IslandLayout(walkable, plan.dock.playerLandPoint, points, decorations, sea.radius, gatherables);
+        return new OuterIslandShape(ground, shallows, dock, points, gatherables, decorations, trees, rocks, walkable);
     }
 
     /// <summary>Where the trading post, its trader and the camp stand, in the island's own space.</summary>

@@ -35,13 +35,15 @@ public static class StageOneScene
 
     public static void Build(SceneBuilder scene)
     {
+        // The outer islands' meshes are made on spare threads while the home island is built.
+        var outerIslands = Archipelago.ShapeAhead();
         Managers(scene);
         var layout = StageOneIsland.Build(scene);
         StageEconomy.Build(scene, layout);
         var land = scene.Object("land navigation").AddComponent<NavMeshSurface>();
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
-        Archipelago.Build(scene, land);
+        Archipelago.Build(scene, land, outerIslands);
         PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
         // Trees and rocks to fell and mine at the island's gatherable spots, and the axe lying in sight of the beach.
         var gatherables = Gatherables.Place(scene, layout.gatherables);

@@ -10,14 +10,25 @@ public static class DesktopAudio
 {
     public static void Attach(GameHost host, bool headless, KeyValueStore store)
     {
-        var audio = host.GetSystem<AudioSystem>();
-        if (audio == null) return;
-        audio.settings.Bind(store);
         if (headless)
         {
+            Attach(host, store, device: null);
             Log.Info("headless run: the game plays silent");
             return;
         }
-        if (RaylibAudioBackend.TryOpen() is { } device) audio.UseBackend(device);
+        Attach(host, store, RaylibAudioBackend.TryOpen());
+    }
+
+    /// <summary>As above with a device opened beforehand (none: silent play), so a window can open it while the host is still being built.</summary>
+    public static void Attach(GameHost host, KeyValueStore store, RaylibAudioBackend? device)
+    {
+        var audio = host.GetSystem<AudioSystem>();
+        if (audio == null)
+        {
+            device?.Dispose();
+            return;
+        }
+        audio.settings.Bind(store);
+        if (device != null) audio.UseBackend(device);
     }
 }

@@ -81,6 +81,22 @@ public sealed class GameSession : IDisposable
 
     public const string logFileName = "kesma.log";
 
+    /// <summary>The methods a windowed start had to compile, for the next start; the runtime's own format.</summary>
+    public const string jitProfileFileName = "kesma.jitprofile";
+
+    /// <summary>
+    /// Records which methods this run compiles at run time and, when an earlier run left the record, compiles
+    /// them on spare cores ahead of their first call. The precompiled images hold no generic code over the game's
+    /// own types (lists and spans of its structs, say), and the first frames of play would otherwise wait for
+    /// each of those. A record from another build is ignored by the runtime; a throwaway folder keeps none.
+    /// </summary>
+    public void StartJitProfile()
+    {
+        if (folder.isTemporary) return;
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder.path);
+        System.Runtime.ProfileOptimization.StartProfile(jitProfileFileName);
+    }
+
     /// <summary>
     /// Creates the host and opens the first scene (the entry scene, a stage, or a development scene). Nothing
     /// here touches the window library, so a windowed run does it while the window is being opened, and gives
@@ -91,6 +107,7 @@ public sealed class GameSession : IDisposable
     {
         var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
         // The start scene was checked when the session opened, before any window or folder existed.
+        StartTimes.Mark("build host");
         var registry = GameScenes.Create();
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
@@ -117,7 +134,9 @@ public sealed class GameSession : IDisposable
         }
         // The first cut of the walkable surface (tens of milliseconds on stage one) belongs to the build,
         // which a windowed run does while the window opens, not to the first frame.
+        StartTimes.Mark("scene loaded");
         h.GetSystem<Kesma.Platform.Navigation.NavigationSystem>()?.PrepareSurfaces();
+        StartTimes.Mark("surfaces cut");
         return h;
     }
 
@@ -125,6 +144,11 @@ public sealed class GameSession : IDisposable
     public void AttachAudio() =>
         Audio.DesktopAudio.Attach(host ?? throw new InvalidOperationException("The host is not built."), options.headless,
             store ?? throw new InvalidOperationException("The key-value store is not open."));
+
+    /// <summary>The player's sound settings and a device the window opened already (none: silent play).</summary>
+    public void AttachAudio(Audio.RaylibAudioBackend? device) =>
+        Audio.DesktopAudio.Attach(host ?? throw new InvalidOperationException("The host is not built."),
+            store ?? throw new InvalidOperationException("The key-value store is not open."), device);
 
     /// <summary>The run's first line in the log. <paramref name="renderer"/> names the GL renderer, or "headless".</summary>
     public void WriteStartLine(string renderer, int width, int height)

@@ -1,4 +1,5 @@
 using Kesma.Content.Playthrough;
+using Kesma.Platform.Hosting;
 using Kesma.Platform.Services;
 using Raylib_cs;
 
@@ -52,17 +53,25 @@ public static class Launcher
             {
                 if (!options.headless)
                 {
+                    session.StartJitProfile();
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
                     // window is there. A failure there ends the run once the window is open.
                     // The window waits for the store only: its samples per pixel are a stored setting, fixed once it is made.
-                    var opening = Task.Run(session.OpenStore);
+                    var opening = Task.Run(() =>
+                    {
+                        StartTimes.Mark("store opening");
+                        session.OpenStore();
+                        StartTimes.Mark("store open");
+                    });
                     CodeWarmer.Start();
                     var building = Task.Run(() =>
                     {
                         opening.GetAwaiter().GetResult();
-                        return session.BuildHost(withAudio: false);
+                        var built = session.BuildHost(withAudio: false);
+                        StartTimes.Mark("scene built");
+                        return built;
                     });
                     var code = Window.WindowRunner.Run(options, () =>
                         {
@@ -71,9 +80,23 @@ public static class Launcher
                             return session.display;
                         }, () =>
                         {
-                            var host = building.GetAwaiter().GetResult();
-                            session.AttachAudio();
+                            // The sound device opens on this thread (it is the window library's) while the build finishes.
+                            var device = Audio.RaylibAudioBackend.TryOpen();
+                            StartTimes.Mark("audio device tried");
+                            GameHost host;
+                            try
+                            {
+                                host = building.GetAwaiter().GetResult();
+                            }
+                            catch
+                            {
+                                device?.Dispose();
+                                throw;
+                            }
+                            StartTimes.Mark("host taken over");
+                            session.AttachAudio(device);
                             session.WriteStartLine(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                            StartTimes.Mark("start line written");
                             return host;
                         },
                         watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame);

@@ -109,6 +109,15 @@ sealed unsafe class ContactShadowPass
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Draws one blob of <paramref name="speck"/>'s place and size, as <see cref="Draw"/> would (see the scene renderer's warm-up).</summary>
+    public void WarmUp(InstanceData speck)
+    {
+        items[0] = speck;
+        drawn = 1;
+        Draw(Matrix4x4.Identity, Vector3.Zero, Vector3.UnitZ, 1f, Vector3.UnitY);
+        drawn = 0;
+    }
+
     public void Unload()
     {
         disc.Unload();

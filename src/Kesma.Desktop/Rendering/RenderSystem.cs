@@ -12,18 +12,27 @@ namespace Kesma.Desktop.Rendering;
 /// </summary>
 public sealed class RenderSystem : HostSystem
 {
-    readonly GameHost host;
+    GameHost? host;
     readonly SceneRenderer scene;
     readonly InterfaceRenderer ui;
     string? capturePath;
     bool announceCapture;
     readonly ScreenshotToast toast = new();
 
-    public RenderSystem(GameHost host, string fontPath)
+    /// <summary>Compiles the shaders and loads the font: needs the window's GL context, not yet a host.</summary>
+    public RenderSystem(string fontPath)
     {
-        this.host = host;
         scene = new SceneRenderer();
         ui = new InterfaceRenderer(fontPath);
+        scene.WarmUp();
+    }
+
+    /// <summary>Becomes the drawing step of <paramref name="game"/> (once).</summary>
+    public void DrawFor(GameHost game)
+    {
+        if (host != null) throw new InvalidOperationException("The drawing step already serves a host.");
+        host = game;
+        game.AddSystem(this);
     }
 
     public override int order => 10_000;
@@ -89,7 +98,7 @@ public sealed class RenderSystem : HostSystem
             {
                 Rlgl.DrawRenderBatchActive();
                 if (cam != null) scene.Draw(cam, w, h);
-                var interfaceSystem = host.GetSystem<InterfaceSystem>();
+                var interfaceSystem = host?.GetSystem<InterfaceSystem>();
                 if (interfaceSystem != null && drawsInterface) ui.Draw(interfaceSystem, h);
             }
             if (capturePath != null) Capture();

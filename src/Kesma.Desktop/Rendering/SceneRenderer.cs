@@ -203,6 +203,46 @@ sealed unsafe class SceneRenderer
         Rlgl.DisableTexture();
     }
 
+    /// <summary>
+    /// Draws a speck with each program and blend state of a frame into the back buffer, which the first frame
+    /// clears before anything is shown: a software rasteriser makes a program's machine code at its first draw,
+    /// and a window does this while its scene is still being built rather than in its first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        var speck = new InstanceData { model = Matrix4x4.CreateScale(1e-3f), surface = Vector4.One };
+        var vp = Matrix4x4.Identity;
+        var gpu = particleBatch.gpu;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        BindTexture(whiteTexture);
+        foreach (var (program, cull) in new[] { (opaqueSurface, 0), (opaqueTextured, 0), (opaqueOutline, 1) })
+        {
+            program.Use(vp, Vector3.Zero, Vector3.UnitZ, 1f, sunDirection);
+            Rlgl.SetCullFace(cull);
+            gpu.Draw(&speck, 1);
+        }
+        shadows.WarmUp(speck);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        foreach (var (program, cull) in new[] { (transparentOutline, 1), (transparentTextured, 0), (transparentSurface, 0) })
+        {
+            program.Use(vp, Vector3.Zero, Vector3.UnitZ, 1f, sunDirection);
+            Rlgl.SetCullFace(cull);
+            gpu.Draw(&speck, 1);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
     // Plain faces and textured ones go through programs of their own; each is bound once, and only when used.
     void DrawOpaqueSurfaces(ToonUniforms program, bool textured, in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld)
     {

@@ -36,6 +36,7 @@ public static class WindowRunner
         // Loading the window library first gives the store, opening meanwhile, that much longer before it is waited for.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = settings?.Invoke();
+        StartTimes.Mark("window opening");
         if (display == null)
         {
             display = new DisplaySettings();
@@ -48,6 +49,7 @@ public static class WindowRunner
             Console.Error.WriteLine("kesma-islands: the window could not be opened (no display or no OpenGL 3.3).");
             return 1;
         }
+        StartTimes.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         if (display.fullscreenThisRun) Raylib.ToggleBorderlessWindowed();
         AppWindow.Use(new DesktopAppWindow());
@@ -56,13 +58,15 @@ public static class WindowRunner
         RenderSystem? render = null;
         try
         {
-            host = createHost();
-            render = new RenderSystem(host, RenderSystem.defaultFontPath);
+            // The shaders compile and the font loads while the host may still be building on another thread.
+            render = new RenderSystem(RenderSystem.defaultFontPath);
+            StartTimes.Mark("renderer made");
             // Switches for measuring what a part of the picture costs, beside KESMA_DRAW_TIMES.
             render.drawsContactShadows = Environment.GetEnvironmentVariable("KESMA_NO_SHADOWS") != "1";
             render.drawsInterface = Environment.GetEnvironmentVariable("KESMA_NO_INTERFACE") != "1";
             renderSystem = render;
-            host.AddSystem(render);
+            host = createHost();
+            render.DrawFor(host);
             var loop = new Loop(options, host, render, display);
             var exit = loop.Run(beforeFrame);
             return exit;
@@ -81,6 +85,7 @@ public static class WindowRunner
             renderSystem = null;
             AppWindow.Use(null);
             Raylib.CloseWindow();
+            StartTimes.Mark("window closed");
         }
     }
 
@@ -117,6 +122,7 @@ public static class WindowRunner
                 last = now;
                 host.Step(options.fixedDt ?? real);
                 frame++;
+                if (frame == 1) StartTimes.Mark($"first frame drawn (update {host.stats.update.max:F1} ms, frame {host.stats.frame.max:F1} ms)");
 
                 if (shoot)
                 {

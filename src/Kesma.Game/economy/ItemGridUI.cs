@@ -21,8 +21,21 @@ public sealed partial class ItemGridUI : Behaviour
     public UpgradesManager upgradesManager = null!;
     public UnlockManager unlockManager = null!;
 
+    // One getter and setter per item, made once: an unlock in the middle of play then starts its slide
+    // without making new closures.
+    Func<float>[] slideGetters = [];
+    Action<float>[] slideSetters = [];
+
     protected override void OnFirstFrame()
     {
+        slideGetters = new Func<float>[items.Length];
+        slideSetters = new Action<float>[items.Length];
+        for (int i = 0; i < items.Length; i++)
+        {
+            var image = items[i].image;
+            slideGetters[i] = () => image.anchoredPosition.X;
+            slideSetters[i] = x => image.anchoredPosition = new Vector2(x, image.anchoredPosition.Y);
+        }
         upgradesManager = UpgradesManager.instance;
         unlockManager = UnlockManager.instance;
         upgradesManager.UpgradeableLevelChanged += ItemLevelChanged;
@@ -52,12 +65,10 @@ public sealed partial class ItemGridUI : Behaviour
 
     void SlideIn(UpgradeableType type)
     {
-        foreach (var item in items)
+        for (int i = 0; i < items.Length && i < slideGetters.Length; i++)
         {
-            if (item.itemType != type) continue;
-            var image = item.image;
-            Tweens.To(() => image.anchoredPosition.X, x => image.anchoredPosition = new Vector2(x, image.anchoredPosition.Y), gridItemXValue, slideDuration)
-                .SetTarget(image);
+            if (items[i].itemType != type) continue;
+            Tweens.To(slideGetters[i], slideSetters[i], gridItemXValue, slideDuration).SetTarget(items[i].image);
         }
     }
 }

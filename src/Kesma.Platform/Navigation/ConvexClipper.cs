@@ -39,6 +39,9 @@ internal sealed class ConvexClipper
         }
 
         (current, next) = (next, current);
+        // The two lists take turns, so a cut that grows one grows the other too: otherwise the same cut made
+        // again later, one subtraction more or fewer before it, could land in the smaller one and grow it then.
+        next.ReserveLike(current);
     }
 
     void SubtractFrom(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> obstacle, Vector2 obstacleMin, Vector2 obstacleMax)
@@ -147,12 +150,16 @@ internal sealed class ConvexClipper
         return count + 1;
     }
 
-    /// <summary>Pieces stored end to end in one growing buffer, so cutting allocates nothing once warmed up.</summary>
+    /// <summary>
+    /// Pieces stored end to end in one growing buffer, so cutting allocates nothing once warmed up. It starts
+    /// with room for a triangle under a crowd of trunks: the same triangle cut again with its obstacles in
+    /// another order (an island woken a second time) can leave more pieces than the first cut did.
+    /// </summary>
     sealed class PieceList
     {
-        Vector2[] points = new Vector2[64];
-        int[] starts = new int[16];
-        int[] lengths = new int[16];
+        Vector2[] points = new Vector2[1024];
+        int[] starts = new int[128];
+        int[] lengths = new int[128];
         int used;
 
         public int Count { get; private set; }
@@ -167,7 +174,7 @@ internal sealed class ConvexClipper
         {
             if (used + piece.Length > points.Length)
             {
-                Array.Resize(ref points, Math.Max(points.Length * 2, used + piece.Length));
+                Array.Resize(ref points, Math.Max(points.Length * 2, 2 * (used + piece.Length)));
             }
 
             if (Count == starts.Length)
@@ -184,5 +191,15 @@ internal sealed class ConvexClipper
         }
 
         public ReadOnlySpan<Vector2> Get(int index) => points.AsSpan(starts[index], lengths[index]);
+
+        public void ReserveLike(PieceList other)
+        {
+            if (points.Length < other.points.Length) Array.Resize(ref points, other.points.Length);
+            if (starts.Length < other.starts.Length)
+            {
+                Array.Resize(ref starts, other.starts.Length);
+                Array.Resize(ref lengths, other.starts.Length);
+            }
+        }
     }
 }

@@ -72,7 +72,12 @@ public sealed class NavAgent : Component
     /// </summary>
     [Designer] public bool keepApart;
 
-    readonly NavPath path = new();
+    /// <summary>Corners an agent's path holds before its buffer must grow.</summary>
+    public const int PathRoom = 256;
+
+    // Room for the corners of a long walk from the start: round a grove of cut-out trunks a path turns at dozens
+    // of them, and growing the buffer then would allocate in the middle of a chase.
+    readonly NavPath path = new(PathRoom);
     NavMesh? mesh;
     int pathVersion;
     bool pathActive;

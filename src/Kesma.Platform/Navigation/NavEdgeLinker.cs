@@ -9,7 +9,9 @@ namespace Kesma.Platform.Navigation;
 /// as happens both between scene polygons and where obstacles cut pieces out of triangles.
 /// Candidate pairs come from a grid of edge bounds. After obstacles change, only the edges of cut pieces and
 /// of the whole triangles beside them are matched again; links between whole triangles are copied from the
-/// uncut mesh, which keeps switching an obstacle cheap on a large mesh.
+/// uncut mesh, which keeps switching an obstacle cheap on a large mesh. When only a few triangles were cut
+/// again, the rest of the surface keeps its links and only the new pieces are matched, against each other and
+/// against the polygons around them.
 /// </summary>
 internal sealed class NavEdgeLinker
 {
@@ -22,6 +24,10 @@ internal sealed class NavEdgeLinker
     int[] lastVisitor = new int[64];
     int[] linkFrom = new int[64];
     NavLink[] found = new NavLink[64];
+    // For merging a cut of changes: each polygon's first and last found link, and the next one of the same polygon.
+    int[] firstFound = new int[64];
+    int[] lastFound = new int[64];
+    int[] nextFound = new int[64];
     int foundCount;
     int edgeCount;
 
@@ -93,17 +99,105 @@ internal sealed class NavEdgeLinker
         StoreByPolygon(surface);
     }
 
+    /// <summary>
+    /// Links a surface in which the triangles marked in <paramref name="recut"/> were cut again and every other
+    /// triangle kept its pieces as they are in <paramref name="before"/>. Links between kept pieces are carried
+    /// over; the edges of the new pieces (<paramref name="fresh"/>) are matched with each other and with those of
+    /// the kept polygons round them (<paramref name="around"/>), which stand for every link that can have changed.
+    /// </summary>
+    public void LinkRecut(NavSurface surface, NavSurface before, ReadOnlySpan<bool> recut,
+        ReadOnlySpan<int> fresh, ReadOnlySpan<int> around, float tolerance)
+    {
+        foundCount = 0;
+        edgeCount = 0;
+        foreach (var p in fresh)
+        {
+            for (var i = 0; i < surface.CornerCount[p]; i++)
+            {
+                AddEdge(surface, p, i, whole: false);
+            }
+        }
+
+        // Kept polygons were linked among themselves already: marked as whole, no pair of them is matched.
+        foreach (var p in around)
+        {
+            for (var i = 0; i < surface.CornerCount[p]; i++)
+            {
+                AddEdge(surface, p, i, whole: true);
+            }
+        }
+
+        MatchEdges(surface, tolerance);
+        StoreMerged(surface, before, recut);
+    }
+
+    /// <summary>
+    /// Each polygon's links: those it had in <paramref name="before"/> to pieces that were kept (renumbered), then
+    /// the ones just found, in the order found.
+    /// </summary>
+    void StoreMerged(NavSurface surface, NavSurface before, ReadOnlySpan<bool> recut)
+    {
+        var polygons = surface.PolygonCount;
+        if (firstFound.Length < polygons)
+        {
+            firstFound = new int[NavCapacity.Roomy(polygons, firstFound.Length)];
+            lastFound = new int[firstFound.Length];
+        }
+
+        Array.Fill(firstFound, -1, 0, polygons);
+        for (var i = 0; i < foundCount; i++)
+        {
+            var from = linkFrom[i];
+            nextFound[i] = -1;
+            if (firstFound[from] < 0) firstFound[from] = i;
+            else nextFound[lastFound[from]] = i;
+            lastFound[from] = i;
+        }
+
+        var room = before.LinkCount + foundCount;
+        if (surface.FirstLink.Length < polygons + 1)
+        {
+            surface.FirstLink = new int[NavCapacity.Roomy(polygons + 1, surface.FirstLink.Length)];
+        }
+
+        if (surface.Links.Length < room)
+        {
+            surface.Links = new NavLink[NavCapacity.Roomy(room, surface.Links.Length)];
+        }
+
+        var links = surface.Links;
+        var written = 0;
+        for (var p = 0; p < polygons; p++)
+        {
+            surface.FirstLink[p] = written;
+            var triangle = surface.Triangle[p];
+            if (!recut[triangle])
+            {
+                var old = p - surface.FirstPolygon[triangle] + before.FirstPolygon[triangle];
+                foreach (var link in before.LinksOf(old))
+                {
+                    if (!recut[before.Triangle[link.Target]])
+                    {
+                        links[written++] = link with { Target = surface.SamePiece(before, link.Target) };
+                    }
+                }
+            }
+
+            for (var i = firstFound[p]; i >= 0; i = nextFound[i])
+            {
+                links[written++] = found[i];
+            }
+        }
+
+        surface.FirstLink[polygons] = written;
+        surface.LinkCount = written;
+    }
+
     void AddEdge(NavSurface surface, int polygon, int index, bool whole)
     {
         if (edgeCount == edgePolygon.Length)
         {
-            var size = edgeCount * 2;
-            Array.Resize(ref edgePolygon, size);
-            Array.Resize(ref edgeIndex, size);
-            Array.Resize(ref edgeOfWhole, size);
-            Array.Resize(ref edgeMin, size);
-            Array.Resize(ref edgeMax, size);
-            Array.Resize(ref lastVisitor, size);
+            ResizeEdges(edgeCount * 2);
         }
 
         var corners = surface.VerticesOf(polygon);
@@ -204,15 +298,40 @@ internal sealed class NavEdgeLinker
         return (corners[i], corners[(i + 1) % corners.Length]);
     }
 
-    /// <summary>Leaves half as much room again as the last linking found links, as the surface does for its polygons.</summary>
-    public void KeepRoom()
+    /// <summary>
+    /// Leaves half as much room again as the last linking found links and edges, and the polygons of its surface
+    /// (<paramref name="polygons"/>), as the surface does for its polygons.
+    /// </summary>
+    public void KeepRoom(int polygons)
     {
-        if (found.Length < foundCount + foundCount / 2)
+        if (NavCapacity.IsShort(firstFound.Length, polygons))
         {
-            var size = NavCapacity.Grown(foundCount, found.Length);
+            firstFound = new int[NavCapacity.Roomy(polygons, firstFound.Length)];
+            lastFound = new int[firstFound.Length];
+        }
+
+        if (NavCapacity.IsShort(found.Length, foundCount))
+        {
+            var size = NavCapacity.Roomy(foundCount, found.Length);
             Array.Resize(ref found, size);
             Array.Resize(ref linkFrom, size);
+            Array.Resize(ref nextFound, size);
         }
+
+        if (NavCapacity.IsShort(edgePolygon.Length, edgeCount))
+        {
+            ResizeEdges(NavCapacity.Roomy(edgeCount, edgePolygon.Length));
+        }
+    }
+
+    void ResizeEdges(int size)
+    {
+        Array.Resize(ref edgePolygon, size);
+        Array.Resize(ref edgeIndex, size);
+        Array.Resize(ref edgeOfWhole, size);
+        Array.Resize(ref edgeMin, size);
+        Array.Resize(ref edgeMax, size);
+        Array.Resize(ref lastVisitor, size);
     }
 
     void Add(int from, NavLink link)
@@ -221,6 +340,7 @@ internal sealed class NavEdgeLinker
         {
             Array.Resize(ref found, found.Length * 2);
             Array.Resize(ref linkFrom, linkFrom.Length * 2);
+            Array.Resize(ref nextFound, found.Length);
         }
 
         linkFrom[foundCount] = from;
@@ -233,12 +353,12 @@ internal sealed class NavEdgeLinker
         var polygons = surface.PolygonCount;
         if (surface.FirstLink.Length < polygons + 1)
         {
-            surface.FirstLink = new int[NavCapacity.Grown(polygons + 1, surface.FirstLink.Length)];
+            surface.FirstLink = new int[NavCapacity.Roomy(polygons + 1, surface.FirstLink.Length)];
         }
 
         if (surface.Links.Length < foundCount)
         {
-            surface.Links = new NavLink[NavCapacity.Grown(foundCount, surface.Links.Length)];
+            surface.Links = new NavLink[NavCapacity.Roomy(foundCount, surface.Links.Length)];
         }
 
         var first = surface.FirstLink;

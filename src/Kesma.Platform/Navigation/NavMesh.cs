@@ -10,7 +10,8 @@ namespace Kesma.Platform.Navigation;
 /// convex pieces of it that lie outside the obstacle's footprint (a circle is cut as the 16-sided polygon
 /// drawn around it, so everything outside the cut is outside the circle too). The holes are then ordinary
 /// mesh border: paths go round them, moves slide along them, and no query can answer a point inside one.
-/// The cut surface is rebuilt on the first query after a change, so a burst of changes costs one rebuild;
+/// The cut surface is rebuilt on the first query after a change, so a burst of changes costs one rebuild, and
+/// a rebuild cuts again only the triangles that the changed obstacles meet (or met);
 /// <see cref="version"/> counts the rebuilds, so an agent can tell when its path or polygon is stale.
 /// </para>
 /// <para>Queries reuse the mesh's working memory: use a mesh from one thread at a time.</para>
@@ -21,7 +22,6 @@ public sealed class NavMesh
     public const float MaxMove = 1e5f;
 
     readonly NavBaseTriangle[] triangles;
-    readonly NavSurface surface = new();
     readonly NavSurfaceCutter cutter;
     readonly NavObstacleSet obstacles = new();
     readonly NavPathFinder pathFinder = new();
@@ -235,6 +235,8 @@ public sealed class NavMesh
         return surface.FindNearest(point, areaMask, out polygon, out onMesh);
     }
 
+    NavSurface surface => cutter.Surface;
+
     bool IsPolygon(int polygon) => polygon >= 0 && polygon < surface.PolygonCount;
 
     void RefreshSurface()
@@ -246,7 +248,7 @@ public sealed class NavMesh
 
         obstacles.SurfaceChanged = false;
         rebuilds++;
-        cutter.Rebuild(surface, obstacles);
+        cutter.Rebuild(obstacles);
         pathFinder.Prepare(surface);
     }
 }

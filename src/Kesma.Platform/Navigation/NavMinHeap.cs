@@ -13,6 +13,17 @@ internal sealed class NavMinHeap
 
     public void Clear() => Count = 0;
 
+    /// <summary>Room for <paramref name="capacity"/> and half as much again, grown to twice that when short.</summary>
+    public void KeepRoom(int capacity)
+    {
+        if (NavCapacity.IsShort(items.Length, capacity))
+        {
+            var size = NavCapacity.Roomy(capacity, items.Length);
+            Array.Resize(ref items, size);
+            Array.Resize(ref keys, size);
+        }
+    }
+
     public void EnsureCapacity(int capacity)
     {
         if (items.Length < capacity)

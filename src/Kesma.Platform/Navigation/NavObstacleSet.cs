@@ -5,22 +5,45 @@ namespace Kesma.Platform.Navigation;
 /// <summary>
 /// The obstacles of one mesh, in slots that handles name by number and generation. It notes when a change
 /// alters the walkable surface (an active obstacle added, moved, removed or switched) so that moving a
-/// switched-off obstacle costs no rebuild.
+/// switched-off obstacle costs no rebuild, and where: the footprints that came and went since the last cut,
+/// so that the cutter need only cut again the triangles under them.
 /// </summary>
 internal sealed class NavObstacleSet
 {
     /// <summary>A circle is cut as the polygon of this many sides drawn round it.</summary>
     public const int CircleSides = 16;
 
-    readonly List<Slot> slots = new();
-    readonly List<int> freeSlots = new();
-    Vector2[] outlines = new Vector2[CircleSides * 4];
-    NavFootprint[] footprints = new NavFootprint[4];
+    /// <summary>
+    /// Obstacles a mesh has room for from the start. A stage's land gets its obstacles island by island as they
+    /// wake (some 130 on the first stage), so room made only as they come would be made mid-game.
+    /// </summary>
+    public const int StartingRoom = 256;
+
+    readonly List<Slot> slots = new(StartingRoom);
+    readonly List<int> freeSlots = new(StartingRoom);
+    Vector2[] outlines = new Vector2[CircleSides * StartingRoom];
+    NavFootprint[] footprints = new NavFootprint[StartingRoom];
+    // Bounds (and height ranges) of the footprints added or taken away since the last cut; Start and Count unused.
+    NavFootprint[] changes = new NavFootprint[StartingRoom * 2];
+    int changeCount;
 
     float clearance;
 
     /// <summary>Set by every change that alters the surface; the mesh clears it when it rebuilds.</summary>
     public bool SurfaceChanged { get; set; }
+
+    /// <summary>True when a change reaches every obstacle (the clearance) or more than could be noted one by one.</summary>
+    public bool ChangedEverywhere { get; private set; } = true;
+
+    /// <summary>Where the surface changed since <see cref="ForgetChanges"/>: only triangles these meet can cut differently.</summary>
+    public ReadOnlySpan<NavFootprint> Changes => changes.AsSpan(0, changeCount);
+
+    /// <summary>Called by the cutter once it has cut what changed.</summary>
+    public void ForgetChanges()
+    {
+        changeCount = 0;
+        ChangedEverywhere = false;
+    }
 
     /// <summary>
     /// How far beyond its own outline every obstacle is cut, in metres: the radius of the agents walking the
@@ -36,6 +59,7 @@ internal sealed class NavObstacleSet
             if (sane == clearance) return;
             clearance = sane;
             foreach (var slot in slots) SurfaceChanged |= slot.InUse && slot.Active;
+            ChangedEverywhere = true;
         }
     }
 
@@ -60,8 +84,8 @@ internal sealed class NavObstacleSet
 
         var generation = slots[slot].Generation + 1;
         slots[slot] = new Slot(shape, active, generation, InUse: true);
-        SurfaceChanged |= active;
         ReserveFootprints(slots.Count);
+        if (active) NoteChange(shape);
         return new NavObstacleHandle(slot, generation);
     }
 
@@ -73,7 +97,7 @@ internal sealed class NavObstacleSet
         }
 
         var slot = slots[handle.Slot];
-        SurfaceChanged |= slot.Active;
+        if (slot.Active) NoteChange(slot.Shape);
         slots[handle.Slot] = slot with { InUse = false, Active = false };
         freeSlots.Add(handle.Slot);
         return true;
@@ -87,7 +111,7 @@ internal sealed class NavObstacleSet
         }
 
         var slot = slots[handle.Slot];
-        SurfaceChanged |= slot.Active != active;
+        if (slot.Active != active) NoteChange(slot.Shape);
         slots[handle.Slot] = slot with { Active = active };
         return true;
     }
@@ -102,8 +126,14 @@ internal sealed class NavObstacleSet
         }
 
         var slot = slots[handle.Slot];
-        SurfaceChanged |= slot.Active;
-        slots[handle.Slot] = slot with { Shape = slot.Shape.MovedTo(center, yawDegrees) };
+        var moved = slot.Shape.MovedTo(center, yawDegrees);
+        if (slot.Active)
+        {
+            NoteChange(slot.Shape);
+            NoteChange(moved);
+        }
+
+        slots[handle.Slot] = slot with { Shape = moved };
         return true;
     }
 
@@ -127,6 +157,51 @@ internal sealed class NavObstacleSet
         {
             Array.Resize(ref outlines, NavCapacity.Grown(obstacles * CircleSides, outlines.Length));
         }
+
+        // Every obstacle switched between two cuts, some moved (which takes two notes): a whole island waking.
+        if (changes.Length < obstacles * 2)
+        {
+            Array.Resize(ref changes, NavCapacity.Grown(obstacles * 2, changes.Length));
+        }
+    }
+
+    /// <summary>Notes the footprint of <paramref name="shape"/> as cut now, as one that appears or goes.</summary>
+    void NoteChange(in NavObstacleShape shape)
+    {
+        SurfaceChanged = true;
+        if (ChangedEverywhere)
+        {
+            return;
+        }
+
+        if (changeCount == changes.Length)
+        {
+            ChangedEverywhere = true; // a whole cut then, rather than growing in the middle of play
+            return;
+        }
+
+        Span<Vector2> outline = stackalloc Vector2[CircleSides];
+        var corners = WriteOutline(shape, clearance, outline);
+        if (NavGeometry.SignedArea2(outline[..corners]) <= 0f)
+        {
+            return; // cuts nothing, as GatherActive leaves it out
+        }
+
+        changes[changeCount++] = Footprint(shape, outline[..corners], 0);
+    }
+
+    static NavFootprint Footprint(in NavObstacleShape shape, ReadOnlySpan<Vector2> outline, int start)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in outline)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return new NavFootprint(start, outline.Length, min, max,
+            shape.center.Y - shape.halfExtents.Y, shape.center.Y + shape.halfExtents.Y);
     }
 
     /// <summary>The footprints of all active obstacles with any area; valid until the next call.</summary>
@@ -158,17 +233,7 @@ internal sealed class NavObstacleSet
                 Array.Resize(ref footprints, count * 2);
             }
 
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var p in outline)
-            {
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-
-            var shape = slot.Shape;
-            footprints[count++] = new NavFootprint(used, corners, min, max,
-                shape.center.Y - shape.halfExtents.Y, shape.center.Y + shape.halfExtents.Y);
+            footprints[count++] = Footprint(slot.Shape, outline, used);
             used += corners;
         }
 

@@ -27,9 +27,10 @@ internal sealed class NavPathFinder
     public void Prepare(NavSurface surface)
     {
         var polygons = surface.PolygonCount;
-        if (cost.Length < polygons)
+        // Room to spare, as the surface keeps: an island waking cuts more pieces, and growing then is megabytes mid-game.
+        if (NavCapacity.IsShort(cost.Length, polygons))
         {
-            var size = NavCapacity.Grown(polygons, cost.Length);
+            var size = NavCapacity.Roomy(polygons, cost.Length);
             cost = new float[size];
             parent = new int[size];
             parentLink = new int[size];
@@ -43,7 +44,7 @@ internal sealed class NavPathFinder
         }
 
         // Each improvement of a polygon's cost pushes it once more, so links + 1 bounds the heap.
-        open.EnsureCapacity(surface.LinkCount + 1);
+        open.KeepRoom(surface.LinkCount + 1);
     }
 
     /// <summary>

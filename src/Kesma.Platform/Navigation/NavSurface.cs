@@ -4,13 +4,18 @@ namespace Kesma.Platform.Navigation;
 
 /// <summary>
 /// The walkable surface as it stands: convex polygons (the base triangles, or the pieces left of them once
-/// active obstacles are cut out), their links to neighbours, and a grid to find them by position. Every
-/// buffer is kept between rebuilds so that switching obstacles reuses memory instead of allocating it.
+/// active obstacles are cut out), their links to neighbours, and a grid to find them by position. Polygons
+/// come in the order of the triangles they were cut from, so each triangle's pieces sit together; the grid
+/// files the base triangles, which obstacles never change, and a lookup goes on to their pieces. Every buffer
+/// is kept between rebuilds so that switching obstacles reuses memory instead of allocating it.
 /// </summary>
 internal sealed class NavSurface
 {
     /// <summary>How far outside an edge a point may be and still count as on its polygon, in metres.</summary>
     public const float EdgeSlack = 1e-4f;
+
+    /// <summary>How far beyond its bounds the grid files each triangle, for lookups that allow the edge slack.</summary>
+    public const float GridMargin = EdgeSlack * 4f;
 
     public Vector3[] Vertices = new Vector3[64];
     public int VertexCount;
@@ -28,29 +33,97 @@ internal sealed class NavSurface
     public NavLink[] Links = new NavLink[32];
     public int LinkCount;
 
-    public readonly NavBoxGrid Grid = new();
+    /// <summary>Pieces of base triangle t are polygons FirstPolygon[t] .. FirstPolygon[t + 1]).</summary>
+    public int[] FirstPolygon = new int[1];
+
+    /// <summary>The base triangles by position (shared by every cut of one mesh).</summary>
+    public NavBoxGrid Grid = new();
 
     public int PolygonCount { get; private set; }
 
-    /// <summary>Files every polygon in the grid; called once the surface is complete.</summary>
-    public void BuildGrid() =>
-        Grid.Build(Min.AsSpan(0, PolygonCount), Max.AsSpan(0, PolygonCount), EdgeSlack * 4f);
+    /// <summary>The polygon that <paramref name="polygon"/> of <paramref name="before"/> is in this surface, when its triangle was left as it was.</summary>
+    public int SamePiece(NavSurface before, int polygon)
+    {
+        var triangle = before.Triangle[polygon];
+        return polygon - before.FirstPolygon[triangle] + FirstPolygon[triangle];
+    }
+
+    /// <summary>Room for everything <paramref name="other"/> holds, so a cut into this one from that one allocates nothing.</summary>
+    public void ReserveLike(NavSurface other)
+    {
+        if (FirstVertex.Length < other.FirstVertex.Length) ResizePolygons(other.FirstVertex.Length);
+        if (Vertices.Length < other.Vertices.Length) Array.Resize(ref Vertices, other.Vertices.Length);
+        if (FirstLink.Length < other.FirstLink.Length) FirstLink = new int[other.FirstLink.Length];
+        if (Links.Length < other.Links.Length) Links = new NavLink[other.Links.Length];
+        if (FirstPolygon.Length < other.FirstPolygon.Length) FirstPolygon = new int[other.FirstPolygon.Length];
+        Grid = other.Grid;
+    }
+
+    /// <summary>Appends polygons first .. first + count of <paramref name="from"/> as they are, corners and all (links aside).</summary>
+    public void CopyPolygons(NavSurface from, int first, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        var polygon = PolygonCount;
+        if (polygon + count > FirstVertex.Length)
+        {
+            ResizePolygons(NavCapacity.Grown(polygon + count, FirstVertex.Length));
+        }
+
+        var firstVertex = from.FirstVertex[first];
+        var end = first + count - 1;
+        var vertices = from.FirstVertex[end] + from.CornerCount[end] - firstVertex;
+        if (VertexCount + vertices > Vertices.Length)
+        {
+            Array.Resize(ref Vertices, NavCapacity.Grown(VertexCount + vertices, Vertices.Length));
+        }
+
+        Array.Copy(from.Vertices, firstVertex, Vertices, VertexCount, vertices);
+        var shift = VertexCount - firstVertex;
+        for (var i = 0; i < count; i++)
+        {
+            FirstVertex[polygon + i] = from.FirstVertex[first + i] + shift;
+        }
+
+        Array.Copy(from.CornerCount, first, CornerCount, polygon, count);
+        Array.Copy(from.Area, first, Area, polygon, count);
+        Array.Copy(from.Source, first, Source, polygon, count);
+        Array.Copy(from.Triangle, first, Triangle, polygon, count);
+        Array.Copy(from.Plane, first, Plane, polygon, count);
+        Array.Copy(from.Min, first, Min, polygon, count);
+        Array.Copy(from.Max, first, Max, polygon, count);
+        VertexCount += vertices;
+        PolygonCount += count;
+    }
 
     /// <summary>
-    /// Leaves half as much room again as the surface uses, so that a later cut into more pieces (obstacles
-    /// waking on another island) fits in what is there; grows only when that room has been eaten into.
+    /// Leaves at least half as much room again as the surface uses, so that a later cut into more pieces
+    /// (obstacles waking on another island) fits in what is there; grows, to twice the use, only when that room
+    /// has been eaten into.
     /// </summary>
     public void KeepRoom()
     {
-        var polygons = PolygonCount + PolygonCount / 2;
-        if (FirstVertex.Length < polygons)
+        if (NavCapacity.IsShort(FirstVertex.Length, PolygonCount))
         {
-            ResizePolygons(NavCapacity.Grown(PolygonCount, FirstVertex.Length));
+            ResizePolygons(NavCapacity.Roomy(PolygonCount, FirstVertex.Length));
         }
 
-        if (Vertices.Length < VertexCount + VertexCount / 2)
+        if (NavCapacity.IsShort(Vertices.Length, VertexCount))
         {
-            Array.Resize(ref Vertices, NavCapacity.Grown(VertexCount, Vertices.Length));
+            Array.Resize(ref Vertices, NavCapacity.Roomy(VertexCount, Vertices.Length));
+        }
+
+        if (NavCapacity.IsShort(FirstLink.Length, PolygonCount + 1))
+        {
+            Array.Resize(ref FirstLink, NavCapacity.Roomy(PolygonCount + 1, FirstLink.Length));
+        }
+
+        if (NavCapacity.IsShort(Links.Length, LinkCount))
+        {
+            Array.Resize(ref Links, NavCapacity.Roomy(LinkCount, Links.Length));
         }
     }
 
@@ -221,9 +294,12 @@ internal sealed class NavSurface
             {
                 for (var cx = x0; cx <= x1; cx++)
                 {
-                    foreach (var candidate in Grid.Cell(cx, cz))
+                    foreach (var triangle in Grid.Cell(cx, cz))
                     {
-                        Consider(candidate, point, areaMask, ref bestDistance2, ref polygon, ref nearest);
+                        for (var candidate = FirstPolygon[triangle]; candidate < FirstPolygon[triangle + 1]; candidate++)
+                        {
+                            Consider(candidate, point, areaMask, ref bestDistance2, ref polygon, ref nearest);
+                        }
                     }
                 }
             }
@@ -258,18 +334,21 @@ internal sealed class NavSurface
         }
 
         var bestGap = float.MaxValue;
-        foreach (var candidate in Grid.Cell(cx, cz))
+        foreach (var triangle in Grid.Cell(cx, cz))
         {
-            if (!NavArea.Matches(Area[candidate], areaMask) || !ContainsFlat(candidate, flat, EdgeSlack))
+            for (var candidate = FirstPolygon[triangle]; candidate < FirstPolygon[triangle + 1]; candidate++)
             {
-                continue;
-            }
+                if (!NavArea.Matches(Area[candidate], areaMask) || !ContainsFlat(candidate, flat, EdgeSlack))
+                {
+                    continue;
+                }
 
-            var gap = MathF.Abs(HeightAt(candidate, flat) - point.Y);
-            if (gap < bestGap)
-            {
-                bestGap = gap;
-                polygon = candidate;
+                var gap = MathF.Abs(HeightAt(candidate, flat) - point.Y);
+                if (gap < bestGap)
+                {
+                    bestGap = gap;
+                    polygon = candidate;
+                }
             }
         }
 

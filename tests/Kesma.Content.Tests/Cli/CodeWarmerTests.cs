@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kesma.Desktop.Cli;
 
 namespace Kesma.Content.Tests.Cli;
@@ -12,4 +13,28 @@ public sealed class CodeWarmerTests
         await warming.WaitAsync(TimeSpan.FromMinutes(2));
         Assert.True(warming.IsCompletedSuccessfully);
     }
+
+    public static TheoryData<string, bool> Assemblies => new()
+    {
+        // The runtime's own library ships compiled ahead of time; the build the tests run is plain IL.
+        { "runtime library", true },
+        { "a plain build of the game", false },
+        { "an assembly with no file", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void Precompiled_code_is_told_from_plain_IL_by_the_assemblys_own_file(string which, bool precompiled)
+    {
+        var assembly = which switch
+        {
+            "runtime library" => typeof(object).Assembly,
+            "a plain build of the game" => typeof(Kesma.Platform.Hosting.GameHost).Assembly,
+            _ => InMemoryAssembly(),
+        };
+        Assert.Equal(precompiled, CodeWarmer.IsPrecompiled(assembly));
+    }
+
+    static Assembly InMemoryAssembly() =>
+        System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("kesma-nowhere"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
 }

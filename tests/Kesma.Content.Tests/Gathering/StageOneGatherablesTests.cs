@@ -39,6 +39,40 @@ public sealed class StageOneGatherablesTests
         Assert.Equal([UpgradeableType.Axe, UpgradeableType.Pistol], pickups.Select(p => p.itemType).Order());
     }
 
+    [Fact]
+    public void A_tree_felled_and_grown_back_opens_and_closes_its_ground_without_allocating()
+    {
+        using var t = TestHost.Start(GameScenes.Create(), 1);
+        // Two seconds warm what the stage's first frames make (the physics world's first contacts among them).
+        t.StepSeconds(2);
+        var land = NavigationSystem.current!.GetMesh(0)!;
+        var trees = new List<GatherableController>();
+        SceneManager.FindComponents(trees);
+        trees = trees.Where(g => g.sceneObject.name == GameBalance.oakTree.name).ToList();
+        var path = new NavPath();
+
+        // As a felling blow and the end of the regrowth switch it: off when it falls, on when it stands again.
+        void FellAndRegrow(GatherableController tree)
+        {
+            var foot = tree.transform.position;
+            var cuts = land.version;
+            tree.navmeshObstacle!.SetActive(false);
+            t.Step(2);
+            Assert.True(land.SamplePosition(foot, 0.1f, NavArea.All, out _), "the stump's ground should be walkable");
+            tree.ResetGatherable(skipAnimation: false);
+            t.StepSeconds(GatherableController.regrowSeconds + 0.2);
+            Assert.True(tree.navmeshObstacle.activeSelf);
+            Assert.False(land.SamplePosition(foot, 0.1f, NavArea.All, out _), "the grown tree's foot should be cut out again");
+            Assert.True(land.version >= cuts + 2, "each switch should cut the land again");
+        }
+
+        FellAndRegrow(trees[0]); // a first time warms the regrowth's tweens
+        var before = t.allocatedInFrames;
+        FellAndRegrow(trees[1]);
+        FellAndRegrow(trees[2]);
+        Assert.Equal(0, t.allocatedInFrames - before);
+    }
+
     public static TheoryData<string, bool> TooHardForTheHand => new()
     {
         // A fir wants an axe of level 2: the level-0 axe swings at it by itself and only raises the sign.

@@ -121,8 +121,11 @@ public sealed class ArchipelagoTests
         var sleeper = host.Find(plan.sea.name + " sleeper").GetComponent<IslandSleeper>()!;
         var gatherables = host.Find(plan.sea.name + " gatherables");
         var raider = host.Find(plan.sea.name + " raider 1");
+        var woods = host.Find(plan.sea.name + " woods from afar");
         Assert.False(sleeper.isAwake);
         Assert.False(gatherables.activeSelf || raider.activeSelf);
+        // Seen from the sea its trees and rocks stand while they sleep: the stand-ins are drawn in their place.
+        Assert.True(woods.activeSelf);
 
         var player = Kesma.Game.Player.AgentMover.instance.sceneObject;
         var home = player.transform.position;
@@ -134,12 +137,74 @@ public sealed class ArchipelagoTests
         Go(plan.dock.playerLandPoint);
         Assert.True(sleeper.isAwake);
         Assert.True(gatherables.activeSelf && raider.activeSelf);
+        Assert.False(woods.activeSelf);
         // Awake, its trees take hits as they would on the home island.
         var trees = gatherables.GetComponentsInChildren<GatherableController>();
         Assert.All(trees, t => Assert.True(t.IsValidTarget()));
         Go(home);
         Assert.False(sleeper.isAwake);
         Assert.False(gatherables.activeSelf || raider.activeSelf);
+        Assert.True(woods.activeSelf);
+    }
+
+    [Theory, MemberData(nameof(Islands))]
+    public void The_stand_ins_of_a_sleeping_island_are_its_trees_and_rocks_where_and_as_they_stand(int index)
+    {
+        using var host = StartStage();
+        var plan = Archipelago.plans[index];
+        var woods = host.Find(plan.sea.name + " woods from afar");
+        var mesh = woods.GetComponent<Kesma.Platform.Rendering.MeshRenderer>()!.mesh!;
+        var merged = mesh.indices.Select(i => mesh.positions[i]).ToArray();
+        var expected = new List<Vector3>();
+        foreach (var g in host.Find(plan.sea.name + " gatherables").GetComponentsInChildren<GatherableController>(includeInactive: true))
+        {
+            var standing = g.parts[0].GetComponentInChildren<Kesma.Platform.Rendering.MeshRenderer>(includeInactive: true)!;
+            var model = standing.mesh!;
+            expected.AddRange(model.indices.Select(i => standing.transform.TransformPoint(model.positions[i])));
+        }
+
+        Assert.Equal(expected.Count, merged.Length);
+        for (int i = 0; i < merged.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], woods.transform.TransformPoint(merged[i])) < 1e-3f, $"corner {i} is at {merged[i]}, the real one at {expected[i]}");
+    }
+
+    [Theory, MemberData(nameof(Islands))]
+    public void Waking_an_outer_island_again_cuts_its_obstacles_in_and_shows_its_woods_without_allocating(int index)
+    {
+        using var host = StartStage();
+        var plan = Archipelago.plans[index];
+        var sleeper = host.Find(plan.sea.name + " sleeper").GetComponent<IslandSleeper>()!;
+        // What has a physics body (trees, rocks, raiders, a patrol's ship) is made anew in the physics world each
+        // time it wakes, a cost of the physics system's own; here the rest wakes (the island's props' obstacles).
+        var all = new List<IslandSleeper>();
+        SceneManager.FindComponents(all, includeInactive: true);
+        foreach (var s in all) s.sleepers.RemoveAll(o => o.GetComponentInChildren<Kesma.Platform.Physics.RigidBody>(includeInactive: true) != null);
+        Assert.NotEmpty(sleeper.sleepers);
+        var player = Kesma.Game.Player.AgentMover.instance.sceneObject.GetComponent<NavAgent>()!;
+        var home = player.transform.position;
+        var land = Land();
+        // Up on the island's hill, away from its dock and trading post, whose own arrivals are theirs.
+        var hill = plan.sea.centre;
+        void Visit()
+        {
+            player.Warp(hill);
+            host.Step(30);
+            Assert.True(sleeper.isAwake);
+            player.Warp(home);
+            host.Step(30);
+            Assert.False(sleeper.isAwake);
+        }
+
+        // The first visit creates what sleeps there, a cost of its own; two seconds warm the stage's first frames.
+        host.StepSeconds(2);
+        Visit();
+        var before = host.allocatedInFrames;
+        var cuts = land.version;
+        Visit();
+        Visit();
+
+        Assert.True(land.version >= cuts + 4, "the island's obstacles should have been cut in and out of the land again");
+        Assert.Equal(0, host.allocatedInFrames - before);
     }
 
     /// <summary>A hull pushed at full speed towards land or out of the world, the way a ship under thrust would be.</summary>

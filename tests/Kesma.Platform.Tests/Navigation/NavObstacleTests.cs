@@ -225,4 +225,57 @@ public class NavObstacleTests
         mesh.SetObstacleActive(cover, false);
         Assert.True(mesh.FindPath(P(1, 1), P(3, 3), NavArea.All, path));
     }
+
+    /// <summary>A hedge of trunks across a 20 × 20 field at x = 10, with one tree near its middle that is felled and grows back.</summary>
+    static (NavMesh mesh, NavObstacleHandle tree) Hedge(bool treeStands)
+    {
+        var mesh = Grid(20f, 20);
+        mesh.obstacleClearance = 0.35f;
+        // Trunks 1.2 m apart, cut 0.85 m round: no way between two of them, but one where one is missing.
+        for (var k = 0; k < 17; k++)
+        {
+            if (k != 8) mesh.AddObstacle(NavObstacleShape.Circle(P(10, 0.5f + 1.2f * k, 1), 0.5f, 1.2f));
+        }
+
+        var tree = mesh.AddObstacle(NavObstacleShape.Circle(P(10, 10.1f, 1), 0.5f, 1.2f), treeStands);
+        return (mesh, tree);
+    }
+
+    [Fact]
+    public void A_path_crosses_where_a_felled_tree_stood_and_is_closed_again_when_it_grows_back()
+    {
+        var (mesh, tree) = Hedge(treeStands: true);
+        var path = new NavPath();
+        for (var round = 0; round < 3; round++)
+        {
+            mesh.FindPath(P(5, 4), P(15, 16), NavArea.All, path);
+            Assert.Equal(NavPathStatus.Partial, path.status);
+            Assert.True(path.end.X < 10f, $"round {round}: the standing hedge was crossed to {path.end}");
+
+            mesh.SetObstacleActive(tree, false);
+            mesh.FindPath(P(5, 4), P(15, 16), NavArea.All, path);
+            Assert.Equal(NavPathStatus.Complete, path.status);
+            // Through the gap the tree left, and the same way a surface that never had the tree goes.
+            Assert.InRange(CrossingOfHedge(path), 8.9f, 11.3f);
+            var (fresh, _) = Hedge(treeStands: false);
+            var expected = new NavPath();
+            fresh.FindPath(P(5, 4), P(15, 16), NavArea.All, expected);
+            Assert.Equal(expected.length, path.length, 3);
+
+            mesh.SetObstacleActive(tree, true);
+        }
+    }
+
+    /// <summary>Where (z) a path crosses the hedge's line x = 10.</summary>
+    static float CrossingOfHedge(NavPath path)
+    {
+        var corners = path.corners;
+        for (var i = 1; i < corners.Length; i++)
+        {
+            var (a, b) = (corners[i - 1], corners[i]);
+            if ((a.X - 10f) * (b.X - 10f) <= 0f && a.X != b.X) return a.Z + (b.Z - a.Z) * (10f - a.X) / (b.X - a.X);
+        }
+
+        return float.NaN;
+    }
 }
