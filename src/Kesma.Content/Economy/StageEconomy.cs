@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kesma.Content.Islands;
 using Kesma.Game.Combat;
 using Kesma.Game.Economy;
@@ -12,9 +11,6 @@ namespace Kesma.Content.Economy;
 /// </summary>
 public static class StageEconomy
 {
-    /// <summary>How far out to sea from the landing beach the ship is put back.</summary>
-    public const float shipRespawnOffshore = 10f;
-
     public static void Build(SceneBuilder scene, IslandLayout layout)
     {
         scene.Object("upgrades-manager").AddComponent<UpgradesManager>();
@@ -23,9 +19,9 @@ public static class StageEconomy
 
         var events = scene.Object("event-manager").AddComponent<EventManager>();
         events.mainIsland = scene.Object("player-respawn", layout.spawnPoint);
-        // The landing beach faces south; the ship waits off it.
-        var offshore = new Vector3(layout.spawnPoint.X, 0f, layout.spawnPoint.Z - shipRespawnOffshore);
-        events.shipResPos = scene.Object("ship-respawn", offshore).transform;
+        // The sea's layout knows where the ship can float clear of every coast and reef.
+        events.shipResPos = scene.Object("ship-respawn", SeaLayout.shipRespawnPoint).transform;
+        events.shipResPos.rotation = SeaLayout.Yaw(SeaLayout.shipRespawnYawDegrees);
 
         ResourceHud.Build(scene);
     }

@@ -13,25 +13,27 @@ namespace Kesma.Content.Islands;
 public static class SeaMesh
 {
     const int sides = 64;
+    const float shoreJitter = 0.03f;
+    const float firstCircle = 62f, circleStep = 12f, circleWidening = 0.14f;
 
     /// <param name="coast">The coastline's distance from the centre in the direction (x, z).</param>
     public static Mesh Build(Func<float, float, float> coast, float reach = 300f, int seed = 9)
     {
-        var b = new MeshBuilder(seed) { colorJitter = 0.03f };
+        var b = new MeshBuilder(seed) { colorJitter = shoreJitter };
         // Rings hugging the coast first (offsets from it), then circles (fixed radii) out to the horizon.
-        (float value, bool followsCoast, Color colour)[] rings =
-        [
+        var rings = new List<(float value, bool followsCoast, Color colour)>
+        {
             (-6f, true, Palette.shallowSea),
             (1.6f, true, Palette.shallowSea),
             (4.5f, true, Palette.shallowSea),
             (8f, true, Color.Lerp(Palette.shallowSea, Palette.deepSea, 0.5f)),
-            (62f, false, Palette.deepSea),
-            (90f, false, Palette.deepSea),
-            (125f, false, Palette.deepSea),
-            (170f, false, Palette.deepSea),
-            (215f, false, Palette.deepSea),
-            (reach, false, Palette.deepSea),
-        ];
+        };
+        // Fog and the world's bend are worked out at the corners and drawn straight between them, so the
+        // circles stay close enough that no band of water shows the difference around a ship far out;
+        // they widen with distance, where the fog hides more.
+        for (float r = firstCircle; r < reach; r += MathF.Max(circleStep, r * circleWidening))
+            rings.Add((r, false, Palette.deepSea));
+        rings.Add((reach, false, Palette.deepSea));
         Vector3 Point(int ring, int side)
         {
             float a = MathF.Tau * side / sides;
@@ -42,9 +44,15 @@ public static class SeaMesh
         }
         for (int s = 0; s < sides; s++)
             b.Triangle(Vector3.Zero, Point(0, s), Point(0, s + 1), Palette.shallowSea);
-        for (int ring = 1; ring < rings.Length; ring++)
-        for (int s = 0; s < sides; s++)
-            b.Quad(Point(ring - 1, s), Point(ring, s), Point(ring, s + 1), Point(ring - 1, s + 1), rings[ring].colour);
+        for (int ring = 1; ring < rings.Count; ring++)
+        {
+            // Open water stays one even colour: faces this large each shaded a little apart read from
+            // above as dark rings and spokes, not as the sea.
+            b.colorJitter = rings[ring].followsCoast ? shoreJitter : 0f;
+            for (int s = 0; s < sides; s++)
+                b.Quad(Point(ring - 1, s), Point(ring, s), Point(ring, s + 1), Point(ring - 1, s + 1), rings[ring].colour);
+        }
+        b.colorJitter = shoreJitter;
         Foam(b, coast);
         return b.Build("sea");
     }

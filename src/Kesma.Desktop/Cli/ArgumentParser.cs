@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kesma.Content.Playthrough;
 
 namespace Kesma.Desktop.Cli;
 
@@ -7,7 +8,7 @@ public static class ArgumentParser
 {
     public const string usage =
         "usage: kesma-islands [--headless] [--frames N] [--fixed-dt S] [--stage N | --scene NAME] [--data-dir DIR] [--seed N] " +
-        "[--screenshot PATH] [--play SCRIPT | --bot] [--report PATH] [--window WxH] [--fullscreen | --windowed] [--fps-cap N] [--msaa 0|4] [--help] [--version]";
+        "[--screenshot PATH [--screenshot-at MOMENT]] [--play SCRIPT | --bot] [--report PATH] [--window WxH] [--fullscreen | --windowed] [--fps-cap N] [--msaa 0|4] [--help] [--version]";
 
     /// <summary>The shortest and longest frame a run may ask for: below, a run would crawl for ever; above, it is no frame.</summary>
     public const double shortestFrame = 1e-5, longestFrame = 1.0;
@@ -20,6 +21,7 @@ public static class ArgumentParser
         string? scene = null, dataDir = null, screenshot = null, play = null, report = null;
         int width = 1280, height = 720;
         int? msaa = null;
+        BotMoment? screenshotAt = null;
         var seen = new HashSet<string>();
 
         for (int i = 0; i < args.Count; i++)
@@ -45,6 +47,7 @@ public static class ArgumentParser
                 case "--fps-cap": fpsCap = NonNegativeInt(arg, Value(args, ref i)); break;
                 case "--window": (width, height) = WindowSize(arg, Value(args, ref i)); break;
                 case "--msaa": msaa = Multisampling(arg, Value(args, ref i)); break;
+                case "--screenshot-at": screenshotAt = Moment(arg, Value(args, ref i)); break;
                 default: throw new UsageException($"unknown option '{arg}'; {usage}");
             }
         }
@@ -57,6 +60,8 @@ public static class ArgumentParser
         if (headless && fullscreen) throw new UsageException("--fullscreen needs a window; drop --headless");
         if (headless && windowed) throw new UsageException("--windowed needs a window; drop --headless");
         if (fullscreen && windowed) throw new UsageException("--fullscreen and --windowed cannot be used together");
+        if (screenshotAt != null && !bot) throw new UsageException("--screenshot-at names a moment of the bot's route; add --bot");
+        if (screenshotAt != null && screenshot == null) throw new UsageException("--screenshot-at needs --screenshot PATH for the picture");
 
         // Counted, scripted and screenshot runs replay the same game time on any machine: one frame is
         // 1/60 s unless the command line says otherwise. Only free play follows the wall clock.
@@ -81,6 +86,7 @@ public static class ArgumentParser
             fpsCap = fpsCap,
             msaa = msaa,
             bot = bot,
+            screenshotAt = screenshotAt,
         };
     }
 
@@ -118,6 +124,11 @@ public static class ArgumentParser
         if (v < shortestFrame || v > longestFrame) throw new UsageException($"{option} must be from 1e-5 to 1 second, not '{text}'");
         return v;
     }
+
+    static BotMoment Moment(string option, string text) =>
+        BotMoment.TryParse(text, out var moment)
+            ? moment
+            : throw new UsageException($"{option} needs a milestone of the bot's route ({BotMoment.names}), optionally +SECONDS of game time after it, not '{text}'");
 
     // The window system offers 4 samples or none; anything else would be a silent fallback.
     static int Multisampling(string option, string text) =>

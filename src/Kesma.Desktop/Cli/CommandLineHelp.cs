@@ -1,4 +1,5 @@
 using System.Reflection;
+using Kesma.Content.Playthrough;
 
 namespace Kesma.Desktop.Cli;
 
@@ -15,7 +16,11 @@ public static class CommandLineHelp
         "  --scene NAME        open a development scene (on a temporary data folder unless --data-dir is given)",
         "  --data-dir DIR      where progress is kept (default $XDG_DATA_HOME/kesma-islands)",
         "  --seed N            seed every random draw, for replays",
-        "  --screenshot PATH   save the last frame as a PNG",
+        "  --screenshot PATH   save the last frame as a PNG (with --bot in a window: the frame its route ends on)",
+        "  --screenshot-at MOMENT",
+        "                      with --bot and --screenshot: take the picture at that moment of the route and end the run there;",
+        "                      a milestone (" + BotMoment.names + "),",
+        "                      optionally +SECONDS of game time after it (boarded+5: five seconds out from the home dock)",
         "  --play SCRIPT       timed input, one event a line (a file of at most 16 MB)",
         "  --bot               a bot plays the whole game with its own finger; it ends when the route is done (exit 0) or stuck (exit 1)",
         "  --report PATH       write a JSON summary at exit: frames, frame and update times, allocation, GC counts (and the bot's milestones)",

@@ -1,3 +1,5 @@
+using Kesma.Content.Playthrough;
+
 namespace Kesma.Desktop.Cli;
 
 /// <summary>Everything the command line can ask of a run, already checked for sense.</summary>
@@ -41,6 +43,9 @@ public sealed class LaunchOptions
 
     /// <summary>The playthrough bot plays the game from what it sees, with its own finger.</summary>
     public bool bot { get; init; }
+
+    /// <summary>With the bot in a window: take the screenshot at this moment of its route and end the run there.</summary>
+    public BotMoment? screenshotAt { get; init; }
 
     /// <summary>Runs that script, screenshot, count frames or play by bot never pause on focus loss.</summary>
     public bool neverPause => frames.HasValue || playScriptPath != null || screenshotPath != null || bot;

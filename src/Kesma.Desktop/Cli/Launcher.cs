@@ -12,6 +12,7 @@ public static class Launcher
     {
         ScriptedInput? input = null;
         var bot = options.bot ? new PlaythroughBot() : null;
+        var watched = bot != null && !options.headless ? new WatchedBotRun(bot, options.screenshotPath, options.screenshotAt) : null;
         try
         {
             if (options.playScriptPath != null) input = new ScriptedInput(PlayScript.Load(options.playScriptPath));
@@ -98,13 +99,23 @@ public static class Launcher
                             StartTimes.Mark("start line written");
                             return host;
                         },
-                        bot != null ? h => { bot.BeforeFrame(h); if (bot.finished) AppWindow.Quit(); }
-                        : input == null ? null : input.BeforeFrame);
+                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame);
                     // A window that never opened never took the host over; the build must end before the session does.
                     try { building.Wait(); } catch (AggregateException) { }
                     try { opening.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session, bot);
+                    if (code == 0 && watched?.shotWritten == false)
+                    {
+                        session.RecordExitReason("the screenshot could not be written");
+                        ConsoleText.Fail($"cannot write the screenshot '{options.screenshotPath}'");
+                        return 1;
+                    }
                     if (code == 0 && BotEnd(session, bot) is int botCode) return botCode;
+                    if (code == 0 && watched?.endedAtMoment == true)
+                    {
+                        session.RecordExitReason($"the screenshot was taken at '{options.screenshotAt}' of the bot's route");
+                        return 0;
+                    }
                     session.RecordExitReason(code != 0 ? "the run failed"
                         : AppWindow.quitRequested ? "quit"
                         : options.screenshotPath != null ? "the screenshot was taken"

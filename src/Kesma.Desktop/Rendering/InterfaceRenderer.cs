@@ -19,7 +19,7 @@ sealed unsafe class InterfaceRenderer : IDisposable
 {
     static readonly PColor outlineColor = PColor.FromBytes(30, 30, 50);
 
-    readonly List<InterfaceElement> elements = new(256); // room for every panel of a stage, shown or not
+    readonly List<InterfaceElement> elements = new(1024); // room for every panel of a stage, shown or not, and the health bars
     readonly Dictionary<TextLabel, TextCache> texts = new(128);
     readonly Dictionary<Kesma.Platform.Rendering.Texture, Texture2D> textures = new();
     readonly Font fontValue;

@@ -73,6 +73,8 @@ sealed unsafe class SceneRenderer
     readonly Vector4[] frustum = new Vector4[6];
     readonly Batch particleBatch = new();
     readonly Mesh particleMesh;
+    readonly Batch flatParticleBatch = new();
+    readonly Mesh flatParticleMesh;
     int frameNumber;
     uint whiteTexture;
     readonly ContactShadowPass shadows = new();
@@ -112,6 +114,12 @@ sealed unsafe class SceneRenderer
         particleBatch.gpu = new GpuMesh(particleMesh);
         whiteTexture = TextureId(Texture.white);
         particleBatch.texture = whiteTexture;
+        flatParticleMesh = FlatParticle();
+        flatParticleBatch.gpu = new GpuMesh(flatParticleMesh);
+        flatParticleBatch.texture = whiteTexture;
+        // A ship's wake keeps some dozens of discs on the water; room for them all up front, so the first
+        // long stretch of sailing does not grow the batch in play.
+        flatParticleBatch.items = new InstanceData[256];
     }
 
     // Rows follow the horizon gradient closely; columns only need to follow the slight bend of perspective.
@@ -480,6 +488,7 @@ sealed unsafe class SceneRenderer
     void DrawParticles(in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld)
     {
         particleBatch.count = 0;
+        flatParticleBatch.count = 0;
         foreach (var fx in SceneManager.GetSet<ParticleEffect>())
         {
             if (!fx.isActiveAndEnabled) continue;
@@ -487,20 +496,48 @@ sealed unsafe class SceneRenderer
             {
                 fx.Look(p, out var size, out var color);
                 if (size <= 0f || color.a <= 0f) continue;
+                if (fx.bursts[p.burst].flat)
+                {
+                    var disc = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(p.position);
+                    flatParticleBatch.Add(new InstanceData { model = disc, surface = color.ToVector4() }, false);
+                    continue;
+                }
                 var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.position);
                 particleBatch.Add(new InstanceData { model = model, surface = color.ToVector4() }, false);
             }
         }
-        if (particleBatch.count == 0) return;
+        if (particleBatch.count == 0 && flatParticleBatch.count == 0) return;
         transparentSurface.Use(viewProj, camPos, camForward, pixelWorld, sunDirection);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         Rlgl.SetCullFace(0);
         BindTexture(whiteTexture);
-        fixed (InstanceData* p = particleBatch.items) particleBatch.gpu.Draw(p, particleBatch.count);
-        drawCalls++;
+        // Discs first: they lie on the water, under whatever flies above it.
+        DrawParticleBatch(flatParticleBatch);
+        DrawParticleBatch(particleBatch);
         Rlgl.EnableDepthMask();
+    }
+
+    void DrawParticleBatch(Batch batch)
+    {
+        if (batch.count == 0) return;
+        fixed (InstanceData* p = batch.items) batch.gpu.Draw(p, batch.count);
+        drawCalls++;
+    }
+
+    /// <summary>A level disc one unit across, seen from above, with enough sides to read round up close.</summary>
+    static Mesh FlatParticle()
+    {
+        const int sides = 14;
+        var b = new MeshBuilder();
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            b.Triangle(Vector3.Zero, new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0)) * 0.5f,
+                new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1)) * 0.5f, Kesma.Platform.Color.white);
+        }
+        return b.Build("flat particle");
     }
 
     void BindTexture(uint id)
@@ -580,6 +617,7 @@ sealed unsafe class SceneRenderer
         foreach (var g in gpuMeshes.Values) g.Unload();
         foreach (var b in staticBatches) b.batch.gpu.Unload();
         particleBatch.gpu.Unload();
+        flatParticleBatch.gpu.Unload();
         shadows.Unload();
         foreach (var id in gpuTextures.Values) Rlgl.UnloadTexture(id);
         Rlgl.UnloadVertexArray(skyVao);

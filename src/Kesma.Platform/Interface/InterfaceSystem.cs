@@ -11,9 +11,11 @@ namespace Kesma.Platform.Interface;
 /// </summary>
 public sealed class InterfaceSystem : HostSystem
 {
-    // Sized up front so the first press and lift of a run allocate nothing.
+    // Sized up front so the first press and lift of a run allocate nothing. A stage with its pause and
+    // settings panels open and a health bar over every unit already holds some 256 elements.
+    const int elementRoom = 1024;
     readonly List<Canvas> canvases = new(16);
-    readonly List<InterfaceElement> elements = new(256);
+    readonly List<InterfaceElement> elements = new(elementRoom);
     readonly List<IPointerDownHandler> handlers = new(8);
     readonly List<Button> keyed = new(16);
 
@@ -121,7 +123,7 @@ public sealed class InterfaceSystem : HostSystem
 
     // The draw order is worked out again only when an element or canvas comes or goes, an object changes
     // parent or sibling place, or a canvas changes its sort order; otherwise presses and frames reuse it.
-    readonly List<InterfaceElement> drawOrder = new(256);
+    readonly List<InterfaceElement> drawOrder = new(elementRoom);
     ComponentSet<InterfaceElement>? orderedElements;
     int elementsVersion, canvasesVersion, hierarchyVersion;
     long sortSignature;

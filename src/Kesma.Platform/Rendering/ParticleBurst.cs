@@ -22,4 +22,10 @@ public sealed class ParticleBurst
 
     /// <summary>Fraction of the speed lost per second to drag.</summary>
     public float drag = 0.5f;
+
+    /// <summary>
+    /// A round disc lying level that drifts only level, for foam and ripples on the water; otherwise a small
+    /// cube that flies (a chip, a spark, a crumb). The cone is flattened onto the level, and gravity is left out.
+    /// </summary>
+    public bool flat;
 }

@@ -68,7 +68,7 @@ public sealed class ParticleEffect : Component
                 continue;
             }
             var b = bursts[p.burst];
-            p.velocity.Y -= b.gravity * dt;
+            if (!b.flat) p.velocity.Y -= b.gravity * dt;
             p.velocity *= MathF.Max(0f, 1f - b.drag * dt);
             p.position += p.velocity * dt;
         }
@@ -110,6 +110,7 @@ public sealed class ParticleEffect : Component
             var r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
             var a = Next() * MathF.Tau;
             var dir = Vector3.Transform(new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)), rot);
+            if (b.flat) dir.Y = 0f;
             ref var p = ref pool[liveCount++];
             p.position = origin;
             p.velocity = dir * (b.speedMin + (b.speedMax - b.speedMin) * Next());

@@ -36,7 +36,8 @@ public sealed class MeshBudgetTests
         { "head", 60, 180 },
         { "arm", 20, 60 },
         { "hand", 10, 30 },
-        { "sea", 200, 1500 },
+        // The sea is one mesh from the beach to the horizon, in circles close enough for the fog and the bend.
+        { "sea", 200, 2600 },
     };
 
     static Mesh Make(string name) => name switch
@@ -115,6 +116,22 @@ public sealed class MeshBudgetTests
         var b = SeaMesh.Build(StageOneTerrain.Coast).bounds;
         Assert.True(b.size.X / 2f > 150f && b.size.Z / 2f > 150f, $"sea spans only {b.size}");
         Assert.InRange(b.size.Y, 0f, 0.05f);
+    }
+
+    [Fact]
+    public void Open_water_is_one_even_colour_in_circles_close_enough_that_no_band_shows()
+    {
+        // Per-face shades on faces this large, or circles far apart under the corner-worked fog, read from
+        // high above as dark rings on the water.
+        var mesh = SeaMesh.Build(StageOneTerrain.Coast);
+        var open = Enumerable.Range(0, mesh.vertexCount)
+            .Select(i => (r: new Vector2(mesh.positions[i].X, mesh.positions[i].Z).Length(), colour: mesh.colors[i]))
+            .Where(v => v.r > 61f)
+            .ToArray();
+        Assert.Single(open.Select(v => v.colour).Distinct());
+        var circles = open.Select(v => MathF.Round(v.r, 1)).Distinct().Order().ToArray();
+        var widest = circles.Zip(circles.Skip(1), (a, b) => (a, gap: b - a)).Where(c => c.a < 180f).Max(c => c.gap);
+        Assert.True(widest <= 25f, $"circles at most 25 units apart where ships sail, found {widest}");
     }
 
     [Theory]

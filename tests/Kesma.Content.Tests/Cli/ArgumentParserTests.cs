@@ -1,3 +1,4 @@
+using Kesma.Content.Playthrough;
 using Kesma.Desktop.Cli;
 
 namespace Kesma.Content.Tests.Cli;
@@ -37,6 +38,20 @@ public sealed class ArgumentParserTests
         Assert.Equal(headless, o.headless);
         Assert.Equal(headless ? 1.0 / 60.0 : null, o.fixedDt);
         Assert.True(o.neverPause);
+    }
+
+    [Theory]
+    [InlineData("boarded+5", BotMilestone.Boarded, 5.0)]
+    [InlineData("axe", BotMilestone.Axe, 0.0)]
+    [InlineData("enemyShipFought+0.5", BotMilestone.EnemyShipFought, 0.5)]
+    [InlineData("landEnemyFought+3600", BotMilestone.LandEnemyFought, 3600.0)]
+    public void A_watched_bot_run_takes_its_picture_at_a_moment_of_its_route(string moment, BotMilestone milestone, double after)
+    {
+        var o = ArgumentParser.Parse(["--bot", "--screenshot", "a.png", "--screenshot-at", moment]);
+        Assert.Equal(new BotMoment(milestone, after), o.screenshotAt);
+        Assert.Equal(moment, o.screenshotAt.ToString());
+        // The bot is tuned to the fixed frame, and the moment is the same game second at any frame time.
+        Assert.Equal(1.0 / 60.0, o.fixedDt);
     }
 
     [Fact]
@@ -85,6 +100,17 @@ public sealed class ArgumentParserTests
     [InlineData("needs a window", "--headless", "--frames", "5", "--windowed")]
     [InlineData("cannot be used together", "--fullscreen", "--windowed")]
     [InlineData("0 or more", "--fps-cap", "-30")]
+    [InlineData("add --bot", "--screenshot", "a.png", "--screenshot-at", "boarded")]
+    [InlineData("needs --screenshot PATH", "--bot", "--screenshot-at", "boarded")]
+    [InlineData("needs a window", "--headless", "--bot", "--screenshot", "a.png", "--screenshot-at", "boarded")]
+    [InlineData("a milestone of the bot's route (axe, treesCut,", "--bot", "--screenshot", "a.png", "--screenshot-at", "sailing")]
+    [InlineData("not 'Boarded'", "--bot", "--screenshot", "a.png", "--screenshot-at", "Boarded")]
+    [InlineData("optionally +SECONDS", "--bot", "--screenshot", "a.png", "--screenshot-at", "boarded+")]
+    [InlineData("optionally +SECONDS", "--bot", "--screenshot", "a.png", "--screenshot-at", "boarded+-1")]
+    [InlineData("optionally +SECONDS", "--bot", "--screenshot", "a.png", "--screenshot-at", "boarded+1e3")]
+    [InlineData("optionally +SECONDS", "--bot", "--screenshot", "a.png", "--screenshot-at", "boarded+3601")]
+    [InlineData("optionally +SECONDS", "--bot", "--screenshot", "a.png", "--screenshot-at", "boarded+5+5")]
+    [InlineData("needs a value", "--bot", "--screenshot", "a.png", "--screenshot-at")]
     public void Nonsense_is_refused_with_a_clear_line(string expected, params string[] args)
     {
         args = args.Select(a => a.Replace("\\t", "\t")).ToArray();

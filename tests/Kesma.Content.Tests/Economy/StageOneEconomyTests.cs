@@ -60,7 +60,8 @@ public sealed class StageOneEconomyTests
         var respawn = EventManager.instance.mainIsland.transform.position;
         Assert.Equal(Kesma.Content.Islands.StageOneIsland.spawn.X, respawn.X, 3);
         Assert.Equal(Kesma.Content.Islands.StageOneIsland.spawn.Y, respawn.Z, 3);
-        Assert.NotNull(EventManager.instance.shipResPos);
+        // And the ship where the sea's layout keeps it clear of the coast and the reefs.
+        Assert.Equal(Kesma.Content.Islands.SeaLayout.shipRespawnPoint, EventManager.instance.shipResPos.position);
     }
 
     [Fact]

@@ -161,7 +161,12 @@ public sealed class PlayerShipSceneTests
         t.StepSeconds(4);
         Assert.True(wake.particleCount > 5, $"{wake.particleCount} puffs");
         var stern = Manager.ship.position - Manager.ship.forward * 2f;
-        foreach (var p in wake.particles) Assert.True(Vector3.Dot(p.position - stern, Manager.ship.forward) < 0.5f, "the foam is astern");
+        foreach (var p in wake.particles)
+        {
+            Assert.True(Vector3.Dot(p.position - stern, Manager.ship.forward) < 0.5f, "the foam is astern");
+            Assert.InRange(p.position.Y, 0.01f, 0.2f); // lying on the water, not flying off it or sunk under it
+        }
+        Assert.All(wake.bursts, b => Assert.True(b.flat, "foam is drawn as discs on the water"));
 
         // Back into the dock and ashore.
         Manager.ship.position = SeaLayout.homeDock.shipParkPoint;
@@ -215,6 +220,9 @@ public sealed class PlayerShipSceneTests
         Assert.False(unit.isDead);
         var respawn = Kesma.Game.Combat.EventManager.instance.mainIsland.transform.position;
         Assert.True(Vector2.Distance(new(respawn.X, respawn.Z), new(AgentMover.instance.transform.position.X, AgentMover.instance.transform.position.Z)) < 0.5f);
+        var ship = Manager.ship.position;
+        Assert.True(Vector2.Distance(new(SeaLayout.shipRespawnPoint.X, SeaLayout.shipRespawnPoint.Z), new(ship.X, ship.Z)) < 0.5f,
+            $"the ship came back at {ship}, not off the home dock");
         Assert.True(AgentMover.instance.enabled && AgentMover.instance.GetComponent<NavAgent>()!.enabled);
     }
 

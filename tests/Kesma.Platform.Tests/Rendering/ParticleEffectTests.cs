@@ -39,6 +39,32 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
+    public void Flat_particles_spread_level_from_a_tilted_emitter_and_never_fall()
+    {
+        ParticleEffect fx = null!;
+        using var host = TestHost.Start(s =>
+        {
+            var emitter = s.Object("fx", new Vector3(0, 0.1f, 0));
+            // Aimed astern and a little down, as a stern's foam is: the cone still opens only along the level.
+            emitter.transform.localEulerAngles = new Vector3(-70f, 0f, 0f);
+            fx = emitter.AddComponent<ParticleEffect>();
+            var b = Burst(40);
+            b.flat = true;
+            b.lifeMin = b.lifeMax = 5f;
+            b.spreadDegrees = 60f;
+            fx.bursts.Add(b);
+        });
+        for (int i = 0; i < 30; i++) fx.Simulate(0.1f);
+        Assert.Equal(40, fx.particleCount);
+        foreach (var p in fx.particles)
+        {
+            Assert.Equal(0.1f, p.position.Y, 5);
+            Assert.Equal(0f, p.velocity.Y);
+        }
+        Assert.Contains(fx.particles.ToArray(), p => MathF.Abs(p.position.X) > 0.5f); // spread sideways, not in a line
+    }
+
+    [Fact]
     public void Colour_and_size_run_from_birth_to_death()
     {
         ParticleEffect fx = null!;
