@@ -23,6 +23,9 @@ public static class RunReport
             Percentiles(w, "updateMs", stats.update);
             // Beside the wall time: a shared machine pre-empts the game, which shows there but not here.
             if (ThreadCpuClock.isAvailable) Percentiles(w, "updateCpuMs", stats.updateCpu);
+            // The same for steady play, leaving out the warm-up frames that the allocation figure leaves out too.
+            Percentiles(w, "updateMsAfterWarmUp", stats.updateAfterWarmUp);
+            if (ThreadCpuClock.isAvailable) Percentiles(w, "updateCpuMsAfterWarmUp", stats.updateCpuAfterWarmUp);
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.allocatedBytesPerFrame, 2));
             w.WriteStartObject("gcCollections");
             w.WriteNumber("gen0", GC.CollectionCount(0));

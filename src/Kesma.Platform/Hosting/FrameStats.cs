@@ -49,6 +49,16 @@ public sealed class FrameStats
     public Percentiles update => Percentiles.Of(updateMs, count);
 
     /// <summary>
+    /// The update's times in steady play: the frames after the warm-up frames, in which the first scene's
+    /// first-use work (compiling, first uploads, the title's first animations) is done. Default when the run
+    /// was no longer than the warm-up.
+    /// </summary>
+    public Percentiles updateAfterWarmUp => Percentiles.Of(updateMs, count, warmUpFrames);
+
+    /// <summary>The game thread's processor time in the update, in the frames after the warm-up frames.</summary>
+    public Percentiles updateCpuAfterWarmUp => Percentiles.Of(updateCpuMs, count, warmUpFrames);
+
+    /// <summary>
     /// The update's processor time on the game thread: where wall time is high and this is not, the
     /// thread was waiting (the machine ran something else), not working. All zero where the system keeps no
     /// thread clock (<see cref="ThreadCpuClock.isAvailable"/>).
@@ -60,11 +70,13 @@ public sealed class FrameStats
 
     public readonly record struct Percentiles(double p50, double p95, double p99, double max)
     {
-        public static Percentiles Of(float[] samples, int count)
+        public static Percentiles Of(float[] samples, int count, int skip = 0)
         {
+            skip = Math.Clamp(skip, 0, count);
+            count -= skip;
             if (count == 0) return default;
             var sorted = new float[count];
-            Array.Copy(samples, sorted, count);
+            Array.Copy(samples, skip, sorted, 0, count);
             Array.Sort(sorted);
             double At(double q) => sorted[Math.Min(count - 1, (int)Math.Ceiling(q * count) - 1 < 0 ? 0 : (int)Math.Ceiling(q * count) - 1)];
             return new Percentiles(At(0.50), At(0.95), At(0.99), sorted[count - 1]);

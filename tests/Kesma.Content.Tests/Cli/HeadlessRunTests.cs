@@ -58,7 +58,7 @@ public sealed class HeadlessRunTests : IDisposable
         var root = json.RootElement;
         Assert.Equal(60, root.GetProperty("frames").GetInt32());
         Assert.Equal(1, root.GetProperty("stage").GetInt32());
-        foreach (var name in new[] { "frameMs", "updateMs" })
+        foreach (var name in new[] { "frameMs", "updateMs", "updateMsAfterWarmUp" })
             foreach (var p in new[] { "p50", "p95", "p99", "max" })
                 Assert.True(root.GetProperty(name).GetProperty(p).GetDouble() >= 0);
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
