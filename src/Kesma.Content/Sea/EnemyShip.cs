@@ -105,27 +105,40 @@ public static class EnemyShip
         return flash;
     }
 
-    /// <summary>One wreck per ship, kept out of the scene until its ship goes down.</summary>
+    /// <summary>
+    /// One wreck per ship, kept out of the scene until its ship goes down: made ahead (pooled), so a sinking
+    /// builds no objects. Its bubbles are handed shared bursts by the wreck itself, as a clone would copy
+    /// bursts on the template one by one.
+    /// </summary>
     static SceneObject Wreck(SceneBuilder scene)
     {
         var wreck = scene.Template("ship wreck");
         var hull = new SceneObject("wreck hull", wreck);
         hull.AddComponent<MeshRenderer>().Use(NavalMeshes.Wreck(), ToonShader.Create(Color.white, outlinePixels: 2f));
         var bubbles = new SceneObject("bubbles", wreck).AddComponent<ParticleEffect>();
-        bubbles.playOnEnable = true;
-        var foam = Palette.foam.linear;
-        bubbles.bursts.Add(new ParticleBurst
+        bubbles.playOnEnable = false;
+        bubbles.bursts.Capacity = wreckBubbles.Length;
+        var sinking = wreck.AddComponent<EnemyShipSinking>();
+        sinking.hull = hull.transform;
+        sinking.bubbles = bubbles;
+        wreck.UsePool(warmCount: 1);
+        return wreck;
+    }
+
+    static readonly Color foam = Palette.foam.linear;
+
+    /// <summary>The wreck's foam as it goes under, and a second, smaller rise of bubbles after it.</summary>
+    public static readonly ParticleBurst[] wreckBubbles =
+    [
+        new ParticleBurst
         {
             count = 18, speedMin = 1f, speedMax = 2.6f, lifeMin = 0.5f, lifeMax = 1.1f, sizeStart = 0.45f, sizeEnd = 0.1f,
             colorStart = foam, colorEnd = foam.WithAlpha(0f), gravity = 3f, spreadDegrees = 60f, drag = 1f,
-        });
-        bubbles.bursts.Add(new ParticleBurst
+        },
+        new ParticleBurst
         {
             delay = 0.6f, count = 12, speedMin = 0.6f, speedMax = 1.6f, lifeMin = 0.6f, lifeMax = 1.2f, sizeStart = 0.35f, sizeEnd = 0.05f,
             colorStart = foam, colorEnd = foam.WithAlpha(0f), gravity = 2f, spreadDegrees = 80f, drag = 1f,
-        });
-        var sinking = wreck.AddComponent<EnemyShipSinking>();
-        sinking.hull = hull.transform;
-        return wreck;
-    }
+        },
+    ];
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kesma.Platform;
+using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 
 namespace Kesma.Content.Sea;
@@ -12,10 +13,22 @@ public sealed class EnemyShipSinking : Behaviour
     const float depth = 3.5f;
 
     [Designer] public Transform hull = null!;
+    [Designer] public ParticleEffect? bubbles;
 
     float born;
 
-    protected override void OnFirstFrame() => born = Time.gameTime;
+    protected override void OnCreate()
+    {
+        if (bubbles == null) return;
+        bubbles.bursts.Clear();
+        bubbles.bursts.AddRange(EnemyShip.wreckBubbles);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        born = Time.gameTime;
+        bubbles?.Play();
+    }
 
     protected override void OnUpdate()
     {

@@ -95,6 +95,7 @@ public static class NavalCannonballs
     {
         var effect = new SceneObject(name, parent).AddComponent<ParticleEffect>();
         effect.playOnEnable = false;
+        effect.bursts.Capacity = 1; // room for the one shared burst each clone is handed
         return effect;
     }
 

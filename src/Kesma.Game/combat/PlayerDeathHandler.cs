@@ -57,9 +57,22 @@ public sealed class PlayerDeathHandler : Behaviour
     /// <summary>Counts down to the next hiding of the bar; hits do not restart it.</summary>
     public float healthBarCloseTime = barPeriod;
 
+    static readonly WaitSeconds lyingStill = Wait.Seconds(lyingStillSeconds);
+    static readonly WaitSeconds fadedOut = Wait.Seconds(fadedOutWait);
+    static readonly WaitSeconds fadingIn = Wait.Seconds(fadeInSeconds);
+
+    /// <summary>How many deaths' analytics ids are written at a time, ahead of the deaths they name.</summary>
+    const int idsAhead = 16;
+
     CanvasVisibilityController barVisibility = null!;
     RectTransform barFill = null!;
     RigidBody? body;
+    KeptRoutine death = null!;
+    KeptRoutine respawn = null!;
+
+    // The "playerDied:" ids of the next deaths, made before they happen, so a death seldom writes a string.
+    readonly string[] deathIds = new string[idsAhead];
+    int firstIdDeath = int.MinValue;
 
     protected override void OnFirstFrame()
     {
@@ -72,6 +85,9 @@ public sealed class PlayerDeathHandler : Behaviour
         body = GetComponent<RigidBody>();
         barVisibility = barHolder.GetComponentInParent<CanvasVisibilityController>(includeInactive: true)!;
         barFill = healthBar.rectTransform;
+        death = new KeptRoutine(this, DeathSteps);
+        respawn = new KeptRoutine(this, RespawnSteps);
+        WriteDeathIdsFrom(Storage.keyValues.GetInt(deathCounterKey, 0) + 1);
         unitController.DeathEvent += OnDeath;
         unitController.RespawnEvent += OnRespawn;
         unitController.DamageTakenEvent += DamageTaken;
@@ -105,18 +121,45 @@ public sealed class PlayerDeathHandler : Behaviour
     public void OnDeath(UnitController unit)
     {
         eventManager.PlayerDead();
-        StartRoutine(DeathRoutine());
+        death.Start();
         var store = Storage.keyValues;
         var n = store.GetInt(deathCounterKey, 0);
         store.SetInt(deathCounterKey, n + 1);
-        Analytics.LogEvent(string.Format(CultureInfo.InvariantCulture, Analytics.playerDiedEvent, n + 1));
+        Analytics.LogEvent(DeathId(n + 1));
         var milestone = Array.IndexOf(milestoneDeaths, n);
         if (milestone >= 0 && milestone < attributionTokens.Length) Analytics.LogAttributionEvent(attributionTokens[milestone]);
     }
 
-    public void OnRespawn(UnitController unit) => StartRoutine(RespawnRoutine());
+    public void OnRespawn(UnitController unit) => respawn.Start();
 
-    public IEnumerator DeathRoutine()
+    /// <summary>
+    /// The analytics id of the <paramref name="count"/>th death. Ids are written sixteen at a time, the first
+    /// batch when the handler starts: only the death that begins the next sixteen writes any.
+    /// </summary>
+    string DeathId(int count)
+    {
+        if (count < firstIdDeath || count >= firstIdDeath + idsAhead) WriteDeathIdsFrom(count);
+        return deathIds[count - firstIdDeath];
+    }
+
+    void WriteDeathIdsFrom(int count)
+    {
+        firstIdDeath = count;
+        for (int i = 0; i < idsAhead; i++)
+            deathIds[i] = string.Format(CultureInfo.InvariantCulture, Analytics.playerDiedEvent, count + i);
+    }
+
+    /// <summary>The body lies still for 2 s, the screen fades out, and behind it the player (and the ship) go back and are whole.</summary>
+    public IEnumerator DeathRoutine() => DeathSteps().Begin();
+
+    /// <summary>The screen fades in; then the bar is back and the enemies hear of the respawn.</summary>
+    public IEnumerator RespawnRoutine() => RespawnSteps().Begin();
+
+    RoutineSteps DeathSteps() => new((LieStill, lyingStill), (FadeOut, fadedOut), (PutBack, null));
+
+    RoutineSteps RespawnSteps() => new((FadeIn, fadingIn), (StandUp, null));
+
+    void LieStill()
     {
         // Death at sea ends the sailing first, as a landing without a dock would: the body then lies where
         // the seat was, and the respawn below finds the land controls back and the ship free to move.
@@ -127,11 +170,12 @@ public sealed class PlayerDeathHandler : Behaviour
         if (body != null) body.velocity = Vector3.Zero;
         if (animator != null) animator.enabled = false;
         navMeshAgent.enabled = false;
-        yield return Wait.Seconds(lyingStillSeconds);
+    }
 
-        canvasManager.FadeOutScreen(fadeOutSeconds, null);
-        yield return Wait.Seconds(fadedOutWait);
+    void FadeOut() => canvasManager.FadeOutScreen(fadeOutSeconds, null);
 
+    void PutBack()
+    {
         transform.position = eventManager.mainIsland.transform.position;
         navMeshAgent.speed = respawnedSpeed;
         navMeshAgent.enabled = true;
@@ -141,10 +185,10 @@ public sealed class PlayerDeathHandler : Behaviour
         unitController.Respawn();
     }
 
-    public IEnumerator RespawnRoutine()
+    void FadeIn() => canvasManager.FadeInScreen(fadeInSeconds, null);
+
+    void StandUp()
     {
-        canvasManager.FadeInScreen(fadeInSeconds, null);
-        yield return Wait.Seconds(fadeInSeconds);
         armature?.SetActive(false);
         barHolder.sceneObject.SetActive(true);
         barVisibility.Hide();

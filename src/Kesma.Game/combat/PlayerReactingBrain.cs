@@ -63,6 +63,13 @@ public abstract class PlayerReactingBrain : Behaviour
     RoutineDelegate idleRoutine = null!;
     RoutineDelegate awareRoutine = null!;
 
+    // State routines run on wrappers and handles the brain keeps, so a change of state makes neither. A
+    // change made from inside a routine's first step needs a second while the first is still on the stack;
+    // a third lets the handle given up last stay ended a little longer for whoever still holds it.
+    readonly StateRun[] runs = new StateRun[3];
+    int lastRun;
+    RoamSteps roamSteps = null!;
+
     float roamStarted;
     float pauseEnd;
     WaitCondition roamOver = null!;
@@ -80,6 +87,8 @@ public abstract class PlayerReactingBrain : Behaviour
         agent = GetComponent<NavAgent>()!;
         idleRoutine = IdleRoutine;
         awareRoutine = AwareRoutine;
+        for (int i = 0; i < runs.Length; i++) runs[i] = new StateRun(this, ReserveRoutine());
+        roamSteps = new RoamSteps(this);
         roamOver = Wait.Until(IsRoamOver);
         pauseOver = Wait.Until(() => Time.gameTime >= pauseEnd);
         if (!isAlly)
@@ -137,7 +146,9 @@ public abstract class PlayerReactingBrain : Behaviour
             }
             else
             {
-                var handle = StartRoutine(RoutineWrapper(routine));
+                var run = FreeRun();
+                var handle = StartRoutine(run.Begin(routine), run.handle);
+                run.handle = handle;
                 // A later change made from inside the routine's first step owns the brain now; a routine
                 // that ended within its first step has already let go.
                 if (generation != stateGeneration) handle.Stop();
@@ -172,18 +183,70 @@ public abstract class PlayerReactingBrain : Behaviour
         if (activeBehaviour != null) StopRoutine(activeBehaviour);
     }
 
-    public IEnumerator RoutineWrapper(RoutineDelegate routine)
+    /// <summary>
+    /// Runs a state's routine for the change being made: it stands down as soon as a later change is made,
+    /// and a routine that ends by itself brings the unit back to idling.
+    /// </summary>
+    public IEnumerator RoutineWrapper(RoutineDelegate routine) => new StateRun(this, null).Begin(routine);
+
+    /// <summary>The next kept run after the last one taken whose handle has ended; a new one when all run.</summary>
+    StateRun FreeRun()
     {
-        int generation = stateGeneration;
-        var inner = routine();
-        while (inner.MoveNext())
+        for (int k = 1; k <= runs.Length; k++)
         {
-            if (generation != stateGeneration) yield break;
-            yield return inner.Current;
+            int i = (lastRun + k) % runs.Length;
+            if (runs[i].handle is { isRunning: true }) continue;
+            lastRun = i;
+            return runs[i];
         }
-        if (generation != stateGeneration) yield break;
-        activeBehaviour = null;
-        SetState(PlayerReactingBrainState.Idle, false);
+        return new StateRun(this, null);
+    }
+
+    /// <summary><see cref="RoutineWrapper"/> as an object the brain keeps, with the handle it last ran on.</summary>
+    sealed class StateRun(PlayerReactingBrain brain, Routine? handle) : IEnumerator
+    {
+        public Routine? handle = handle;
+        RoutineDelegate? routine;
+        IEnumerator? inner;
+        int generation;
+
+        public object? Current { get; private set; }
+
+        public StateRun Begin(RoutineDelegate routine)
+        {
+            this.routine = routine;
+            inner = null;
+            Current = null;
+            generation = brain.stateGeneration;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (routine == null) return false;
+            inner ??= routine();
+            if (inner.MoveNext())
+            {
+                if (generation != brain.stateGeneration) return End();
+                Current = inner.Current;
+                return true;
+            }
+            if (generation != brain.stateGeneration) return End();
+            End();
+            brain.activeBehaviour = null;
+            brain.SetState(PlayerReactingBrainState.Idle, false);
+            return false;
+        }
+
+        bool End()
+        {
+            routine = null;
+            inner = null;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void OnPlayerEnter() => SetState(PlayerReactingBrainState.Aware, false);
@@ -202,16 +265,54 @@ public abstract class PlayerReactingBrain : Behaviour
 
     public IEnumerator ShipIdleRoutine() => Roam(seaRoamRadius);
 
-    IEnumerator Roam(float radius)
+    /// <summary>
+    /// Walks to a random point within <paramref name="radius"/> of the spawn point, pauses 2–4 s, and again,
+    /// for ever. The brain keeps the steps; a roam begun while they are stepping gets steps of its own.
+    /// </summary>
+    IEnumerator Roam(float radius) => (roamSteps.stepping ? new RoamSteps(this) : roamSteps).Begin(radius);
+
+    sealed class RoamSteps(PlayerReactingBrain brain) : IEnumerator
     {
-        while (true)
+        float radius;
+        bool paused = true;
+        public bool stepping;
+
+        public object? Current { get; private set; }
+
+        public RoamSteps Begin(float radius)
         {
-            agent.SetDestination(spawnPos + KesmaUtilities.InsideUnitCircle(radius));
-            roamStarted = Time.gameTime;
-            yield return roamOver;
-            pauseEnd = Time.gameTime + GameRandom.Range(minRoamPause, maxRoamPause);
-            yield return pauseOver;
+            this.radius = radius;
+            paused = true;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            stepping = true;
+            try
+            {
+                paused = !paused;
+                if (!paused)
+                {
+                    brain.agent.SetDestination(brain.spawnPos + KesmaUtilities.InsideUnitCircle(radius));
+                    brain.roamStarted = Time.gameTime;
+                    Current = brain.roamOver;
+                }
+                else
+                {
+                    brain.pauseEnd = Time.gameTime + GameRandom.Range(minRoamPause, maxRoamPause);
+                    Current = brain.pauseOver;
+                }
+                return true;
+            }
+            finally
+            {
+                stepping = false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Arrived, or no longer walking there: the agent was stopped or switched off, it has no path or only one

@@ -91,12 +91,18 @@ public sealed class CanvasManager : MonoSingleton<CanvasManager>
         FadeScreen(0f, 1f, duration, callback);
     }
 
+    // Made once: the screen fades at every death and respawn.
+    Func<float>? faderAlpha;
+    Action<float>? setFaderAlpha;
+
     void FadeScreen(float from, float to, float duration, Action? callback)
     {
         var fader = screenFader;
         Tweens.Kill(fader);
         fader.color = fader.color.WithAlpha(from);
-        Tweens.To(() => fader.color.a, a => fader.color = fader.color.WithAlpha(a), to, duration)
+        faderAlpha ??= () => screenFader.color.a;
+        setFaderAlpha ??= a => screenFader.color = screenFader.color.WithAlpha(a);
+        Tweens.To(faderAlpha, setFaderAlpha, to, duration)
             .SetTarget(fader)
             .OnComplete(callback);
     }

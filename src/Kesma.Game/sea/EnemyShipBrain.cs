@@ -68,6 +68,8 @@ public sealed class EnemyShipBrain : PlayerReactingBrain
         spawnDistanceSqr = maxDistanceFromSpawn * maxDistanceFromSpawn;
         shipDistanceSqr = closestShipDistance * closestShipDistance;
         StateChangeEvent += OnStateChanged;
+        awareSteps = new AwareSteps(this);
+        sinkingRoutine = new KeptRoutine(this, SinkSteps);
         shotOrdered = Wait.Until(() => shotOnce);
         windUpOver = Wait.Until(() => Time.gameTimeAsDouble - shotStarted >= windUpSeconds);
         reloaded = Wait.Until(() => Time.gameTimeAsDouble - ballFired >= reloadSeconds);
@@ -100,45 +102,95 @@ public sealed class EnemyShipBrain : PlayerReactingBrain
 
     public override IEnumerator IdleRoutine() => ShipIdleRoutine();
 
-    public override IEnumerator AwareRoutine()
+    /// <summary>
+    /// Chases the player's ship while the player sails it, and stops to fire once close; a ship that has
+    /// sunk is watched for 2 s, then the routine ends. With the player not at sea the ship idles at once.
+    /// </summary>
+    public override IEnumerator AwareRoutine() => (awareSteps.stepping ? new AwareSteps(this) : awareSteps).Begin();
+
+    /// <summary>The aware routine as steps the ship keeps, so becoming aware makes no routine.</summary>
+    sealed class AwareSteps(EnemyShipBrain brain) : IEnumerator
     {
-        shipManager ??= ShipManager.instance;
-        var shipPosition = ShipPosition.instance;
-        if (shipManager == null || !shipManager.playerOnShip || shipPosition == null)
+        enum Phase { Start, Chase, Watched }
+
+        Phase phase;
+        ShipPosition? shipPosition;
+        UnitController? shipUnit;
+        public bool stepping;
+
+        public object? Current { get; private set; }
+
+        public AwareSteps Begin()
         {
-            SetState(PlayerReactingBrainState.Idle, false);
-            yield break;
+            phase = Phase.Start;
+            shipPosition = null;
+            shipUnit = null;
+            Current = null;
+            return this;
         }
-        var shipUnit = shipPosition.GetComponent<UnitController>();
-        while (true)
+
+        public bool MoveNext()
         {
+            stepping = true;
+            try
+            {
+                return Step();
+            }
+            finally
+            {
+                stepping = false;
+            }
+        }
+
+        bool Step()
+        {
+            Current = null;
+            if (phase == Phase.Watched) return false;
+            if (phase == Phase.Start)
+            {
+                brain.shipManager ??= ShipManager.instance;
+                shipPosition = ShipPosition.instance;
+                if (brain.shipManager == null || !brain.shipManager.playerOnShip || shipPosition == null)
+                {
+                    brain.SetState(PlayerReactingBrainState.Idle, false);
+                    return false;
+                }
+                shipUnit = shipPosition.GetComponent<UnitController>();
+                phase = Phase.Chase;
+            }
             if (shipUnit == null || shipUnit.currentHealth <= 0f)
             {
-                yield return watchSunkShip;
-                yield break;
+                phase = Phase.Watched;
+                Current = watchSunkShip;
+                return true;
             }
-            var target = shipPosition.GetPosition();
-            distance = Vector3.DistanceSquared(transform.position, target);
-            if (distance < shipDistanceSqr)
+            var target = shipPosition!.GetPosition();
+            var at = brain.transform.position;
+            brain.distance = Vector3.DistanceSquared(at, target);
+            if (brain.distance < brain.shipDistanceSqr)
             {
-                agent.SetDestination(transform.position);
-                Attack();
+                brain.agent.SetDestination(at);
+                brain.Attack();
             }
             else
             {
-                agent.SetDestination(target);
+                brain.agent.SetDestination(target);
             }
-            yield return null;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    public override void HandleDeath() => StartRoutine(DeathRoutine());
+    AwareSteps awareSteps = null!;
+    KeptRoutine sinkingRoutine = null!;
 
-    IEnumerator DeathRoutine()
-    {
-        yield return sinking;
-        sceneObject.SetActive(false);
-    }
+    public override void HandleDeath() => sinkingRoutine.Start();
+
+    /// <summary>The sinking: a short wait, then the ship goes out of the scene.</summary>
+    RoutineSteps SinkSteps() => new((static () => { }, sinking), (GoUnder, null));
+
+    void GoUnder() => sceneObject.SetActive(false);
 
     /// <summary>Starts a shot unless one is under way; only while the player is on the ship.</summary>
     public void Attack()

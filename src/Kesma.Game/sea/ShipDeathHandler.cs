@@ -27,6 +27,9 @@ public sealed class ShipDeathHandler : Behaviour
     public NavAgent? agent;
     public ShipManager shipManager = null!;
 
+    KeptRoutine death = null!;
+    KeptRoutine respawn = null!;
+
     protected override void OnFirstFrame()
     {
         canvasManager = CanvasManager.instance;
@@ -34,6 +37,8 @@ public sealed class ShipDeathHandler : Behaviour
         unitController = GetComponent<UnitController>()!;
         agent = GetComponent<NavAgent>();
         shipManager = ShipManager.instance;
+        death = new KeptRoutine(this, DeathSteps);
+        respawn = new KeptRoutine(this, RespawnSteps);
         unitController.DeathEvent += OnDeath;
         unitController.RespawnEvent += OnRespawn;
     }
@@ -48,22 +53,30 @@ public sealed class ShipDeathHandler : Behaviour
     public void OnDeath(UnitController unit)
     {
         Logger.Log("is dead");
-        StartRoutine(DeathRoutine());
+        death.Start();
     }
 
-    public void OnRespawn(UnitController unit) => StartRoutine(RespawnRoutine());
+    public void OnRespawn(UnitController unit) => respawn.Start();
 
-    public IEnumerator DeathRoutine()
+    /// <summary>The ship stops, and a second later it is whole again.</summary>
+    public IEnumerator DeathRoutine() => DeathSteps().Begin();
+
+    /// <summary>The screen fades out; behind it the ship goes back to its respawn point, and the screen fades in.</summary>
+    public IEnumerator RespawnRoutine() => RespawnSteps().Begin();
+
+    RoutineSteps DeathSteps() => new((Stop, untilHealed), (unitController.Respawn, null));
+
+    RoutineSteps RespawnSteps() => new((FadeOut, whileFadedOut), (PutBack, null));
+
+    void Stop()
     {
         if (agent != null) agent.speed = 0f;
-        yield return untilHealed;
-        unitController.Respawn();
     }
 
-    public IEnumerator RespawnRoutine()
+    void FadeOut() => canvasManager.FadeOutScreen(fadeSeconds, null);
+
+    void PutBack()
     {
-        canvasManager.FadeOutScreen(fadeSeconds, null);
-        yield return whileFadedOut;
         transform.position = eventManager.shipResPos.position;
         canvasManager.FadeInScreen(fadeSeconds, null);
     }

@@ -43,4 +43,13 @@ public sealed class BoxCollider : Collider
         into.Add(Place(new BoxShape(edges), centerValue * scale, JQuaternion.Identity, position, rotation));
         return null;
     }
+
+    internal override bool TryResizeShapes(Vector3 scale)
+    {
+        var edges = sizeValue * scale;
+        if (onlyPrimitive is not BoxShape box || !IsUsableLength(edges.X) || !IsUsableLength(edges.Y) || !IsUsableLength(edges.Z)) return false;
+        box.Size = edges;
+        placedOffset = centerValue * scale;
+        return true;
+    }
 }

@@ -62,6 +62,36 @@ public sealed class CapsuleCollider : Collider
 
     internal override string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale)
     {
+        var (r, straight, turn) = Dimensions(scale);
+        if (!IsUsableLength(r)) return $"capsule of radius {radiusValue} scaled by {scale} has no volume";
+        RigidBodyShape primitive = straight > 1e-6f ? new CapsuleShape(r, straight) : new SphereShape(r);
+        into.Add(Place(primitive, centerValue * scale, turn, position, rotation));
+        return null;
+    }
+
+    internal override bool TryResizeShapes(Vector3 scale)
+    {
+        var (r, straight, _) = Dimensions(scale);
+        if (!IsUsableLength(r)) return false;
+        switch (onlyPrimitive)
+        {
+            case CapsuleShape capsule when straight > 1e-6f:
+                capsule.Radius = r;
+                capsule.Length = straight;
+                break;
+            case SphereShape sphere when straight <= 1e-6f:
+                sphere.Radius = r;
+                break;
+            default:
+                return false;
+        }
+        placedOffset = centerValue * scale;
+        return true;
+    }
+
+    /// <summary>The radius, the straight length between the caps, and the turn onto the chosen axis, under <paramref name="scale"/>.</summary>
+    (float radius, float straight, JQuaternion turn) Dimensions(Vector3 scale)
+    {
         // The library's capsule runs along its local y; turn it onto the chosen axis.
         var (along, across, turn) = directionValue switch
         {
@@ -70,10 +100,6 @@ public sealed class CapsuleCollider : Collider
             _ => (scale.Y, MathF.Max(scale.X, scale.Z), JQuaternion.Identity),
         };
         float r = radiusValue * across;
-        if (!IsUsableLength(r)) return $"capsule of radius {radiusValue} scaled by {scale} has no volume";
-        float straight = MathF.Max(0f, heightValue * along - 2f * r);
-        RigidBodyShape primitive = straight > 1e-6f ? new CapsuleShape(r, straight) : new SphereShape(r);
-        into.Add(Place(primitive, centerValue * scale, turn, position, rotation));
-        return null;
+        return (r, MathF.Max(0f, heightValue * along - 2f * r), turn);
     }
 }

@@ -77,6 +77,16 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>
+    /// Gives the one primitive already built the size that <paramref name="scale"/> asks for, and its centre
+    /// offset, without building anew; false when it cannot (another kind of primitive is needed, the size has
+    /// no volume, or this kind bakes its size in), and the caller rebuilds. The shapes are moved afterwards.
+    /// </summary>
+    internal virtual bool TryResizeShapes(Vector3 scale) => false;
+
+    /// <summary>The primitive inside the one placed shape, when the collider has exactly one.</summary>
+    private protected RigidBodyShape? onlyPrimitive => shapes.Count == 1 && shapes[0] is ColliderShape placed ? placed.OriginalShape : null;
+
     /// <summary>Wraps a primitive centred at <paramref name="offset"/> and turned by <paramref name="turn"/> in the collider's frame.</summary>
     private protected ColliderShape Place(RigidBodyShape primitive, Vector3 offset, JQuaternion turn, in JVector position, in JQuaternion rotation)
     {

@@ -34,6 +34,16 @@ static class JitterReserve
     static readonly FieldInfo? arbiterPool = typeof(JitterWorld).GetField("arbiterPool", instance);
     static readonly Type? arbiterType = typeof(JitterWorld).Assembly.GetType("Jitter2.Dynamics.Arbiter");
 
+    // Islands come from a pool of the world's as bodies touch and part; an empty pool makes a new one, and the
+    // pool's stack grows when more come back than it ever held.
+    static readonly FieldInfo? islandPool = typeof(JitterWorld).GetField("islandPool", instance);
+    static readonly Type? islandType = typeof(JitterWorld).Assembly.GetType("Jitter2.Collision.Island");
+    static readonly FieldInfo? islandsToSleep = typeof(JitterWorld).GetField("inactivateIslands", instance);
+
+    // The broad phase's tree keeps the nodes that shapes leaving it free on a stack, which grows to the most
+    // ever freed at once: a body going (a fallen raider) frees several.
+    static readonly FieldInfo? treeFreeNodes = typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", instance);
+
     // Splitting an island walks it from both ends with these queues and lists, one set per thread (made on
     // first use); they grow to the largest island ever split. Islands change on the thread that steps.
     static readonly Type? islandHelper = typeof(JitterWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
@@ -47,11 +57,16 @@ static class JitterReserve
         && islandMembers?.FieldType == typeof(HashSet<JitterBody>)
         && arbiterPool?.FieldType == typeof(Stack<Jitter2.Dynamics.Arbiter>)
         && arbiterType != null
+        && islandPool?.FieldType == typeof(Stack<Jitter2.Collision.Island>)
+        && islandType == typeof(Jitter2.Collision.Island)
+        && islandsToSleep?.FieldType == typeof(Stack<(Jitter2.Collision.Island, bool)>)
+        && treeFreeNodes?.FieldType == typeof(Stack<int>)
         && searches.All(q => q is Queue<JitterBody> or List<JitterBody>);
 
     internal static string Describe() =>
         $"contacts {contacts?.FieldType}, connections {connections?.FieldType}, island members {islandMembers?.FieldType}, "
-        + $"arbiter pool {arbiterPool?.FieldType}, arbiter {arbiterType}, island searches {string.Join(", ", searches.Select(q => q?.GetType().Name ?? "missing"))}";
+        + $"arbiter pool {arbiterPool?.FieldType}, arbiter {arbiterType}, island pool {islandPool?.FieldType}, tree's free nodes {treeFreeNodes?.FieldType}, "
+        + $"island searches {string.Join(", ", searches.Select(q => q?.GetType().Name ?? "missing"))}";
 
     static bool warned;
 
@@ -77,6 +92,19 @@ static class JitterReserve
         // pile up records nobody uses.
         var pool = (Stack<Jitter2.Dynamics.Arbiter>)arbiterPool!.GetValue(world)!;
         while (pool.Count < arbitersPerBody * everyBody) pool.Push((Jitter2.Dynamics.Arbiter)Activator.CreateInstance(arbiterType!, nonPublic: true)!);
+        // Records come back to the pool when bodies part or go: room for twice the stock, so their return grows nothing.
+        pool.EnsureCapacity(2 * arbitersPerBody * everyBody);
+        // As many spare islands as bodies, and room for every island to come back at once.
+        var islands = (Stack<Jitter2.Collision.Island>)islandPool!.GetValue(world)!;
+        islands.EnsureCapacity(2 * everyBody);
+        ((Stack<(Jitter2.Collision.Island, bool)>)islandsToSleep!.GetValue(world)!).EnsureCapacity(everyBody);
+        while (islands.Count < everyBody)
+        {
+            var spare = (Jitter2.Collision.Island)Activator.CreateInstance(islandType!, nonPublic: true)!;
+            ((HashSet<JitterBody>)islandMembers!.GetValue(spare)!).EnsureCapacity(islandBodies);
+            islands.Push(spare);
+        }
+        ((Stack<int>)treeFreeNodes!.GetValue(world.DynamicTree)!).EnsureCapacity(4 * everyBody);
     }
 
     // Grows in doublings as bodies join, so a scene of n bodies copies these buffers about log n times.

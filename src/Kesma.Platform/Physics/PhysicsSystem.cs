@@ -29,6 +29,8 @@ public sealed class PhysicsSystem : HostSystem
     readonly ComponentSet<RigidBody> bodies = new(64);
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
+    readonly List<RigidBody> bodyScratch = new();
+    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(64);
     readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(64);
     readonly ProxyGatherer gatherer;
     readonly TriggerTracker tracker;
@@ -48,6 +50,7 @@ public sealed class PhysicsSystem : HostSystem
         tracker = new TriggerTracker(gatherer);
         queries = new SceneQueries(world.DynamicTree, gatherer);
         current = this;
+        TemplatePool.prepareWarmed = PrepareWarmed;
     }
 
     internal SceneQueries queries { get; }
@@ -84,10 +87,12 @@ public sealed class PhysicsSystem : HostSystem
         colliders.Clear();
         triggers.Clear();
         bodies.Clear();
+        parkedBodies.Clear();
         parkedShapes.Clear();
         tracker.Clear();
         world.Dispose();
         if (current == this) current = null;
+        if (TemplatePool.prepareWarmed == PrepareWarmed) TemplatePool.prepareWarmed = null;
     }
 
     internal void OnGravityChanged(Vector3 gravity) => world.Gravity = gravity;
@@ -144,7 +149,12 @@ public sealed class PhysicsSystem : HostSystem
         c.warnedPose = false;
 
         var body = RigidBody.FindFor(c);
-        if (body != null && body.system != this) body = null; // not registered yet: it adopts its colliders when it is
+        if (body != null && body.system != this)
+        {
+            // A parked body coming back takes its colliders when it registers, so they need no static host meanwhile.
+            if (parkedBodies.ContainsKey(body)) return;
+            body = null; // not registered yet: it adopts its colliders when it is
+        }
         parkedShapes.TryGetValue(c, out var parked);
         JVector relativePosition = JVector.Zero;
         JQuaternion relativeRotation = JQuaternion.Identity;
@@ -273,11 +283,74 @@ public sealed class PhysicsSystem : HostSystem
         }
     }
 
+    /// <summary>
+    /// A warmed clone, before its first life, gets what it would keep parked after one: a still body in the
+    /// world for each of its bodies, and the shapes of the colliders each carries. Colliders without a body
+    /// build their static homes when they come to life.
+    /// </summary>
+    void PrepareWarmed(SceneObject root)
+    {
+        if (shutDown) return;
+        bodyScratch.Clear();
+        root.GetComponentsInChildren(bodyScratch, includeInactive: true);
+        foreach (var b in bodyScratch)
+        {
+            if (!b.enabled || parkedBodies.ContainsKey(b)) continue;
+            var j = world.CreateRigidBody();
+            j.Tag = b;
+            JitterReserve.ForBody(j, isStatic: false);
+            Still(j);
+            j.AffectedByGravity = false;
+            parkedBodies[b] = j;
+        }
+        bodyScratch.Clear();
+        colliderScratch.Clear();
+        root.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        foreach (var c in colliderScratch)
+            if (c.enabled && !parkedShapes.ContainsKey(c) && CarrierOf(c) is { } body) PrepareShapes(c, body);
+        colliderScratch.Clear();
+    }
+
+    /// <summary>The nearest enabled body up a parked clone's tree, whether or not the tree is alive.</summary>
+    static RigidBody? CarrierOf(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            foreach (var component in t.sceneObject.components)
+                if (component is RigidBody { enabled: true } body) return body;
+        return null;
+    }
+
+    void PrepareShapes(Collider c, RigidBody body)
+    {
+        var t = c.transform;
+        var scale = Vector3.Abs(t.lossyScale);
+        var (p, q) = RelativePose(body, t.position, t.rotation);
+        if (!PoseUsable(t.position, t.rotation, scale)) return;
+        shapeScratch.Clear();
+        if (c.BuildShapes(shapeScratch, p, q, scale) != null)
+        {
+            shapeScratch.Clear();
+            return;
+        }
+        var parked = new ParkedShapes();
+        parked.shapes.AddRange(shapeScratch);
+        // Room in the lists the first life fills, which a reuse empties and keeps.
+        c.shapes.EnsureCapacity(shapeScratch.Count);
+        body.colliders.EnsureCapacity(4);
+        shapeScratch.Clear();
+        parked.scale = scale;
+        parked.geometry = c.geometry;
+        parked.placedOffset = c.placedOffset;
+        parked.placedTurn = c.placedTurn;
+        parkedShapes.Add(c, parked);
+    }
+
     /// <summary>A component really destroyed (not parked): what physics kept for its next life goes.</summary>
     internal void ForgetParked(Component c)
     {
         if (shutDown || Leaving(c).parked) return;
-        if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
+        if (c is RigidBody b && parkedBodies.Remove(b, out var j)) world.Remove(j);
+        else if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
     }
 
     /// <summary>Whether the component's tree is being destroyed right now, and whether only on its way to its pool.</summary>
@@ -327,7 +400,8 @@ public sealed class PhysicsSystem : HostSystem
             }
             else if (c.body.sceneObject == c.sceneObject)
             {
-                if (Vector3.Abs(c.transform.lossyScale) != c.appliedScale) Place(c);
+                var scale = Vector3.Abs(c.transform.lossyScale);
+                if (scale != c.appliedScale && !TryResize(c, scale)) Place(c);
             }
             else FollowWithinBody(c);
         }
@@ -340,9 +414,9 @@ public sealed class PhysicsSystem : HostSystem
         var rotation = t.rotation;
         var scale = Vector3.Abs(t.lossyScale);
         c.syncedVersion = t.worldVersion;
-        if (c.staticBody == null || scale != c.appliedScale || RigidBody.FindFor(c) is { system: not null })
+        if (c.staticBody == null || RigidBody.FindFor(c) is { system: not null } || (scale != c.appliedScale && !TryResize(c, scale)))
         {
-            // Rescaled, newly under a body, or left out before for a bad pose: build it afresh.
+            // Newly under a body, left out before for a bad pose, or rescaled beyond what its shapes can take: build it afresh.
             Place(c);
             return;
         }
@@ -361,7 +435,7 @@ public sealed class PhysicsSystem : HostSystem
         var body = c.body!;
         var t = c.transform;
         var scale = Vector3.Abs(t.lossyScale);
-        if (scale != c.appliedScale || RigidBody.FindFor(c) != body)
+        if (RigidBody.FindFor(c) != body || (scale != c.appliedScale && !TryResize(c, scale)))
         {
             Place(c);
             return;
@@ -381,6 +455,38 @@ public sealed class PhysicsSystem : HostSystem
         foreach (var shape in c.shapes) world.DynamicTree.Update(shape);
         body.massDirty = true;
         body.jitter!.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// A collider whose object was only rescaled (a unit growing in at its spawn) keeps its shapes: they are
+    /// resized and moved where they are, so each frame of the growth builds nothing. False when they cannot
+    /// be; the caller then builds the collider afresh, which also warns about what is wrong.
+    /// </summary>
+    bool TryResize(Collider c, Vector3 scale)
+    {
+        if (c.shapes.Count == 0 || c.builtGeometry != c.geometry) return false;
+        var t = c.transform;
+        var position = t.position;
+        var rotation = t.rotation;
+        if (!PoseUsable(position, rotation, scale) || !c.TryResizeShapes(scale)) return false;
+        if (c.body is { } body)
+        {
+            var (p, q) = RelativePose(body, position, rotation);
+            if (!c.TryMoveShapes(p, q)) return false;
+            c.relativePosition = p;
+            c.relativeRotation = q;
+            body.massDirty = true;
+            body.jitter!.SetActivationState(true);
+        }
+        else
+        {
+            if (!c.TryMoveShapes(JVector.Zero, JQuaternion.Identity)) return false;
+            c.staticBody!.Position = position;
+            c.staticBody.Orientation = rotation;
+        }
+        foreach (var shape in c.shapes) world.DynamicTree.Update(shape);
+        c.appliedScale = scale;
+        return true;
     }
 
     static (Vector3 position, Quaternion rotation) RelativePose(RigidBody body, Vector3 position, Quaternion rotation)
@@ -408,9 +514,21 @@ public sealed class PhysicsSystem : HostSystem
         if (shutDown || b.system != null) return;
         b.system = this;
         bodies.Add(b);
-        var j = world.CreateRigidBody();
-        j.Tag = b;
-        JitterReserve.ForBody(j, isStatic: false);
+        JitterBody j;
+        if (parkedBodies.Remove(b, out var kept))
+        {
+            // Back from the pool: made as still as a new body, and every setting below is applied afresh.
+            j = kept;
+            j.MotionType = MotionType.Dynamic;
+            Still(j);
+            j.SetActivationState(true);
+        }
+        else
+        {
+            j = world.CreateRigidBody();
+            j.Tag = b;
+            JitterReserve.ForBody(j, isStatic: false);
+        }
         b.jitter = j;
         b.appliedKinematic = !b.isKinematic; // force the first apply
         b.appliedGravity = !b.useGravity;
@@ -454,13 +572,18 @@ public sealed class PhysicsSystem : HostSystem
         var (going, parked) = Leaving(b);
         if (parked)
         {
-            // Its whole tree goes to the pool: its colliders' shapes wait there for the next life.
+            // Its whole tree goes to the pool: the body and its colliders' shapes wait there for the next life.
             colliderScratch.Clear();
             colliderScratch.AddRange(b.colliders);
             foreach (var c in colliderScratch) ParkShapes(c);
             colliderScratch.Clear();
             b.colliders.Clear();
-            world.Remove(j);
+            // Left in the world shapeless, still and weightless, to fall asleep by itself. Not made static: a
+            // static switch puts the body to sleep at the next step, and a clone taken again before that step
+            // would stay asleep.
+            Still(j);
+            j.AffectedByGravity = false;
+            parkedBodies[b] = j;
             bodies.Remove(b);
             b.jitter = null;
             b.system = null;
@@ -484,6 +607,19 @@ public sealed class PhysicsSystem : HostSystem
             foreach (var c in colliderScratch)
                 if (c.system == this && c.isActiveAndEnabled) Place(c);
         colliderScratch.Clear();
+    }
+
+    /// <summary>
+    /// No motion, and none carried over: the solver works out each step the velocity change (gravity, pushes)
+    /// it applies at the start of the next, so a body taken again with its last life's change would get one
+    /// step of gravity more than a new body and fly a different arc.
+    /// </summary>
+    static void Still(JitterBody j)
+    {
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.Data.DeltaVelocity = JVector.Zero;
+        j.Data.DeltaAngularVelocity = JVector.Zero;
     }
 
     void ForgetBody(RigidBody b)

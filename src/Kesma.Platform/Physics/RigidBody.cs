@@ -138,6 +138,7 @@ public sealed class RigidBody : Component
 
     protected override void OnEnabled() => PhysicsSystem.current?.AddBody(this);
     protected override void OnDisabled() => PhysicsSystem.current?.RemoveBody(this);
+    protected override void OnDestroyed() => PhysicsSystem.current?.ForgetParked(this);
 
     /// <summary>The nearest active, enabled body on the collider's object or up its parent chain.</summary>
     internal static RigidBody? FindFor(Collider collider)

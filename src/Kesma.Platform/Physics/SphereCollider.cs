@@ -27,9 +27,20 @@ public sealed class SphereCollider : Collider
 
     internal override string? BuildShapes(List<RigidBodyShape> into, in JVector position, in JQuaternion rotation, Vector3 scale)
     {
-        float r = radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        float r = ScaledRadius(scale);
         if (!IsUsableLength(r)) return $"sphere of radius {radiusValue} scaled by {scale} has no volume";
         into.Add(Place(new SphereShape(r), centerValue * scale, JQuaternion.Identity, position, rotation));
         return null;
     }
+
+    internal override bool TryResizeShapes(Vector3 scale)
+    {
+        float r = ScaledRadius(scale);
+        if (onlyPrimitive is not SphereShape sphere || !IsUsableLength(r)) return false;
+        sphere.Radius = r;
+        placedOffset = centerValue * scale;
+        return true;
+    }
+
+    float ScaledRadius(Vector3 scale) => radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
 }

@@ -55,7 +55,15 @@ internal static class CopyPlan
     {
         resets.GetOrAdd(type, BuildReset);
         designerCopies.GetOrAdd(type, BuildDesignerCopy);
-        Pristine(type);
+        var fresh = Pristine(type);
+        // The lists and helper objects a new instance starts with are emptied or reset in place at a reuse.
+        foreach (var field in FieldsOf(type, typeof(Component)))
+        {
+            if (field.FieldType.IsValueType || field.GetValue(fresh) is not { } value
+                || value is string or Delegate or ISharedAsset or SceneObject or Component or Transform or Type or Array)
+                continue;
+            if (clears.GetOrAdd(value.GetType(), FindClear) == null) resets.GetOrAdd(value.GetType(), BuildReset);
+        }
     }
 
     static readonly ConcurrentDictionary<Type, Func<Component>> factories = new();

@@ -107,7 +107,10 @@ internal static class ObjectCloner
             }
             case IList list when value.GetType().IsGenericType:
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                // With the room the template's list has, so a clone that fills it in its life grows nothing.
+                var copy = (IList)(value.GetType().GetGenericTypeDefinition() == typeof(List<>)
+                    ? Activator.CreateInstance(value.GetType(), value.GetType().GetProperty(nameof(List<int>.Capacity))!.GetValue(value))
+                    : Activator.CreateInstance(value.GetType()))!;
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }

@@ -17,6 +17,12 @@ internal sealed class TemplatePool
 
     public TemplatePool(SceneObject template) => this.template = template;
 
+    /// <summary>
+    /// Given each warmed clone before its first life, by a system that keeps costly state for parked clones
+    /// (physics keeps bodies and shapes), so that the first spawn of a warmed clone builds none either.
+    /// </summary>
+    internal static Action<SceneObject>? prepareWarmed;
+
     public SceneObject template { get; }
 
     /// <summary>Clones ready to be taken again.</summary>
@@ -109,6 +115,7 @@ internal sealed class TemplatePool
         for (int i = 0; i < count; i++)
         {
             var clone = Grow().pooled!;
+            prepareWarmed?.Invoke(clone.root);
             free.Push(clone);
             if (i == 0)
                 foreach (var c in clone.copyComponents) CopyPlan.PrepareReuse(c.GetType());

@@ -246,6 +246,90 @@ public sealed class ColliderTests
         Assert.True(Occupied(new Vector3(0, 0.01f, 0)), "the collider keeps working at its old size");
     }
 
+    /// <summary>A collider of each kind, off-centre, with what forces its twin to be built anew.</summary>
+    static readonly Dictionary<string, (Func<SceneObject, Collider> add, Action<Collider> rebuild)> growers = new()
+    {
+        ["sphere"] = (o => { var c = o.AddComponent<SphereCollider>(); c.radius = 0.8f; c.center = new Vector3(0, 0.5f, 0.2f); return c; },
+            c => ((SphereCollider)c).radius = ((SphereCollider)c).radius),
+        ["box"] = (o => { var c = o.AddComponent<BoxCollider>(); c.size = new Vector3(2, 1, 3); c.center = new Vector3(0.3f, 0.5f, 0); return c; },
+            c => ((BoxCollider)c).size = ((BoxCollider)c).size),
+        ["capsule"] = (o => { var c = o.AddComponent<CapsuleCollider>(); c.radius = 0.4f; c.height = 2.5f; c.direction = CapsuleDirection.Z; c.center = new Vector3(0, 0.4f, 0); return c; },
+            c => ((CapsuleCollider)c).height = ((CapsuleCollider)c).height),
+        ["short capsule"] = (o => { var c = o.AddComponent<CapsuleCollider>(); c.radius = 0.5f; c.height = 0.6f; return c; },
+            c => ((CapsuleCollider)c).height = ((CapsuleCollider)c).height),
+    };
+
+    public static TheoryData<string, string> Growths()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var kind in growers.Keys)
+            foreach (var host in new[] { "static", "on its body", "under a body" }) data.Add(kind, host);
+        return data;
+    }
+
+    /// <summary>
+    /// A unit growing in at its spawn: its root scales up frame by frame. Its collider keeps its one shape
+    /// all the while, resized in place, and has every frame the size and place of a twin built anew at that
+    /// scale.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Growths))]
+    public void A_collider_growing_with_its_object_keeps_its_shape_and_matches_one_built_at_each_scale(string kind, string host)
+    {
+        var (add, rebuild) = growers[kind];
+        SceneObject Unit(SceneBuilder s, string name, Vector3 at, out Collider collider)
+        {
+            var root = s.Object(name, at);
+            root.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0.1f);
+            if (host != "static") PhysicsScene.Body(root, kinematic: true);
+            var holder = root;
+            if (host == "under a body")
+            {
+                holder = s.Object(name + " part", at, root);
+                holder.transform.localPosition = new Vector3(1, 0.5f, 0);
+            }
+            collider = add(holder);
+            return root;
+        }
+        SceneObject grower = null!, twin = null!;
+        Collider grown = null!, built = null!;
+        using var t = PhysicsScene.Start(s =>
+        {
+            grower = Unit(s, "grower", new Vector3(0, 0, 0), out grown);
+            twin = Unit(s, "twin", new Vector3(0, 0, 40), out built);
+        });
+        t.Step();
+
+        void Grow(bool withTwin)
+        {
+            Jitter2.Collision.Shapes.RigidBodyShape? kept = null;
+            for (int f = 0; f <= 30; f++)
+            {
+                var scale = new Vector3(0.05f + 0.95f * f / 30f);
+                grower.transform.localScale = scale;
+                if (withTwin)
+                {
+                    twin.transform.localScale = scale;
+                    rebuild(built);
+                }
+                t.Step();
+                kept ??= grown.shapes[0];
+                Assert.Same(kept, Assert.Single(grown.shapes));
+                if (!withTwin) continue;
+                AssertClose(built.bounds.size, grown.bounds.size);
+                AssertClose(built.bounds.center - new Vector3(0, 0, 40), grown.bounds.center);
+            }
+        }
+        Grow(withTwin: true);
+        Assert.True(Occupied(grown.bounds.center));
+        grower.transform.localScale = Vector3.Zero;
+        t.Step();
+        Assert.Empty(grown.shapes); // no size at all: nothing to keep, and built again when it grows
+        Assert.False(Occupied(grown.bounds.center));
+        Grow(withTwin: false);
+        Assert.True(Occupied(grown.bounds.center));
+    }
+
     [Fact]
     public void A_collider_scaled_to_nothing_touches_nothing_until_it_has_a_size_again()
     {

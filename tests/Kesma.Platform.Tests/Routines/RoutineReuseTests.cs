@@ -130,6 +130,62 @@ public sealed class RoutineReuseTests
         Assert.Equal(51, body.runs);
     }
 
+    /// <summary>
+    /// Steps a routine keeps do what the iterator written out does, in the same frames; a start while a run
+    /// still goes gets a run of its own; and starting a kept routine again allocates nothing.
+    /// </summary>
+    [Fact]
+    public void A_kept_routine_of_steps_runs_as_its_iterator_does_and_restarts_without_allocating()
+    {
+        var (t, a, b) = Two();
+        using var _t = t;
+        var shortWait = Wait.Seconds(0.1f);
+        IEnumerator Written(Runner r)
+        {
+            r.Note("lie");
+            yield return shortWait;
+            r.Note("fade");
+            yield return Wait.NextFrame;
+            r.Note("back");
+        }
+        RoutineSteps Steps(Runner r) => new((() => r.Note("lie"), shortWait), (() => r.Note("fade"), Wait.NextFrame), (() => r.Note("back"), shortWait));
+
+        a.StartRoutine(Written(a));
+        var kept = new KeptRoutine(b, () => Steps(b));
+        kept.Start();
+        t.Step(10);
+        Assert.Equal(a.log, b.log);
+        Assert.Equal(3, b.log.Count);
+        Assert.False(kept.isRunning);
+
+        // Overlapping starts: the second gets its own run and both finish.
+        a.log.Clear();
+        b.log.Clear();
+        a.StartRoutine(Written(a));
+        kept.Start();
+        t.Step(2);
+        a.StartRoutine(Written(a));
+        kept.Start();
+        t.Step(12);
+        Assert.Equal(a.log, b.log);
+        Assert.Equal(6, b.log.Count);
+
+        int ran = 0;
+        var counting = new KeptRoutine(b, () => new RoutineSteps((() => ran++, shortWait), (() => ran++, null)));
+        counting.Start();
+        t.Step(10);
+        long made = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            counting.Start();
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            t.Step(10);
+        }
+        Assert.Equal(0, made);
+        Assert.Equal(42, ran);
+    }
+
     /// <summary>A body the caller keeps and rewinds, as a hot caller does.</summary>
     sealed class OneFrame : IEnumerator
     {

@@ -394,6 +394,58 @@ public sealed class PoolTests
         Assert.Equal((0, 1), (physics.bodyCount, physics.colliderCount));
     }
 
+    /// <summary>
+    /// A ball like a cannon's: its only collider is a trigger, it is launched in the frame it is spawned and
+    /// goes after two seconds. However long it waited parked (long enough for the solver to have put a
+    /// resting body to sleep, one step, or not a single one), a pooled ball's first life and every reuse fly
+    /// the same arc as a clone made anew.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(150, false)]
+    [InlineData(150, true)]
+    public void A_reused_ballistic_body_flies_the_same_arc_as_a_new_one(int parkedFrames, bool launchedNextFrame)
+    {
+        using var t = TestHost.Start(s => s.Object("world"));
+        t.frameTime = 0.02f; // one physics step a frame, so every flight starts in the same phase of the steps
+        SceneObject Ball()
+        {
+            var template = SceneObject.CreateTemplate("ball");
+            template.AddComponent<RigidBody>().mass = 0.5f;
+            var sphere = template.AddComponent<SphereCollider>();
+            sphere.radius = 0.35f;
+            sphere.isTrigger = true;
+            return template;
+        }
+        var plain = Ball();
+        var pooled = Ball();
+        pooled.UsePool(warmCount: 2);
+
+        string Flight(SceneObject template)
+        {
+            var ball = SceneObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+            var b = ball.GetComponent<RigidBody>()!;
+            if (launchedNextFrame) t.Step();
+            b.velocity = new Vector3(6, 9, -2);
+            var trace = new List<string>();
+            for (int i = 0; i < 8; i++)
+            {
+                t.Step(15);
+                trace.Add($"{ball.transform.position} {b.velocity} {b.isSleeping}");
+            }
+            SceneObject.Destroy(ball);
+            t.Step(1 + parkedFrames);
+            return string.Join(" / ", trace);
+        }
+
+        // A clone made anew flies first; the pooled one's warmed first life and every reuse follow it.
+        var fresh = Flight(plain);
+        Assert.StartsWith("<", fresh);
+        for (int life = 1; life <= 5; life++)
+            Assert.Equal(fresh, Flight(pooled));
+    }
+
     [Fact]
     public void Frames_with_pooled_bodies_coming_and_going_allocate_nothing_once_the_pool_is_warm()
     {

@@ -40,6 +40,7 @@ public sealed class TemplateTests
         p.speed = 7f;
         p.model = model.transform;
         p.outsider = world;
+        p.parts.Capacity = 6;
         p.parts.Add(model.transform);
         p.settings.amount = 3;
         p.settings.changed = () => { };
@@ -58,6 +59,7 @@ public sealed class TemplateTests
         Assert.Same(world, cp.outsider);
         Assert.Same(cp.model, Assert.Single(cp.parts));
         Assert.NotSame(p.parts, cp.parts);
+        Assert.Equal(6, cp.parts.Capacity); // the template's room, so a clone filling it as its template does grows nothing
         Assert.NotSame(p.settings, cp.settings);
         Assert.Equal(3, cp.settings.amount);
         Assert.Null(cp.settings.changed);
