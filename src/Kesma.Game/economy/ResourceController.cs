@@ -92,6 +92,10 @@ public sealed class ResourceController : Behaviour
             store.SetInt(saveName, resourceCount);
         }
         UpdateText();
+        // Made now rather than at the first change, which comes in the middle of play.
+        labelColour = () => resourceCountText.color;
+        setLabelColour = c => resourceCountText.color = c;
+        springBack = SpringBack;
     }
 
     protected override void OnFirstFrame() => mainCam = CameraManager.instance.mainCam;

@@ -101,9 +101,10 @@ public sealed partial class SpendArea : Behaviour
         {
             unit.ResourceSpentEvent += unitSpentHandler;
             unit.ResourceRequestedEvent += unitRequestedHandler;
+            unit.PrepareLanding();
         }
         // The first piece would otherwise pay for working out the file's form.
-        SaveUtility.Prepare(progressData);
+        SaveUtility.Prepare(progressData, saveName);
         loaded = true;
         LoadCompleteEvent?.Invoke(this);
     }

@@ -41,6 +41,9 @@ public sealed class SpendUnit
 
     public bool IsComplete() => resourceNeeded == 0;
 
+    /// <summary>Makes what the first piece asked for needs, while the site loads rather than in play.</summary>
+    internal void PrepareLanding() => landedHandler ??= OnVisualLanded;
+
     public int GetNeededExcludingFlight() => resourceNeeded - resourcesInFlight;
 
     /// <summary>

@@ -52,7 +52,14 @@ public static class SaveUtility
         }
         failure = "";
         var (path, temporary) = PathsOf(saveName);
+        // One text buffer for every thread, made once: a site prepares it while the scene builds (perhaps on
+        // another thread) and saves twenty times a second on the main thread without making a new one.
+        lock (textGate) return WriteText(data, path, temporary, out failure);
+    }
 
+    static bool WriteText<T>(T data, string path, string temporary, out string failure) where T : SaveData
+    {
+        failure = "";
         ReadOnlySpan<byte> text;
         try
         {
@@ -81,27 +88,34 @@ public static class SaveUtility
 
     // Saves run on the main thread one at a time; these keep a site that saves twenty times a second from
     // making new text, buffers and paths each time.
-    [ThreadStatic] static ArrayBufferWriter<byte>? textBuffer;
-    [ThreadStatic] static Utf8JsonWriter? textWriter;
-    [ThreadStatic] static Dictionary<string, (string path, string temporary)>? knownPaths;
-    [ThreadStatic] static DataFolder? knownPathsFolder;
+    static readonly object textGate = new();
+    static ArrayBufferWriter<byte>? textBuffer;
+    static Utf8JsonWriter? textWriter;
+    // The path cache is shared by every thread (a site works its paths out while the scene builds, which may
+    // be another thread than the one that saves); a lock keeps it whole.
+    static readonly object knownPathsGate = new();
+    static Dictionary<string, (string path, string temporary)>? knownPaths;
+    static DataFolder? knownPathsFolder;
 
     /// <summary>The file of a save name and its temporary file beside it, worked out once per data folder.</summary>
     static (string path, string temporary) PathsOf(string saveName)
     {
         var folder = Storage.dataFolder;
-        if (!ReferenceEquals(folder, knownPathsFolder) || knownPaths == null)
+        lock (knownPathsGate)
         {
-            knownPaths = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
-            knownPathsFolder = folder;
+            if (!ReferenceEquals(folder, knownPathsFolder) || knownPaths == null)
+            {
+                knownPaths = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
+                knownPathsFolder = folder;
+            }
+            if (knownPaths.TryGetValue(saveName, out var known)) return known;
+            string path = BuildPath(saveName);
+            // One temporary name per save name for the whole run: this process writes a save name's file on
+            // one thread, one write at a time, so the name is never shared, and a leftover still tells whose it was.
+            var paths = (path, TemporaryFiles.NameBeside(path));
+            knownPaths[saveName] = paths;
+            return paths;
         }
-        if (knownPaths.TryGetValue(saveName, out var known)) return known;
-        string path = BuildPath(saveName);
-        // One temporary name per save name for the whole run: this process writes a save name's file on one
-        // thread, one write at a time, so the name is never shared, and a leftover still tells whose it was.
-        var paths = (path, TemporaryFiles.NameBeside(path));
-        knownPaths[saveName] = paths;
-        return paths;
     }
 
     /// <summary>
@@ -109,16 +123,21 @@ public static class SaveUtility
     /// out the first time a record is written, which takes tens of milliseconds. An owner that saves during
     /// play calls this while it loads. Nothing is written.
     /// </summary>
-    public static void Prepare<T>(T data) where T : SaveData
+    public static void Prepare<T>(T data, string? saveName = null) where T : SaveData
     {
         ArgumentNullException.ThrowIfNull(data);
-        try
+        // The first save's file names too, when the owner knows its save name already.
+        if (saveName != null && IsValidSaveName(saveName)) PathsOf(saveName);
+        lock (textGate)
         {
-            SaveFileJson.SerializeReusing(data, textBuffer ??= new ArrayBufferWriter<byte>(1024), ref textWriter);
-        }
-        catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
-        {
-            // The real save reports it.
+            try
+            {
+                SaveFileJson.SerializeReusing(data, textBuffer ??= new ArrayBufferWriter<byte>(1024), ref textWriter);
+            }
+            catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+            {
+                // The real save reports it.
+            }
         }
     }
 
