@@ -36,6 +36,7 @@ public static class SeaNavigation
         surface.agentType = agentType;
         surface.obstacleClearance = shipRadius;
         foreach (var cell in Cells()) surface.polygons.Add(new NavWalkablePolygon(cell));
+        surface.BuildAhead();
         return surface;
     }
 

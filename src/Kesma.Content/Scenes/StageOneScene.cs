@@ -44,6 +44,8 @@ public static class StageOneScene
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
         land.obstacleClearance = playerRadius;
         Archipelago.Build(scene, land, outerIslands);
+        // The land's ground is all there: its mesh is built while the rest of the stage is made.
+        land.BuildAhead();
         PropObstacles.AddTo(scene, scene.Object("island props"), layout.decorations);
         // Trees and rocks to fell and mine at the island's gatherable spots, and the axe lying in sight of the beach.
         var gatherables = Gatherables.Place(scene, layout.gatherables);

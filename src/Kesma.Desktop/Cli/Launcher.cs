@@ -31,6 +31,8 @@ public static class Launcher
             return 1;
         }
 
+        // SQLite loads while the data folder is claimed: the store's opening, which the window waits for, is next.
+        _ = Task.Run(Kesma.Platform.Storage.KeyValueStore.WarmUp);
         GameSession session;
         try
         {

@@ -23,6 +23,7 @@ public sealed class GameHost : IDisposable
         this.options = options ?? new HostOptions();
         current = this;
         world = new World(registry, ReportError);
+        world.loaded = () => RunSystems(Phase.SceneLoaded);
         World.current = world;
         Time.Reset();
         Time.fixedStep = this.options.fixedStep > 0 && float.IsFinite(this.options.fixedStep) ? this.options.fixedStep : 0.02f;
@@ -188,7 +189,7 @@ public sealed class GameHost : IDisposable
         while (Time.gameTimeAsDouble < end && !(worldHeld && Time.realTimeAsDouble >= realEnd)) Step(frameTime);
     }
 
-    enum Phase { Input, Physics, AfterRoutines, Draw, SceneUnloading }
+    enum Phase { Input, Physics, AfterRoutines, Draw, SceneUnloading, SceneLoaded }
 
     // A switch rather than delegates: binding a method group would allocate every frame.
     void RunSystems(Phase phase)
@@ -205,6 +206,7 @@ public sealed class GameHost : IDisposable
                     case Phase.AfterRoutines: s.OnAfterRoutines(); break;
                     case Phase.Draw: s.OnDraw(); break;
                     case Phase.SceneUnloading: s.OnSceneUnloading(); break;
+                    case Phase.SceneLoaded: s.OnSceneLoaded(); break;
                 }
             }
             catch (Exception e)

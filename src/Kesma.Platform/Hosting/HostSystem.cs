@@ -30,6 +30,9 @@ public abstract class HostSystem
     /// <summary>Just before the active scene is replaced.</summary>
     public virtual void OnSceneUnloading() { }
 
+    /// <summary>Just after a scene is built and brought to life, before its first frame.</summary>
+    public virtual void OnSceneLoaded() { }
+
     /// <summary>When the host shuts down.</summary>
     public virtual void OnShutdown() { }
 }

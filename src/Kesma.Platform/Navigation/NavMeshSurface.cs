@@ -26,8 +26,29 @@ public sealed class NavMeshSurface : Component
     /// </summary>
     [Designer] public float obstacleClearance;
 
-    /// <summary>The built mesh; null before creation and after destruction.</summary>
-    public NavMesh? mesh { get; private set; }
+    /// <summary>
+    /// The built mesh; null before creation and after destruction. The mesh is built on a thread of its own from
+    /// creation on, so a scene's other objects are made meanwhile; the first read waits for it.
+    /// </summary>
+    public NavMesh? mesh
+    {
+        get
+        {
+            if (building is { } pending)
+            {
+                building = null;
+                built = pending.GetAwaiter().GetResult();
+                NavigationSystem.current?.SurfaceReady();
+            }
+            return built;
+        }
+    }
+
+    NavMesh? built;
+    Task<NavMesh>? building;
+
+    /// <summary>True until the mesh built on its own thread has been taken over.</summary>
+    internal bool meshWaiting => building != null;
 
     /// <summary>Adds an outline in the object's local space, for scene builders.</summary>
     public NavMeshSurface AddPolygon(ReadOnlySpan<Vector3> vertices, int area = NavArea.Walkable)
@@ -36,30 +57,57 @@ public sealed class NavMeshSurface : Component
         return this;
     }
 
+    /// <summary>
+    /// Starts building the mesh now, for a scene builder whose polygons are final before the scene is done: the
+    /// build then runs while the rest of the scene is made. Creation still reads the polygons and the transform;
+    /// if anything changed since, the mesh is built again from what creation finds.
+    /// </summary>
+    public void BuildAhead()
+    {
+        aheadPlan = Plan();
+        aheadTask = StartBuild(aheadPlan.Value);
+    }
+
+    ((Vector3[] world, int area)[] corners, float tolerance, float clearance, string label, int kind)? aheadPlan;
+    Task<NavMesh>? aheadTask;
+
+    ((Vector3[] world, int area)[] corners, float tolerance, float clearance, string label, int kind) Plan()
+    {
+        // The corners go through the transform as it stands now, on this thread; the build reads nothing of the scene.
+        var corners = new (Vector3[] world, int area)[polygons.Count];
+        for (var p = 0; p < polygons.Count; p++)
+        {
+            var polygon = polygons[p];
+            var local = polygon?.vertices ?? Array.Empty<Vector3>();
+            var world = new Vector3[local.Length];
+            for (var i = 0; i < local.Length; i++) world[i] = transform.TransformPoint(local[i]);
+            corners[p] = (world, polygon?.area ?? NavArea.None);
+        }
+        return (corners, weldTolerance, obstacleClearance, name, agentType);
+    }
+
+    static Task<NavMesh> StartBuild(((Vector3[] world, int area)[] corners, float tolerance, float clearance, string label, int kind) plan) =>
+        Task.Factory.StartNew(() => Build(plan.corners, plan.tolerance, plan.clearance, plan.label, plan.kind),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    static bool Same(((Vector3[] world, int area)[] corners, float tolerance, float clearance, string label, int kind) a,
+        ((Vector3[] world, int area)[] corners, float tolerance, float clearance, string label, int kind) b)
+    {
+        if (a.tolerance != b.tolerance || a.clearance != b.clearance || a.label != b.label || a.kind != b.kind) return false;
+        if (a.corners.Length != b.corners.Length) return false;
+        for (var p = 0; p < a.corners.Length; p++)
+        {
+            if (a.corners[p].area != b.corners[p].area || !a.corners[p].world.AsSpan().SequenceEqual(b.corners[p].world)) return false;
+        }
+        return true;
+    }
+
     protected override void OnCreate()
     {
-        var builder = new NavMeshBuilder { weldTolerance = weldTolerance };
-        var world = new Vector3[8];
-        foreach (var polygon in polygons)
-        {
-            var corners = polygon?.vertices ?? Array.Empty<Vector3>();
-            if (world.Length < corners.Length) world = new Vector3[corners.Length];
-            for (var i = 0; i < corners.Length; i++) world[i] = transform.TransformPoint(corners[i]);
-            builder.AddPolygon(world.AsSpan(0, corners.Length), polygon?.area ?? NavArea.None);
-        }
-
-        mesh = builder.Build();
-        mesh.obstacleClearance = obstacleClearance;
-        mesh.Prepare();
-        foreach (var warning in builder.warnings)
-        {
-            Services.Log.Warning($"navigation: {name}: {warning.message}");
-        }
-
-        if (mesh.isEmpty)
-        {
-            Services.Log.Warning($"navigation: {name}: the surface for agent kind {agentType} has no walkable polygon");
-        }
+        var plan = Plan();
+        building = aheadPlan is { } early && aheadTask != null && Same(early, plan) ? aheadTask : StartBuild(plan);
+        aheadPlan = null;
+        aheadTask = null;
 
         var system = NavigationSystem.current;
         if (system == null)
@@ -71,9 +119,31 @@ public sealed class NavMeshSurface : Component
         system.AddSurface(this);
     }
 
+    static NavMesh Build((Vector3[] world, int area)[] corners, float tolerance, float clearance, string label, int kind)
+    {
+        var builder = new NavMeshBuilder { weldTolerance = tolerance };
+        foreach (var (world, area) in corners) builder.AddPolygon(world, area);
+        var mesh = builder.Build();
+        mesh.obstacleClearance = clearance;
+        mesh.Prepare();
+        // Said before the mesh is handed over, so whoever waits for the mesh finds the complaints in the log.
+        foreach (var warning in builder.warnings)
+        {
+            Services.Log.Warning($"navigation: {label}: {warning.message}");
+        }
+
+        if (mesh.isEmpty)
+        {
+            Services.Log.Warning($"navigation: {label}: the surface for agent kind {kind} has no walkable polygon");
+        }
+        return mesh;
+    }
+
     protected override void OnDestroyed()
     {
         NavigationSystem.current?.RemoveSurface(this);
-        mesh = null;
+        // A mesh still being built finishes unseen.
+        building = null;
+        built = null;
     }
 }

@@ -76,7 +76,7 @@ public sealed class NavObstacle : Component
     /// <summary>Puts the obstacle into the current mesh of its kind, or moves it there if its transform moved.</summary>
     internal void Sync(NavigationSystem system)
     {
-        var target = system.GetMesh(agentType);
+        var target = system.MeshForObstacles(agentType);
         if (target != mesh)
         {
             if (mesh != null && handle.isValid) mesh.RemoveObstacle(handle);

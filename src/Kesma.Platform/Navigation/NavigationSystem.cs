@@ -78,14 +78,51 @@ public sealed class NavigationSystem : HostSystem
     }
 
     /// <summary>
-    /// Brings the obstacles in and cuts every live mesh now, as the first frame would: a host built on another
-    /// thread while the window opens calls this there, so the first frame finds its surfaces cut.
+    /// Cuts every live mesh now, as the first frame would: a host built on another thread while the window opens
+    /// calls this there, so the first frame finds its surfaces cut.
     /// </summary>
     public void PrepareSurfaces()
     {
-        foreach (var o in obstacles) o.Sync(this);
+        TakeSurfacesOver();
         foreach (var list in surfaces.Values)
             if (list.Count > 0) _ = list[^1].mesh?.version;
+    }
+
+    /// <summary>A scene's surfaces, built on their own threads while it was made, are its meshes before its first frame.</summary>
+    public override void OnSceneLoaded() => TakeSurfacesOver();
+
+    /// <summary>Waits for every surface's mesh and brings the obstacles into them.</summary>
+    void TakeSurfacesOver()
+    {
+        foreach (var list in surfaces.Values)
+            foreach (var surface in list) _ = surface.mesh;
+        foreach (var o in obstacles) o.Sync(this);
+    }
+
+    /// <summary>
+    /// The mesh obstacles cut into: none while the newest surface of the kind is still being built, so a scene's
+    /// obstacles wait for it without holding up the rest of the scene. They are cut in as soon as anyone takes
+    /// that mesh (<see cref="SurfaceReady"/>), before it is used.
+    /// </summary>
+    internal NavMesh? MeshForObstacles(int agentType)
+    {
+        if (!surfaces.TryGetValue(agentType, out var list) || list.Count == 0) return null;
+        var surface = list[^1];
+        if (surface.meshWaiting)
+        {
+            obstaclesWaiting = true;
+            return null;
+        }
+        return surface.mesh;
+    }
+
+    bool obstaclesWaiting;
+
+    internal void SurfaceReady()
+    {
+        if (!obstaclesWaiting) return;
+        obstaclesWaiting = false;
+        foreach (var o in obstacles) o.Sync(this);
     }
 
     public override void OnAfterRoutines()

@@ -34,6 +34,9 @@ internal sealed class World
     string? requestedName;
     const int NoRequest = int.MinValue;
 
+    /// <summary>Called once a scene is built and brought to life, before its first frame.</summary>
+    internal Action? loaded;
+
     public World(SceneRegistry registry, Action<Exception, Component?> onError)
     {
         this.registry = registry;
@@ -112,6 +115,7 @@ internal sealed class World
         // Objects the builder marked to survive moved to the survivors while the scene was built.
         foreach (var root in survivors.roots.ToArray()) ActivateTree(root);
         FlushPendingJoins();
+        loaded?.Invoke();
         return scene;
     }
 

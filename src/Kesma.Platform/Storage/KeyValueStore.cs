@@ -95,6 +95,9 @@ public sealed class KeyValueStore : IDisposable
     // Lets tests make the disk "full" (PRAGMA max_page_count) on the store's own connection.
     internal SqliteConnection connectionForTests => connection!.connectionForTests;
 
+    /// <summary>Readies SQLite for <see cref="Open(DataFolder)"/>, for a caller with a spare thread before it gets there.</summary>
+    public static void WarmUp() => StoreConnection.WarmUp();
+
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>.</summary>
     /// <inheritdoc cref="Open(string)"/>
     public static KeyValueStore Open(DataFolder folder)

@@ -40,6 +40,22 @@ internal sealed class StoreConnection : IDisposable
 
     public bool inTransaction => raw.sqlite3_get_autocommit(handle) == 0;
 
+    /// <summary>
+    /// Loads SQLite and makes its first connection, in memory: about twenty milliseconds that a program can
+    /// spend on a spare thread before it opens its store. A failure here is left to that opening to report.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        {
+        }
+    }
+
     /// <exception cref="IOException">SQLite cannot open the file at all (no access, a folder in its place).</exception>
     public static StoreConnection Open(string path)
     {
