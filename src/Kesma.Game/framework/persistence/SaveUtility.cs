@@ -51,10 +51,11 @@ public static class SaveUtility
             return false;
         }
         failure = "";
-        var (path, temporary) = PathsOf(saveName);
-        // One text buffer for every thread, made once: a site prepares it while the scene builds (perhaps on
-        // another thread) and saves twenty times a second on the main thread without making a new one.
-        lock (textGate) return WriteText(data, path, temporary, out failure);
+        lock (saveGate)
+        {
+            var (path, temporary) = PathsOf(saveName);
+            return WriteText(data, path, temporary, out failure);
+        }
     }
 
     static bool WriteText<T>(T data, string path, string temporary, out string failure) where T : SaveData
@@ -86,36 +87,31 @@ public static class SaveUtility
         }
     }
 
-    // Saves run on the main thread one at a time; these keep a site that saves twenty times a second from
-    // making new text, buffers and paths each time.
-    static readonly object textGate = new();
+    // These keep a site that saves twenty times a second from making new text, buffers and paths each time.
+    // They are made once for every thread, under one lock: a site prepares them while the scene builds,
+    // perhaps on another thread than the main one that saves.
+    static readonly object saveGate = new();
     static ArrayBufferWriter<byte>? textBuffer;
     static Utf8JsonWriter? textWriter;
-    // The path cache is shared by every thread (a site works its paths out while the scene builds, which may
-    // be another thread than the one that saves); a lock keeps it whole.
-    static readonly object knownPathsGate = new();
     static Dictionary<string, (string path, string temporary)>? knownPaths;
     static DataFolder? knownPathsFolder;
 
-    /// <summary>The file of a save name and its temporary file beside it, worked out once per data folder.</summary>
+    /// <summary>The file of a save name and its temporary file beside it, worked out once per data folder; under <see cref="saveGate"/>.</summary>
     static (string path, string temporary) PathsOf(string saveName)
     {
         var folder = Storage.dataFolder;
-        lock (knownPathsGate)
+        if (!ReferenceEquals(folder, knownPathsFolder) || knownPaths == null)
         {
-            if (!ReferenceEquals(folder, knownPathsFolder) || knownPaths == null)
-            {
-                knownPaths = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
-                knownPathsFolder = folder;
-            }
-            if (knownPaths.TryGetValue(saveName, out var known)) return known;
-            string path = BuildPath(saveName);
-            // One temporary name per save name for the whole run: this process writes a save name's file on
-            // one thread, one write at a time, so the name is never shared, and a leftover still tells whose it was.
-            var paths = (path, TemporaryFiles.NameBeside(path));
-            knownPaths[saveName] = paths;
-            return paths;
+            knownPaths = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
+            knownPathsFolder = folder;
         }
+        if (knownPaths.TryGetValue(saveName, out var known)) return known;
+        string path = BuildPath(saveName);
+        // One temporary name per save name for the whole run: this process writes a save name's file on one
+        // thread, one write at a time, so the name is never shared, and a leftover still tells whose it was.
+        var paths = (path, TemporaryFiles.NameBeside(path));
+        knownPaths[saveName] = paths;
+        return paths;
     }
 
     /// <summary>
@@ -126,10 +122,10 @@ public static class SaveUtility
     public static void Prepare<T>(T data, string? saveName = null) where T : SaveData
     {
         ArgumentNullException.ThrowIfNull(data);
-        // The first save's file names too, when the owner knows its save name already.
-        if (saveName != null && IsValidSaveName(saveName)) PathsOf(saveName);
-        lock (textGate)
+        lock (saveGate)
         {
+            // The first save's file names too, when the owner knows its save name already.
+            if (saveName != null && IsValidSaveName(saveName)) PathsOf(saveName);
             try
             {
                 SaveFileJson.SerializeReusing(data, textBuffer ??= new ArrayBufferWriter<byte>(1024), ref textWriter);
