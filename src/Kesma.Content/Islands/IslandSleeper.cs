@@ -35,6 +35,16 @@ public sealed class IslandSleeper : Behaviour
     /// <summary>Sends the island to sleep now, whoever is where; the next frame wakes it if the player is near.</summary>
     public void Sleep() => Apply(false);
 
+    /// <summary>
+    /// For a stage's builder: the island sleeps from the start, but what sleeps is created with the stage (its
+    /// bodies, materials, routines and sets made then), so the player's coming only switches it on.
+    /// </summary>
+    public void SleepFromTheStart(SceneBuilder scene)
+    {
+        Sleep();
+        foreach (var o in sleepers) scene.CreateAsleep(o);
+    }
+
     protected override void OnFirstFrame() => player = AgentMover.instance?.transform;
 
     protected override void OnUpdate()

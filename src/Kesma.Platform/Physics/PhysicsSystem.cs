@@ -32,8 +32,10 @@ public sealed class PhysicsSystem : HostSystem
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
     readonly List<RigidBody> bodyScratch = new();
-    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(64);
-    readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(64);
+    // What switched-off and pooled bodies and colliders keep for their next life: room for a stage's worth,
+    // since sleeping islands keep theirs for as long as they sleep.
+    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(512);
+    readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(1024);
     readonly ProxyGatherer gatherer;
     readonly TriggerTracker tracker;
     int nextColliderId = 1;
@@ -109,6 +111,9 @@ public sealed class PhysicsSystem : HostSystem
         c.system = this;
         c.id = nextColliderId++;
         colliders.Add(c);
+        // Its place for kept shapes is made with it, so switching its object off in play (a ship going under)
+        // makes nothing.
+        if (!parkedShapes.ContainsKey(c)) parkedShapes.Add(c, new ParkedShapes());
         Place(c);
     }
 
@@ -116,7 +121,7 @@ public sealed class PhysicsSystem : HostSystem
     {
         if (c.system != this) return;
         var formerBody = c.body;
-        if (Leaving(c).parked) ParkShapes(c);
+        if (Keeps(c)) ParkShapes(c);
         Detach(c);
         triggers.Remove(c);
         colliders.Remove(c);
@@ -247,8 +252,9 @@ public sealed class PhysicsSystem : HostSystem
     }
 
     /// <summary>
-    /// A pooled clone's collider on its way to the pool keeps its shapes (and its static host, shapeless and
-    /// so out of every query) for its next life, instead of leaving them to be collected and built again.
+    /// A collider on its way to its pool, or to sleep with its object, keeps its shapes (and its static host,
+    /// shapeless and so out of every query) for its next life, instead of leaving them to be collected and
+    /// built again.
     /// </summary>
     void ParkShapes(Collider c)
     {
@@ -309,7 +315,7 @@ public sealed class PhysicsSystem : HostSystem
         colliderScratch.Clear();
         root.GetComponentsInChildren(colliderScratch, includeInactive: true);
         foreach (var c in colliderScratch)
-            if (c.enabled && !parkedShapes.ContainsKey(c) && CarrierOf(c) is { } body) PrepareShapes(c, body);
+            if (c.enabled && !Holds(c) && CarrierOf(c) is { } body) PrepareShapes(c, body);
         colliderScratch.Clear();
     }
 
@@ -334,7 +340,11 @@ public sealed class PhysicsSystem : HostSystem
             shapeScratch.Clear();
             return;
         }
-        var parked = new ParkedShapes();
+        if (!parkedShapes.TryGetValue(c, out var parked))
+        {
+            parked = new ParkedShapes();
+            parkedShapes.Add(c, parked);
+        }
         parked.shapes.AddRange(shapeScratch);
         // Room in the lists the first life fills, which a reuse empties and keeps.
         c.shapes.EnsureCapacity(shapeScratch.Count);
@@ -344,8 +354,9 @@ public sealed class PhysicsSystem : HostSystem
         parked.geometry = c.geometry;
         parked.placedOffset = c.placedOffset;
         parked.placedTurn = c.placedTurn;
-        parkedShapes.Add(c, parked);
     }
+
+    bool Holds(Collider c) => parkedShapes.TryGetValue(c, out var parked) && (parked.shapes.Count > 0 || parked.staticHost != null);
 
     /// <summary>A component really destroyed (not parked): what physics kept for its next life goes.</summary>
     internal void ForgetParked(Component c)
@@ -353,6 +364,17 @@ public sealed class PhysicsSystem : HostSystem
         if (shutDown || Leaving(c).parked) return;
         if (c is RigidBody b && parkedBodies.Remove(b, out var j)) world.Remove(j);
         else if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
+    }
+
+    /// <summary>
+    /// Whether what physics made for the component is kept for its next life: its tree goes to its pool, or
+    /// its object is switched off (an island falling asleep) and will most likely be switched on again. A
+    /// component switched off on its own object lets go as before: its colliders need a new home at once.
+    /// </summary>
+    static bool Keeps(Component c)
+    {
+        var (going, parked) = Leaving(c);
+        return parked || (!going && !c.sceneObject.activeInHierarchy);
     }
 
     /// <summary>Whether the component's tree is being destroyed right now, and whether only on its way to its pool.</summary>
@@ -571,10 +593,10 @@ public sealed class PhysicsSystem : HostSystem
         var j = b.jitter!;
         b.storedVelocity = j.Velocity;
         b.storedAngularVelocity = j.AngularVelocity;
-        var (going, parked) = Leaving(b);
-        if (parked)
+        var going = Leaving(b).going;
+        if (Keeps(b))
         {
-            // Its whole tree goes to the pool: the body and its colliders' shapes wait there for the next life.
+            // Its whole tree goes to the pool, or to sleep: the body and its colliders' shapes wait for the next life.
             colliderScratch.Clear();
             colliderScratch.AddRange(b.colliders);
             foreach (var c in colliderScratch) ParkShapes(c);
