@@ -134,8 +134,11 @@ public sealed class PhysicsSystem : HostSystem
     /// <summary>(Re)builds the collider's shapes on the right Jitter body, from its transform as it is now.</summary>
     void Place(Collider c)
     {
-        Detach(c);
         var t = c.transform;
+        // Shrunk to nothing (a ship grows in from a zero scale at its spawn): it touches nothing and keeps its
+        // shapes, to be resized when it grows rather than built anew.
+        if (t.lossyScale == Vector3.Zero && c.shapes.Count > 0) ParkShapes(c);
+        Detach(c);
         var position = t.position;
         var rotation = t.rotation;
         var scale = Vector3.Abs(t.lossyScale);
@@ -154,6 +157,8 @@ public sealed class PhysicsSystem : HostSystem
             return;
         }
         c.warnedPose = false;
+        // Scaled to nothing on purpose, not a mistake to warn about.
+        if (scale == Vector3.Zero) return;
 
         var body = RigidBody.FindFor(c);
         if (body != null && body.system != this)
@@ -227,20 +232,20 @@ public sealed class PhysicsSystem : HostSystem
     }
 
     /// <summary>
-    /// Puts back the shapes a parked clone's collider kept, when they were built from what it says now and can
-    /// be moved to its frame; otherwise they are let go and the caller builds new ones.
+    /// Puts back the shapes a collider kept, when they were built from what it says now and can be resized to
+    /// its scale and moved to its frame; otherwise they are let go and the caller builds new ones.
     /// </summary>
     bool TakeParkedShapes(Collider c, ParkedShapes parked, JitterBody host, in JVector position, in JQuaternion rotation, Vector3 scale)
     {
         var kept = parked.shapes;
         if (kept.Count == 0) return false;
-        bool usable = parked.scale == scale && parked.geometry == c.geometry;
+        bool usable = parked.geometry == c.geometry;
         if (usable)
         {
             c.placedOffset = parked.placedOffset;
             c.placedTurn = parked.placedTurn;
             foreach (var shape in kept) c.shapes.Add(shape);
-            usable = c.TryMoveShapes(position, rotation);
+            usable = (parked.scale == scale || c.TryResizeShapes(scale)) && c.TryMoveShapes(position, rotation);
             if (!usable) c.shapes.Clear();
         }
         kept.Clear();

@@ -37,6 +37,9 @@ public sealed class KesmaMaterialOverrider : Behaviour
         // The flash's steps and handle are made with the overrider, not in the frame of its first hit.
         pulseSteps = new PulseSteps(this);
         pulseHandle = ReserveRoutine();
+        // The fade's too: a character's first tool fades in a frame after it appears (a camp of raiders waking).
+        getAlpha = GetAlpha;
+        setAlpha = SetAlpha;
     }
 
     protected override void OnDestroyed()
