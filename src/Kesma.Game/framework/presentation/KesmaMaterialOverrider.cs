@@ -37,9 +37,13 @@ public sealed class KesmaMaterialOverrider : Behaviour
         // The flash's steps and handle are made with the overrider, not in the frame of its first hit.
         pulseSteps = new PulseSteps(this);
         pulseHandle = ReserveRoutine();
-        // The fade's too: a character's first tool fades in a frame after it appears (a camp of raiders waking).
-        getAlpha = GetAlpha;
-        setAlpha = SetAlpha;
+    }
+
+    /// <summary>Makes the fade's accessors now, for a look whose first fade falls in a busy frame.</summary>
+    public void PrepareFade()
+    {
+        getAlpha ??= GetAlpha;
+        setAlpha ??= SetAlpha;
     }
 
     protected override void OnDestroyed()
