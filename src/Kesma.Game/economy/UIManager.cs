@@ -74,7 +74,21 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public PlayerInventoryManager playerInventoryManager = null!;
     public UnlockManager unlockManager = null!;
 
+    // Made with the HUD: the banner runs at every level and unlock, and a method group or a lambda is a new
+    // delegate at every use.
     Action? hideBanner;
+    Func<float> bannerX = null!;
+    Action<float> setBannerX = null!;
+    KeptRoutine hideUpgradeUI = null!;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        bannerX = () => newItem.anchoredPosition.X;
+        setBannerX = v => newItem.anchoredPosition = new Vector2(v, newItem.anchoredPosition.Y);
+        hideUpgradeUI = new KeptRoutine(this, HideUpgradeUI);
+        hideBanner = () => hideUpgradeUI.Start();
+    }
 
     protected override void OnFirstFrame() => StartRoutine(StartupRoutine());
 
@@ -163,18 +177,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         Sound.Play(bannerSound);
-        BannerTo(-imageMoveValue).OnComplete(hideBanner ??= () => StartRoutine(HideUpgradeUI()));
+        BannerTo(-imageMoveValue).OnComplete(hideBanner!);
     }
 
-    IEnumerator HideUpgradeUI()
-    {
-        yield return Wait.Seconds(bannerStayDuration);
-        BannerTo(imageMoveValue);
-    }
+    static readonly WaitSeconds bannerStay = Wait.Seconds(bannerStayDuration);
 
-    Tween BannerTo(float x) =>
-        Tweens.To(() => newItem.anchoredPosition.X, v => newItem.anchoredPosition = new Vector2(v, newItem.anchoredPosition.Y), x, bannerSlideDuration)
-            .SetTarget(newItem);
+    /// <summary>The steps of the banner's return: a wait, then the slide back. Kept and begun again at every banner.</summary>
+    RoutineSteps HideUpgradeUI() => new((static () => { }, bannerStay), (() => BannerTo(imageMoveValue), null));
+
+    Tween BannerTo(float x) => Tweens.To(bannerX, setBannerX, x, bannerSlideDuration).SetTarget(newItem);
 
     void Pulse(UpgradeableType type)
     {

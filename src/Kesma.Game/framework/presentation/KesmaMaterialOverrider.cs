@@ -35,8 +35,15 @@ public sealed class KesmaMaterialOverrider : Behaviour
         outlinePropertyBlock = new MaterialPropertyBlock();
         ApplyDefaultOutlineProperties();
         // The flash's steps and handle are made with the overrider, not in the frame of its first hit.
-        pulseSteps = new PulseSteps(this);
+        pulseSteps ??= new PulseSteps(this);
         pulseHandle = ReserveRoutine();
+        getAlpha = GetAlpha;
+        setAlpha = SetAlpha;
+        getExposure = GetExposure;
+        setExposure = SetExposure;
+        setOutlineThickness = SetOutlineThickness;
+        setOutlineAlpha = SetOutlineAlpha;
+        setPulse = SetPulse;
     }
 
     protected override void OnDestroyed()
@@ -120,7 +127,8 @@ public sealed class KesmaMaterialOverrider : Behaviour
 
     // ----- animations: each returns its tween for an easing, a delay or a callback -----
 
-    // Made once: a method group is a new delegate at every use, and fades run at every hit and tool change.
+    // Made at creation: a method group is a new delegate at every use, and fades run at every hit and tool
+    // change (the first of them in play).
     Func<float>? getAlpha, getExposure;
     Action<float>? setAlpha, setExposure, setOutlineThickness, setOutlineAlpha, setPulse;
 
@@ -159,6 +167,9 @@ public sealed class KesmaMaterialOverrider : Behaviour
     PulseSteps? pulseSteps;
     Routine? pulseHandle;
 
+    /// <summary>Readies the wait of flashes at this pace, for an owner that knows it: the first hit then makes nothing.</summary>
+    public void PreparePulse(float delay) => (pulseSteps ??= new PulseSteps(this)).Prepare(delay);
+
     /// <summary>The flashing as steps: on, wait, off, wait, count times; then the routine's field is cleared.</summary>
     sealed class PulseSteps(KesmaMaterialOverrider owner) : IEnumerator
     {
@@ -168,9 +179,14 @@ public sealed class KesmaMaterialOverrider : Behaviour
 
         public object? Current => wait;
 
-        public PulseSteps Begin(int count, float delay)
+        public void Prepare(float delay)
         {
             if (wait == null || wait.seconds != delay) wait = SharedWait(delay);
+        }
+
+        public PulseSteps Begin(int count, float delay)
+        {
+            Prepare(delay);
             this.count = count;
             step = 0;
             return this;
