@@ -46,5 +46,6 @@ public sealed class EventManager : MonoSingleton<EventManager>
     /// here rather than subscribed: an enemy leaving at its death would otherwise rebuild the event's whole
     /// list of handlers.
     /// </summary>
-    internal readonly List<MeleeAttackController> meleeAttackers = new();
+    // Room for every fighter of the stage's islands: the far ones join when their island wakes, in play.
+    internal readonly List<MeleeAttackController> meleeAttackers = new(64);
 }

@@ -36,6 +36,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public List<ResourceController> activeResources = new(maxShownResources + 1);
 
+    // The counters' list is searched at every pickup; its comparer is made with the HUD, not at the first one.
+    static UIManager() => _ = EqualityComparer<ResourceController>.Default;
+
     [Designer] public Image axe = null!;
     [Designer] public Image pickaxe = null!;
     [Designer] public Image pistol = null!;

@@ -40,7 +40,7 @@ public sealed class TutorialManager : Behaviour
     /// <summary>How close, in world units, the player must come to the ship site before the wood and stone count.</summary>
     [Designer] public float desiredDistanceForShipBuilding;
 
-    /// <summary>The arrows over the trees to cut; inactive until the trees are to be cut.</summary>
+    /// <summary>The arrows over the trees to cut; hidden from the tutorial's creation until the trees are to be cut.</summary>
     [Designer] public IndicatorArrowController[] arrowTrees = [];
 
     [Designer] public SpendArea shipArea = null!;
@@ -72,6 +72,9 @@ public sealed class TutorialManager : Behaviour
         stoneForShip = Wait.While(() => Stone() < StillNeeded(shipArea, 1));
         shipBuilt = Wait.While(() => ShipLevel() <= 0);
         for (int i = 0; i < stepHandles.Length; i++) stepHandles[i] = ReserveRoutine();
+        // Hidden until the trees are to be cut; a stage may build them shown, so they are created with it.
+        foreach (var arrow in arrowTrees)
+            if (arrow != null) arrow.sceneObject.SetActive(false);
     }
 
     protected override void OnFirstFrame()

@@ -53,6 +53,7 @@ public sealed class PhysicsSystem : HostSystem
         queries = new SceneQueries(world.DynamicTree, gatherer);
         current = this;
         TemplatePool.prepareWarmed = PrepareWarmed;
+        NarrowPhaseWarmUp.Run();
     }
 
     internal SceneQueries queries { get; }

@@ -35,6 +35,12 @@ public sealed class Transform
 
     public SceneObject sceneObject { get; }
     public Transform? parent { get; private set; }
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children now, for a transform that takes a child in play (a
+    /// seat the character sits on), so the first one grows no list in that frame.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? sceneObject.RootIndex();

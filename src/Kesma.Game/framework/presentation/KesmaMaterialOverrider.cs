@@ -37,6 +37,10 @@ public sealed class KesmaMaterialOverrider : Behaviour
         // The flash's steps and handle are made with the overrider, not in the frame of its first hit.
         pulseSteps ??= new PulseSteps(this);
         pulseHandle = ReserveRoutine();
+    }
+
+    public KesmaMaterialOverrider()
+    {
         getAlpha = GetAlpha;
         setAlpha = SetAlpha;
         getExposure = GetExposure;
@@ -127,16 +131,16 @@ public sealed class KesmaMaterialOverrider : Behaviour
 
     // ----- animations: each returns its tween for an easing, a delay or a callback -----
 
-    // Made at creation: a method group is a new delegate at every use, and fades run at every hit and tool
-    // change (the first of them in play).
-    Func<float>? getAlpha, getExposure;
-    Action<float>? setAlpha, setExposure, setOutlineThickness, setOutlineAlpha, setPulse;
+    // Made with the overrider and kept through a pooled clone's lives: a method group is a new delegate at
+    // every use, and fades run at every hit and tool change (the first of them in play).
+    readonly Func<float> getAlpha, getExposure;
+    readonly Action<float> setAlpha, setExposure, setOutlineThickness, setOutlineAlpha, setPulse;
 
     public Tween AnimateAlpha(float to, float duration) =>
-        Tweens.To(getAlpha ??= GetAlpha, setAlpha ??= SetAlpha, to, duration).SetTarget(this);
+        Tweens.To(getAlpha, setAlpha, to, duration).SetTarget(this);
 
     public Tween AnimateExposure(float to, float duration) =>
-        Tweens.To(getExposure ??= GetExposure, setExposure ??= SetExposure, to, duration).SetTarget(this);
+        Tweens.To(getExposure, setExposure, to, duration).SetTarget(this);
 
     public Tween AnimateTint(Color to, float duration)
     {
@@ -145,13 +149,13 @@ public sealed class KesmaMaterialOverrider : Behaviour
     }
 
     public Tween AnimateOutlineThickness(float from, float to, float duration) =>
-        Tweens.Float(from, to, duration, setOutlineThickness ??= SetOutlineThickness).SetTarget(this);
+        Tweens.Float(from, to, duration, setOutlineThickness).SetTarget(this);
 
     public Tween AnimateOutlineAlpha(float from, float to, float duration) =>
-        Tweens.Float(from, to, duration, setOutlineAlpha ??= SetOutlineAlpha).SetTarget(this);
+        Tweens.Float(from, to, duration, setOutlineAlpha).SetTarget(this);
 
     public Tween AnimatePulse(float from, float to, float duration) =>
-        Tweens.Float(from, to, duration, setPulse ??= SetPulse).SetTarget(this);
+        Tweens.Float(from, to, duration, setPulse).SetTarget(this);
 
     // ----- pulse flashing -----
 
