@@ -48,6 +48,7 @@ public sealed class SpenderCanvasController : Behaviour
             most = Math.Max(most, requirement?.spendUnits?.Length ?? 0);
         uiElement.sceneObject.UsePool(warmCount: 2 * most);
         activeElements.Capacity = Math.Max(activeElements.Capacity, most);
+        layoutGroupTransform.transform.ReserveChildren(layoutGroupTransform.transform.childCount + 2 * most);
     }
 
     protected override void OnDestroyed()

@@ -54,6 +54,7 @@ public sealed class PhysicsSystem : HostSystem
         current = this;
         TemplatePool.prepareWarmed = PrepareWarmed;
         NarrowPhaseWarmUp.Run();
+        JitterReserve.ForWorld(world);
     }
 
     internal SceneQueries queries { get; }
