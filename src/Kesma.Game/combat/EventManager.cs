@@ -46,6 +46,5 @@ public sealed class EventManager : MonoSingleton<EventManager>
     /// here rather than subscribed: an enemy leaving at its death would otherwise rebuild the event's whole
     /// list of handlers.
     /// </summary>
-    // Room for every fighter of the stage's islands: the far ones join when their island wakes, in play.
-    internal readonly List<MeleeAttackController> meleeAttackers = new(64);
+    internal readonly List<MeleeAttackController> meleeAttackers = new();
 }

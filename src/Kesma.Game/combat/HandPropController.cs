@@ -1,5 +1,4 @@
 using System.Collections;
-using Kesma.Platform.Routines;
 using Kesma.Platform.Scenes;
 
 namespace Kesma.Game.Combat;
@@ -22,19 +21,9 @@ public sealed class HandPropController : Behaviour
         var found = new List<HandProp>();
         GetComponentsInChildren(found, includeInactive: true);
         props = found.ToArray();
-        // An enemy far out has its first frame when its island wakes, in play: the routine is made here.
-        starting = StartingPropRoutine();
-        startingHandle = ReserveRoutine();
     }
 
-    IEnumerator? starting;
-    Routine? startingHandle;
-
-    protected override void OnFirstFrame()
-    {
-        startingHandle = StartRoutine(starting ?? StartingPropRoutine(), startingHandle);
-        starting = null;
-    }
+    protected override void OnFirstFrame() => StartRoutine(StartingPropRoutine());
 
     // One frame later every prop has hidden itself, so the starting prop fades in from nothing.
     IEnumerator StartingPropRoutine()

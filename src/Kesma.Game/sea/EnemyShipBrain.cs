@@ -73,19 +73,12 @@ public sealed class EnemyShipBrain : PlayerReactingBrain
         shotOrdered = Wait.Until(() => shotOnce);
         windUpOver = Wait.Until(() => Time.gameTimeAsDouble - shotStarted >= windUpSeconds);
         reloaded = Wait.Until(() => Time.gameTimeAsDouble - ballFired >= reloadSeconds);
-        // A ship far out has its first frame when its island wakes, in play: its cannon's routine is made here.
-        shooting = ShootRoutine();
-        shootingHandle = ReserveRoutine();
     }
-
-    IEnumerator? shooting;
-    Routine? shootingHandle;
 
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        shootingHandle = StartRoutine(shooting ?? ShootRoutine(), shootingHandle);
-        shooting = null;
+        StartRoutine(ShootRoutine());
     }
 
     protected override void OnDestroyed()

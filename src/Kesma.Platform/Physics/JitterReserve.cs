@@ -70,23 +70,6 @@ static class JitterReserve
 
     static bool warned;
 
-    // The world's table of touching pairs is split into shards, each a dictionary made empty: the first
-    // pair that lands in a shard sizes it, in the frame of a first hit.
-    static readonly FieldInfo? pairTable = typeof(JitterWorld).GetField("arbiters", instance);
-    static readonly FieldInfo? pairShards = pairTable?.FieldType.GetField("dictionaries", instance);
-
-    /// <summary>Touching pairs each shard of the world's table has room for from the start.</summary>
-    public const int pairsPerShard = 8;
-
-    /// <summary>Reserves room in a world that has just been made.</summary>
-    public static void ForWorld(JitterWorld world)
-    {
-        if (pairTable?.GetValue(world) is not { } table
-            || pairShards?.GetValue(table) is not Dictionary<Jitter2.Dynamics.ArbiterKey, Jitter2.Dynamics.Arbiter>[] shards)
-            return;
-        foreach (var shard in shards) shard.EnsureCapacity(pairsPerShard);
-    }
-
     /// <summary>Reserves room for a body that has just joined the world.</summary>
     public static void ForBody(JitterBody body, bool isStatic)
     {

@@ -53,8 +53,7 @@ public sealed class PhysicsSystem : HostSystem
         queries = new SceneQueries(world.DynamicTree, gatherer);
         current = this;
         TemplatePool.prepareWarmed = PrepareWarmed;
-        NarrowPhaseWarmUp.Run();
-        JitterReserve.ForWorld(world);
+        JitterWarmUp.Run(world);
     }
 
     internal SceneQueries queries { get; }
