@@ -8,6 +8,10 @@ namespace Kesma.Platform.Scenes;
 /// </summary>
 public sealed class Transform
 {
+    // Children are found in their lists by searches that make their comparer at the first use: made with the
+    // first transform instead, at load, not when a pooled clone is first parked in play.
+    static Transform() => _ = EqualityComparer<Transform>.Default;
+
     readonly List<Transform> children = new();
     Vector3 localPositionValue;
     Quaternion localRotationValue = Quaternion.Identity;
