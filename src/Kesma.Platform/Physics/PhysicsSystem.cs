@@ -55,6 +55,7 @@ public sealed class PhysicsSystem : HostSystem
         queries = new SceneQueries(world.DynamicTree, gatherer);
         current = this;
         TemplatePool.prepareWarmed = PrepareWarmed;
+        JitterWarmUp.Run(world);
     }
 
     internal SceneQueries queries { get; }

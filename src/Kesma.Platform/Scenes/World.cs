@@ -527,7 +527,15 @@ internal sealed class World
         if (!park) return;
         // Destruction ran as for any object; the tree waits in its pool until the lists are swept.
         pool!.Park(obj);
-        if (!parkingPools.Contains(pool)) parkingPools.Add(pool);
+        if (!IsParking(pool)) parkingPools.Add(pool);
+    }
+
+    // By reference, as a list's own search would compare them, without the comparer that search makes at its first use.
+    bool IsParking(TemplatePool pool)
+    {
+        foreach (var p in parkingPools)
+            if (ReferenceEquals(p, pool)) return true;
+        return false;
     }
 
     /// <summary>A parked clone must not be destroyed again, later, in its next life.</summary>
