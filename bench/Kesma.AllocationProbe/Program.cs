@@ -23,6 +23,7 @@ public static class Program
         using var listener = new AllocationListener();
         int warm = Setting("PROBE_WARM", 60);
         int gap = Setting("PROBE_GAP", 3);
+        int gapFrom = Setting("PROBE_GAP_FROM", 0);
         bool eachFrame = Environment.GetEnvironmentVariable("PROBE_FRAMES") == "1";
         long gameThread = OperatingSystem.IsLinux() ? gettid() : -1;
 
@@ -59,7 +60,7 @@ public static class Program
                 heading[i] = bot.heading?.ToString();
             }
             input?.BeforeFrame(host);
-            Thread.Sleep(gap);
+            if (i >= gapFrom) Thread.Sleep(gap);
             starts[i] = DateTime.UtcNow;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step(options.fixedDt ?? HeadlessRunner.defaultFrameTime);
