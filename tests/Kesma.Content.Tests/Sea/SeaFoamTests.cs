@@ -37,7 +37,11 @@ public sealed class SeaFoamTests
 
         // The enemies close in on the player's ship: under way, they trail foam.
         t.StepUntil(() => wakes.Any(w => w.particleCount > 3), 60 * 10);
-        AssertOnTheWater(wakes.First(w => w.particleCount > 3), "an enemy's wake");
+        var trailing = enemies.First(e => e.GetComponent<ShipWake>()!.foam.particleCount > 3);
+        var wake = trailing.GetComponent<ShipWake>()!.foam;
+        AssertOnTheWater(wake, "an enemy's wake");
+        foreach (var p in wake.particles)
+            Assert.True(System.Numerics.Vector3.Dot(p.position - trailing.transform.position, trailing.transform.forward) < 0f, "the foam is astern");
 
         // A ball comes down: its foam spreads where it met the sea and is still there once the ball has gone.
         var splashes = SceneManager.Find("sea splashes")!.GetComponent<ParticleEffect>()!;
