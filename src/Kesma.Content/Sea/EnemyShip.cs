@@ -97,12 +97,7 @@ public static class EnemyShip
     {
         var flash = scene.Object("muzzle smoke", Vector3.Zero, muzzle).AddComponent<ParticleEffect>();
         flash.playOnEnable = false;
-        var smoke = Color.FromBytes(235, 232, 225).linear;
-        flash.bursts.Add(new ParticleBurst
-        {
-            count = 10, speedMin = 1f, speedMax = 2.5f, lifeMin = 0.5f, lifeMax = 0.9f, sizeStart = 0.55f, sizeEnd = 0.9f,
-            colorStart = smoke.WithAlpha(0.85f), colorEnd = smoke.WithAlpha(0f), gravity = -0.8f, spreadDegrees = 35f, drag = 2f,
-        });
+        flash.bursts.Add(NavalArming.muzzleSmoke);
         return flash;
     }
 
