@@ -13,6 +13,9 @@ namespace Kesma.Content.Enemies;
 /// </summary>
 public sealed class EnemyJuice : Behaviour
 {
+    /// <summary>How long a hit's red flash stays on.</summary>
+    public const float flashSeconds = 0.08f;
+
     const float toppleSeconds = 0.45f;
     const float sinkDelay = 0.3f;
     const float sinkSeconds = 0.7f;
@@ -29,6 +32,7 @@ public sealed class EnemyJuice : Behaviour
         unit = GetComponent<UnitController>()!;
         flashes = sceneObject.GetComponentsInChildren<KesmaMaterialOverrider>(includeInactive: true)
             .Where(o => o.sceneObject.GetComponentInParent<Kesma.Game.Combat.HandProp>(includeInactive: true) == null).ToArray();
+        foreach (var flash in flashes) flash.PreparePulse(flashSeconds);
         // Kept, so the removal at death takes off these very delegates instead of making new ones to match.
         onDamage = OnDamage;
         onDeath = OnDeath;
@@ -50,7 +54,7 @@ public sealed class EnemyJuice : Behaviour
         foreach (var flash in flashes)
         {
             flash.SetPulseColor(Color.FromBytes(255, 60, 50));
-            flash.TriggerPulse(1, 0.08f);
+            flash.TriggerPulse(1, flashSeconds);
         }
         if (args.isDeathBlow) return;
         body.localScale = Vector3.One;

@@ -42,6 +42,9 @@ public static class StageOneGuidance
         var pickaxe = Site(scene, StageOneSites.pickaxeSite);
         var ship = Site(scene, StageOneSites.shipSite);
         PlayerArrow(scene, player);
+        // Before the tutorial in the hierarchy: the arrows are created with the stage, and the tutorial hides
+        // them as it is created after them.
+        var treeArrows = TreeArrows(scene, layout, pickaxe.transform.position);
 
         var tutorial = scene.Object(tutorialName).AddComponent<TutorialManager>();
         tutorial.pickaxeArea = pickaxe;
@@ -49,7 +52,7 @@ public static class StageOneGuidance
         tutorial.pickaxeBuilding = pickaxe.transform;
         tutorial.shipCraftBuilding = ship.transform;
         tutorial.desiredDistanceForShipBuilding = shipSiteDistance;
-        tutorial.arrowTrees = TreeArrows(scene, layout, pickaxe.transform.position);
+        tutorial.arrowTrees = treeArrows;
         return tutorial;
     }
 
@@ -57,7 +60,11 @@ public static class StageOneGuidance
         scene.scene.Find(name)?.GetComponent<SpendArea>()
         ?? throw new InvalidOperationException($"The tutorial needs the '{name}' building site in the scene first.");
 
-    /// <summary>The oaks nearest the pickaxe site, each with an arrow over it, hidden until the tutorial shows them.</summary>
+    /// <summary>
+    /// The oaks nearest the pickaxe site, each with an arrow over it. They are built shown, so that their looks
+    /// (a material of their own each) are made as the stage loads and not when the tutorial first shows them
+    /// in play; the tutorial hides them at its creation.
+    /// </summary>
     public static IndicatorArrowController[] TreeArrows(SceneBuilder scene, IslandLayout layout, Vector3 pickaxeSite)
     {
         var root = scene.Object("tree arrows");
@@ -81,7 +88,6 @@ public static class StageOneGuidance
             controller.mesh = model.transform;
             controller.upDownLenght = bobHeight;
             controller.upDownDuration = bobSeconds;
-            arrow.SetActive(false);
             arrows[i] = controller;
         }
         return arrows;

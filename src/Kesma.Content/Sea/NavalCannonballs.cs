@@ -98,6 +98,12 @@ public static class NavalCannonballs
         return effect;
     }
 
+    // Declared so the bursts are made while the template is built, at load, and not when the first ball's
+    // effects are created in the first volley of a fight.
+    static NavalCannonballs()
+    {
+    }
+
     public static readonly ParticleBurst spray = Burst(Palette.foam.linear, count: 10, speed: 3f, life: 0.45f, size: 0.3f, gravity: 7f);
     public static readonly ParticleBurst fire = Burst(Color.FromBytes(255, 150, 50).linear, count: 16, speed: 4.5f, life: 0.55f, size: 0.5f, gravity: -1f);
     public static readonly ParticleBurst smoke = Burst(Color.FromBytes(70, 64, 64).linear, count: 8, speed: 1.6f, life: 1.0f, size: 0.7f, gravity: -1.5f);

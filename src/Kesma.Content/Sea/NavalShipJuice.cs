@@ -17,6 +17,9 @@ namespace Kesma.Content.Sea;
 /// </summary>
 public sealed class NavalShipJuice : Behaviour
 {
+    /// <summary>How long a hit's red flash stays on.</summary>
+    public const float flashSeconds = 0.08f;
+
     const float barSeconds = 4f;
     const float bobHeight = 0.12f;
     const float rollDegrees = 3f;
@@ -46,6 +49,7 @@ public sealed class NavalShipJuice : Behaviour
         brain = GetComponent<EnemyShipBrain>();
         cannon = GetComponent<ShipCombat>();
         flashes = (body?.sceneObject ?? sceneObject).GetComponentsInChildren<KesmaMaterialOverrider>(includeInactive: true).ToArray();
+        foreach (var flash in flashes) flash.PreparePulse(flashSeconds);
         unit.DamageTakenEvent += OnDamage;
         phase = transform.position.X * 0.37f + transform.position.Z * 0.21f;
     }
@@ -81,7 +85,7 @@ public sealed class NavalShipJuice : Behaviour
         foreach (var flash in flashes)
         {
             flash.SetPulseColor(Color.FromBytes(255, 60, 50));
-            flash.TriggerPulse(1, 0.08f);
+            flash.TriggerPulse(1, flashSeconds);
         }
         barHideAt = Time.gameTime + barSeconds;
         bar?.Show();

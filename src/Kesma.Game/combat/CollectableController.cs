@@ -146,8 +146,14 @@ public sealed class CollectableController : Behaviour
         Analytics.LogEvent(CollectedEventOf(resourceType));
     }
 
-    // The event id of each type, made once: a piece is collected many times a minute.
+    // The event id of each type, made with the first piece, at load: a piece is collected many times a minute.
     static readonly Dictionary<ResourceType, string> collectedEventIds = new();
+
+    static CollectableController()
+    {
+        foreach (var type in Enum.GetValues<ResourceType>()) CollectedEventOf(type);
+        Tweens.PrepareCallbacks<CollectableController>();
+    }
 
     static string CollectedEventOf(ResourceType type)
     {

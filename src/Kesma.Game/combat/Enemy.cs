@@ -91,6 +91,12 @@ public sealed class Enemy : Behaviour
     static readonly WaitSeconds knockBackWait = Wait.Seconds(knockBackSeconds);
     static readonly WaitSeconds removalWait = Wait.Seconds(removalDelay);
 
+    // Declared so the shared waits are made with the first enemy, as the stage loads, and not at the first
+    // knock-back of the game, which is all a field initialiser alone promises.
+    static Enemy()
+    {
+    }
+
     protected override void OnDestroyed()
     {
         unit.DamageTakenEvent -= onDamage;

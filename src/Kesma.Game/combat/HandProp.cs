@@ -49,6 +49,9 @@ public sealed class HandProp : Behaviour
     // One delegate for every fade-out: the hand changes tools whenever the target changes kind.
     static readonly Action<KesmaMaterialOverrider> hideRenderer = static look => look.overriddenRenderer.enabled = false;
 
+    // Declared so the fade's callback is made with the first prop, at load, not at the first change of tool.
+    static HandProp() => Tweens.PrepareCallbacks<KesmaMaterialOverrider>();
+
     /// <summary>Swaps to another model of this tool and fades it in; whether the prop is selected stays as it was.</summary>
     public void SetRegular(KesmaMaterialOverrider newRegular)
     {

@@ -38,6 +38,10 @@ public sealed class MeleeAttackController : Behaviour
     public Collider[] sensorColliders = new Collider[sweepCapacity];
     public List<IHitable> damagedHitables = new(sweepCapacity);
 
+    // The sweep's search of the list makes its comparer at its first use, in the first swing of the game:
+    // it is made with the first attacker instead.
+    static MeleeAttackController() => _ = EqualityComparer<IHitable>.Default;
+
     /// <summary>The sound of a blow landing, by what it lands on; none is silence.</summary>
     [Designer] public string? axeHitSound;
     [Designer] public string? pickaxeHitSound;

@@ -67,6 +67,9 @@ public sealed class PlayerInventoryManager : MonoSingleton<PlayerInventoryManage
     // One delegate for every pulse: a gain arrives with every piece collected.
     static readonly Action<Transform> shrinkBack = static t => t.TweenScale(1f, pulseHalfSeconds);
 
+    // Declared so the counter pulse's callback is made with the manager, at load, not at the first pickup.
+    static PlayerInventoryManager() => Tweens.PrepareCallbacks<Transform>();
+
     /// <summary>Tells the listeners which counter has just received a gain.</summary>
     internal void RaiseResourceCollected(ResourceController counter) => ResourceCollectedEvent?.Invoke(counter);
 }

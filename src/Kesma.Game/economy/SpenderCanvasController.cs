@@ -41,6 +41,14 @@ public sealed class SpenderCanvasController : Behaviour
         spenderCanvas = GetComponentInChildren<CanvasVisibilityController>(includeInactive: true)!;
         area.LoadCompleteEvent += OnSpenderLoadComplete;
         area.SpendLevelFinishedEvent += OnSpendComplete;
+        // The entries are rebuilt at every finished level, in the frame the last piece lands: they are
+        // pooled, with room for the old level's entries (parked only at the frame's end) and the new one's.
+        int most = 0;
+        foreach (var requirement in area.progressData.requirements)
+            most = Math.Max(most, requirement?.spendUnits?.Length ?? 0);
+        uiElement.sceneObject.UsePool(warmCount: 2 * most);
+        activeElements.Capacity = Math.Max(activeElements.Capacity, most);
+        layoutGroupTransform.transform.ReserveChildren(layoutGroupTransform.transform.childCount + 2 * most);
     }
 
     protected override void OnDestroyed()

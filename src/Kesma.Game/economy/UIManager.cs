@@ -36,6 +36,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public List<ResourceController> activeResources = new(maxShownResources + 1);
 
+    // The counters' list is searched at every pickup; its comparer is made with the HUD, not at the first one.
+    static UIManager() => _ = EqualityComparer<ResourceController>.Default;
+
     [Designer] public Image axe = null!;
     [Designer] public Image pickaxe = null!;
     [Designer] public Image pistol = null!;
@@ -74,7 +77,21 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public PlayerInventoryManager playerInventoryManager = null!;
     public UnlockManager unlockManager = null!;
 
+    // Made with the HUD: the banner runs at every level and unlock, and a method group or a lambda is a new
+    // delegate at every use.
     Action? hideBanner;
+    Func<float> bannerX = null!;
+    Action<float> setBannerX = null!;
+    KeptRoutine hideUpgradeUI = null!;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        bannerX = () => newItem.anchoredPosition.X;
+        setBannerX = v => newItem.anchoredPosition = new Vector2(v, newItem.anchoredPosition.Y);
+        hideUpgradeUI = new KeptRoutine(this, HideUpgradeUI);
+        hideBanner = () => hideUpgradeUI.Start();
+    }
 
     protected override void OnFirstFrame() => StartRoutine(StartupRoutine());
 
@@ -163,18 +180,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
 
         Sound.Play(bannerSound);
-        BannerTo(-imageMoveValue).OnComplete(hideBanner ??= () => StartRoutine(HideUpgradeUI()));
+        BannerTo(-imageMoveValue).OnComplete(hideBanner!);
     }
 
-    IEnumerator HideUpgradeUI()
-    {
-        yield return Wait.Seconds(bannerStayDuration);
-        BannerTo(imageMoveValue);
-    }
+    static readonly WaitSeconds bannerStay = Wait.Seconds(bannerStayDuration);
 
-    Tween BannerTo(float x) =>
-        Tweens.To(() => newItem.anchoredPosition.X, v => newItem.anchoredPosition = new Vector2(v, newItem.anchoredPosition.Y), x, bannerSlideDuration)
-            .SetTarget(newItem);
+    /// <summary>The steps of the banner's return: a wait, then the slide back. Kept and begun again at every banner.</summary>
+    RoutineSteps HideUpgradeUI() => new((static () => { }, bannerStay), (() => BannerTo(imageMoveValue), null));
+
+    Tween BannerTo(float x) => Tweens.To(bannerX, setBannerX, x, bannerSlideDuration).SetTarget(newItem);
 
     void Pulse(UpgradeableType type)
     {

@@ -20,10 +20,17 @@ public sealed class Upgrader : Behaviour
     public SpendArea spendArea = null!;
     public UpgradesManager upgradesManager = null!;
 
+    // The event ids of every level the site has, worked out at creation: a finished level is a busy frame,
+    // and a formatted id boxes its two values and makes a new string each time.
+    string[] upgradeDoneIds = [];
+
     protected override void OnCreate()
     {
         spendArea = GetComponent<SpendArea>()!;
         spendArea.SpendLevelFinishedEvent += OnSpendComplete;
+        upgradeDoneIds = new string[spendArea.progressData.requirements.Length + 1];
+        for (int level = 0; level < upgradeDoneIds.Length; level++) upgradeDoneIds[level] = UpgradeDoneId(level);
+        Analytics.PrepareAttributionEvent(attributionToken);
     }
 
     protected override void OnFirstFrame() => StartRoutine(AssignSavedLevelRoutine());
@@ -42,7 +49,9 @@ public sealed class Upgrader : Behaviour
         // A level completed while the site loads comes before the wait above is over.
         (upgradesManager ?? UpgradesManager.instance).SetLevelAndUpgrade(upgradeableType, level);
         Haptics.Impact(HapticImpact.Heavy);
-        Analytics.LogEvent(string.Format(CultureInfo.InvariantCulture, Analytics.upgradeDoneEvent, upgradeableType, level));
+        Analytics.LogEvent((uint)level < (uint)upgradeDoneIds.Length ? upgradeDoneIds[level] : UpgradeDoneId(level));
         Analytics.LogAttributionEvent(attributionToken);
     }
+
+    string UpgradeDoneId(int level) => string.Format(CultureInfo.InvariantCulture, Analytics.upgradeDoneEvent, upgradeableType, level);
 }

@@ -51,7 +51,33 @@ public sealed class PlayerArrowController : MonoSingleton<PlayerArrowController>
         base.OnCreate();
         cradle.SetActive(false);
         // A chevron every 0.8 s for the whole first game: the copies are parked and reused, never rebuilt.
-        if (!arrow.sceneObject.isPooled) arrow.sceneObject.UsePool(warmCount: 3);
+        if (!arrow.sceneObject.isPooled) arrow.sceneObject.UsePool(warmCount: warmChevrons);
+        arrowSteps = ArrowRoutine();
+        arrowHandle = ReserveRoutine();
+    }
+
+    const int warmChevrons = 3;
+
+    // The trail's routine: its loop keeps nothing between passes, so one iterator, stopped after a wait and
+    // started again, runs exactly as a new one would (an emit, then the wait). Kept with its handle, the
+    // arrow switched on in play makes neither.
+    IEnumerator? arrowSteps;
+    Routine? arrowHandle;
+
+    /// <summary>
+    /// Each parked chevron gets its fade's room in its look the first time it is faded: the warmed ones are
+    /// taken, faded out of sight and parked again now, at the stage's start, so the trail's first chevrons
+    /// in play make nothing.
+    /// </summary>
+    protected override void OnFirstFrame()
+    {
+        var copies = new SceneObject[warmChevrons];
+        for (int i = 0; i < copies.Length; i++)
+        {
+            copies[i] = SceneObject.Instantiate(arrow.sceneObject, arrow.position, arrow.rotation, arrow.parent);
+            SetAlpha(copies[i].GetComponentInChildren<MeshRenderer>(includeInactive: true)!, 0f);
+        }
+        foreach (var copy in copies) Destroy(copy);
     }
 
     protected override void OnAfterUpdate()
@@ -78,7 +104,7 @@ public sealed class PlayerArrowController : MonoSingleton<PlayerArrowController>
     {
         cradle.SetActive(true);
         currentTarget = target;
-        arrowRoutine ??= StartRoutine(ArrowRoutine());
+        arrowRoutine ??= arrowHandle = StartRoutine(arrowSteps ?? ArrowRoutine(), arrowHandle);
     }
 
     /// <summary>Stops the chevrons and hides the rig; those already on their way finish their slide and fade.</summary>

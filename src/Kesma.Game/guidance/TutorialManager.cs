@@ -40,7 +40,7 @@ public sealed class TutorialManager : Behaviour
     /// <summary>How close, in world units, the player must come to the ship site before the wood and stone count.</summary>
     [Designer] public float desiredDistanceForShipBuilding;
 
-    /// <summary>The arrows over the trees to cut; inactive until the trees are to be cut.</summary>
+    /// <summary>The arrows over the trees to cut; hidden from the tutorial's creation until the trees are to be cut.</summary>
     [Designer] public IndicatorArrowController[] arrowTrees = [];
 
     [Designer] public SpendArea shipArea = null!;
@@ -54,6 +54,29 @@ public sealed class TutorialManager : Behaviour
     /// <summary>The step running now, by its key; empty before the first frame and once the tutorial is over.</summary>
     public string currentStep { get; private set; } = "";
 
+    // Each step runs at most once a stage, but late in play (the ship step starts minutes in): its iterator,
+    // its handle and its waits are made with the tutorial, so a step that starts makes nothing.
+    readonly Routine?[] stepHandles = new Routine?[4];
+    IEnumerator? cutTrees, buildPickaxe, craftShip;
+    WaitCondition axeUnlocked = null!, woodForPickaxe = null!, pickaxeUnlocked = null!, nearShipSite = null!,
+        woodForShip = null!, stoneForShip = null!, shipBuilt = null!;
+
+    protected override void OnCreate()
+    {
+        axeUnlocked = Wait.Until(() => unlockManager.axeUnlocked);
+        woodForPickaxe = Wait.While(() => Wood() < StillNeeded(pickaxeArea, 0));
+        pickaxeUnlocked = Wait.Until(() => unlockManager.pickaxeUnlocked);
+        nearShipSite = Wait.Until(() =>
+            Vector3.Distance(playerPosition.GetPosition(), shipCraftBuilding.position) < desiredDistanceForShipBuilding);
+        woodForShip = Wait.While(() => Wood() < StillNeeded(shipArea, 0));
+        stoneForShip = Wait.While(() => Stone() < StillNeeded(shipArea, 1));
+        shipBuilt = Wait.While(() => ShipLevel() <= 0);
+        for (int i = 0; i < stepHandles.Length; i++) stepHandles[i] = ReserveRoutine();
+        // Hidden until the trees are to be cut; a stage may build them shown, so they are created with it.
+        foreach (var arrow in arrowTrees)
+            if (arrow != null) arrow.sceneObject.SetActive(false);
+    }
+
     protected override void OnFirstFrame()
     {
         unlockManager = UnlockManager.instance;
@@ -66,11 +89,16 @@ public sealed class TutorialManager : Behaviour
             sceneObject.SetActive(false);
             return;
         }
-        if (IsDone(part3Key)) StartRoutine(CraftShip());
-        else if (IsDone(part2Key)) StartRoutine(BuildPickaxe());
-        else if (IsDone(part1Key)) StartRoutine(CutTrees());
-        else StartRoutine(CollectAxe());
+        cutTrees = CutTrees();
+        buildPickaxe = BuildPickaxe();
+        craftShip = CraftShip();
+        if (IsDone(part3Key)) StartStep(3, craftShip);
+        else if (IsDone(part2Key)) StartStep(2, buildPickaxe);
+        else if (IsDone(part1Key)) StartStep(1, cutTrees);
+        else StartStep(0, CollectAxe());
     }
+
+    void StartStep(int index, IEnumerator? step) => stepHandles[index] = StartRoutine(step!, stepHandles[index]);
 
     static bool IsDone(string key) => Storage.keyValues.GetInt(key, 0) == 1;
 
@@ -79,10 +107,10 @@ public sealed class TutorialManager : Behaviour
     public IEnumerator CollectAxe()
     {
         currentStep = part1Key;
-        yield return Wait.Until(() => unlockManager.axeUnlocked);
+        yield return axeUnlocked;
         Logger.Log("Axe collected. Part 1 done");
         Store(part1Key);
-        StartRoutine(CutTrees());
+        StartStep(1, cutTrees ?? CutTrees());
     }
 
     public IEnumerator CutTrees()
@@ -95,10 +123,10 @@ public sealed class TutorialManager : Behaviour
             yield return null;
             arrow.sceneObject.SetActive(true);
         }
-        yield return Wait.While(() => Wood() < StillNeeded(pickaxeArea, 0));
+        yield return woodForPickaxe;
         Logger.Log("Can build pickaxe. Part 2 done");
         Store(part2Key);
-        StartRoutine(BuildPickaxe());
+        StartStep(2, buildPickaxe ?? BuildPickaxe());
     }
 
     public IEnumerator BuildPickaxe()
@@ -112,11 +140,11 @@ public sealed class TutorialManager : Behaviour
         yield return pickaxeArrowWait;
         Logger.Log("Build pickaxe now");
         playerArrow.SetTarget(pickaxeBuilding);
-        yield return Wait.Until(() => unlockManager.pickaxeUnlocked);
+        yield return pickaxeUnlocked;
         Logger.Log("Pickaxe built");
         Store(part3Key);
         // The arrow stays on the pickaxe site until the next step moves it.
-        StartRoutine(CraftShip());
+        StartStep(3, craftShip ?? CraftShip());
     }
 
     public IEnumerator CraftShip()
@@ -124,14 +152,13 @@ public sealed class TutorialManager : Behaviour
         currentStep = part4Key;
         yield return shipArrowWait;
         playerArrow.SetTarget(shipCraftBuilding);
-        yield return Wait.Until(() =>
-            Vector3.Distance(playerPosition.GetPosition(), shipCraftBuilding.position) < desiredDistanceForShipBuilding);
+        yield return nearShipSite;
         if (Wood() < StillNeeded(shipArea, 0) || Stone() < StillNeeded(shipArea, 1)) playerArrow.Disable();
-        yield return Wait.While(() => Wood() < StillNeeded(shipArea, 0));
-        yield return Wait.While(() => Stone() < StillNeeded(shipArea, 1));
+        yield return woodForShip;
+        yield return stoneForShip;
         playerArrow.SetTarget(shipCraftBuilding);
         Logger.Log("Can craft ship now");
-        yield return Wait.While(() => ShipLevel() <= 0);
+        yield return shipBuilt;
         playerArrow.Disable();
         Store(part4Key);
         currentStep = "";

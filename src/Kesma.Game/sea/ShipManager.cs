@@ -19,7 +19,7 @@ namespace Kesma.Game.Sea;
 /// onto a dock, the camera hand-over and which controls are live. <see cref="playerOnShip"/> changes at the
 /// press, before the hop starts, so everything that reads it sees the new phase at once.
 /// </summary>
-public sealed class ShipManager : MonoSingleton<ShipManager>
+public sealed partial class ShipManager : MonoSingleton<ShipManager>
 {
     /// <summary>How high the character hops between the dock and the seat, in units.</summary>
     public const float hopHeight = 5f;
@@ -72,6 +72,11 @@ public sealed class ShipManager : MonoSingleton<ShipManager>
     Routine? boarding;
     Routine? landing;
 
+    // Every boarding and landing runs on these: a hop makes no iterator, handle or wait.
+    readonly WaitSeconds hopWait = Wait.Seconds(hopSeconds);
+    HopSteps? boardingSteps, landingSteps;
+    Routine? boardingHandle, landingHandle;
+
     /// <summary>True while the hop onto the ship or back onto a dock is under way.</summary>
     public bool isSwitching => boarding is { isRunning: true } || landing is { isRunning: true };
 
@@ -84,6 +89,12 @@ public sealed class ShipManager : MonoSingleton<ShipManager>
         playerNavAgent = player.sceneObject.GetComponent<NavAgent>();
         shipRb = ship.sceneObject.GetComponent<RigidBody>()!;
         if (shipCam != null) shipCamController = shipCam.GetComponent<ShipCamController>();
+        boardingSteps = new HopSteps(this, boarding: true);
+        landingSteps = new HopSteps(this, boarding: false);
+        boardingHandle = ReserveRoutine();
+        landingHandle = ReserveRoutine();
+        foreach (var seat in playerSeats)
+            if (seat != null) seat.transform.ReserveChildren(seat.transform.childCount + 1);
     }
 
     protected override void OnUpdate()
@@ -101,7 +112,7 @@ public sealed class ShipManager : MonoSingleton<ShipManager>
         HideSailButton();
         HideGetOutButton();
         playerOnShip = true;
-        boarding = StartRoutine(SwitchToShipRoutine());
+        boarding = boardingHandle = StartRoutine(SwitchToShipRoutine(), boardingHandle);
     }
 
     /// <summary>
@@ -114,7 +125,7 @@ public sealed class ShipManager : MonoSingleton<ShipManager>
         playerOnShip = false;
         HideSailButton();
         HideGetOutButton();
-        landing = StartRoutine(GetOutRoutine());
+        landing = landingHandle = StartRoutine(GetOutRoutine(), landingHandle);
     }
 
     /// <summary>Only on land and only once a ship has been built.</summary>
@@ -149,22 +160,38 @@ public sealed class ShipManager : MonoSingleton<ShipManager>
     public PlayerSeat? SeatForLevel(int level) =>
         level >= 1 && level <= playerSeats.Length ? playerSeats[level - 1] : null;
 
-    public IEnumerator SwitchToShipRoutine()
+    /// <summary>
+    /// The boarding hop: onto the seat of the current level, then the ship's controls and camera. Ends at
+    /// once, off the ship again, when the level has no seat. The steps are kept and begun again at every
+    /// boarding; a call while they run gets steps of its own.
+    /// </summary>
+    public IEnumerator SwitchToShipRoutine() =>
+        boardingSteps is { inUse: false } kept ? kept.Begin() : new HopSteps(this, boarding: true).Begin();
+
+    /// <summary>The landing hop: the ship into the dock of the press, the character onto its landing point, then the land controls.</summary>
+    public IEnumerator GetOutRoutine() =>
+        landingSteps is { inUse: false } kept ? kept.Begin() : new HopSteps(this, boarding: false).Begin();
+
+    /// <summary>Boarding up to the hop's wait; false (and off the ship again) when the level has no seat.</summary>
+    bool StartBoarding(out int level, out PlayerSeat? seat)
     {
-        var level = GetShipLevel();
-        var seat = SeatForLevel(level);
+        level = GetShipLevel();
+        seat = SeatForLevel(level);
         if (seat == null)
         {
             playerOnShip = false;
-            yield break;
+            return false;
         }
 
         playerHandProps.SetProp(HandPropType.None);
         if (playerNavAgent != null) playerNavAgent.enabled = false;
         shipRb.isKinematic = true;
         player.TweenJump(seat.transform.position, hopHeight, hopSeconds);
-        yield return Wait.Seconds(hopSeconds);
+        return true;
+    }
 
+    void FinishBoarding(int level, PlayerSeat seat)
+    {
         if (level < 4)
         {
             animator.StartRowAnimation();
@@ -186,11 +213,11 @@ public sealed class ShipManager : MonoSingleton<ShipManager>
         shipRb.isKinematic = false;
     }
 
-    public IEnumerator GetOutRoutine()
+    /// <summary>Landing up to the first wait; the dock of the press, where the landing ends even if the ship drifts out of it.</summary>
+    Dock? StartLanding()
     {
         playerShipController.enabled = false;
         shipRb.isKinematic = true;
-        // The landing is at the dock of the press, even if the ship drifts out of it during the first second.
         var dock = islandFound;
         if (dock != null)
         {
@@ -198,14 +225,14 @@ public sealed class ShipManager : MonoSingleton<ShipManager>
             ship.TweenPosition(new Vector3(park.position.X, ship.position.Y, park.position.Z), hopSeconds);
             ship.TweenRotation(park.eulerAngles, hopSeconds);
         }
-        yield return Wait.Seconds(hopSeconds);
+        return dock;
+    }
 
+    void LandingHop(Dock? dock)
+    {
         LeaveSeat();
         if (dock != null) player.TweenJump(dock.playerLandPoint.position, hopHeight, hopSeconds);
         HandCameraToPlayer();
-        yield return Wait.Seconds(hopSeconds);
-
-        ReturnLandControls();
     }
 
     /// <summary>

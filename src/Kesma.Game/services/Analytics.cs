@@ -113,7 +113,16 @@ public sealed class Analytics : MonoSingleton<Analytics>
         Log(token);
         var facade = instance;
         if (facade == null) return;
-        facade.ports.attribution.TrackEvent(new AttributionEvent(token));
+        facade.ports.attribution.TrackEvent(preparedAttributionEvents.TryGetValue(token ?? "", out var prepared) ? prepared : new AttributionEvent(token ?? ""));
+    }
+
+    // Events hold only their token, so one per token serves every report of it.
+    static readonly Dictionary<string, AttributionEvent> preparedAttributionEvents = new();
+
+    /// <summary>Makes the event of <paramref name="token"/> now, for a caller that reports it in a busy frame (a finished level).</summary>
+    public static void PrepareAttributionEvent(string token)
+    {
+        if (token != null && !preparedAttributionEvents.ContainsKey(token)) preparedAttributionEvents[token] = new AttributionEvent(token);
     }
 
     /// <summary>One line in the platform log, marked with whether the facade exists yet.</summary>

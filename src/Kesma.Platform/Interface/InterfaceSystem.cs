@@ -14,7 +14,9 @@ public sealed class InterfaceSystem : HostSystem
     // Sized up front so the first press and lift of a run allocate nothing. A stage with its pause and
     // settings panels open and a health bar over every unit already holds some 256 elements.
     const int elementRoom = 1024;
-    readonly List<Canvas> canvases = new(16);
+    // Every bar over a unit is a canvas of its own: stage one's islands, awake, hold more than a hundred,
+    // and a woken outer island adds its own signs and bars.
+    readonly List<Canvas> canvases = new(256);
     readonly List<InterfaceElement> elements = new(elementRoom);
     readonly List<IPointerDownHandler> handlers = new(8);
     readonly List<Button> keyed = new(16);

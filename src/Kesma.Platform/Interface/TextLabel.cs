@@ -29,7 +29,9 @@ public sealed class TextLabel : InterfaceElement
     [Designer] public TextAlignment alignment = TextAlignment.Center;
     [Designer] public bool outline;
 
-    char[]? buffer;
+    // Made with the label and kept through a pooled clone's lives, so the first number a new label shows (an
+    // entry of a site's board, made in the frame a level is finished) makes nothing.
+    char[] buffer = new char[32];
     int bufferLength;
     bool showsBuffer;
     string? bufferText;
@@ -43,7 +45,7 @@ public sealed class TextLabel : InterfaceElement
     /// </summary>
     public string text
     {
-        get => showsBuffer ? bufferText ??= new string(buffer!, 0, bufferLength) : designerText;
+        get => showsBuffer ? bufferText ??= new string(buffer, 0, bufferLength) : designerText;
         set
         {
             value ??= "";
@@ -89,7 +91,7 @@ public sealed class TextLabel : InterfaceElement
         if (showsBuffer && length == bufferLength
             && shownText.StartsWith(prefix) && shownText[prefix.Length..].StartsWith(middle) && shownText.EndsWith(suffix))
             return;
-        if (buffer == null || buffer.Length < length) buffer = new char[Math.Max(32, length)];
+        if (buffer.Length < length) buffer = new char[Math.Max(32, length)];
         prefix.AsSpan().CopyTo(buffer);
         middle.CopyTo(buffer.AsSpan(prefix.Length));
         suffix.AsSpan().CopyTo(buffer.AsSpan(prefix.Length + middle.Length));

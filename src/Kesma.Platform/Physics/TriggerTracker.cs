@@ -36,6 +36,10 @@ internal sealed class TriggerTracker
     // Sized for a busy fight from the start (a volley of balls meeting ten ships' triggers in one step), so
     // the first such step does not grow them in the middle of play.
     readonly Dictionary<long, int> index = new(256);
+
+    // The pair table's key comparer is made at the table's first use, which is the first touch of a game (a
+    // player stepping into a site): made with the tracker instead, as the world is made.
+    static TriggerTracker() => _ = EqualityComparer<long>.Default;
     readonly List<Report> enters = new(256);
     readonly List<Report> leaves = new(256);
     readonly Stack<List<Pair>> scratchPool = new();

@@ -9,8 +9,11 @@ namespace Kesma.Platform.Routines;
 /// </summary>
 public static class RoutineScheduler
 {
-    static readonly List<Routine> running = new();
-    static readonly List<Routine> endOfFrame = new();
+    // Room for a busy fight's flashes, deaths and brains from the start: a list that grows does so in the
+    // frame of a hit.
+    const int room = 256;
+    static readonly List<Routine> running = new(room);
+    static readonly List<Routine> endOfFrame = new(room);
     static Action<Exception, Component?> onError = static (e, _) => throw e;
 
     public static int runningCount => running.Count;

@@ -11,6 +11,11 @@ namespace Kesma.Platform.Scenes;
 /// </summary>
 internal static class ObjectCloner
 {
+    // A clone's components are found in their objects' lists by a search that makes its comparer at its
+    // first use: made with the cloner instead, as the first templates are copied at load, not at the first
+    // clone made in play (a fight's first ball).
+    static ObjectCloner() => _ = EqualityComparer<Component>.Default;
+
     static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFields = new();
     static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;

@@ -8,6 +8,10 @@ namespace Kesma.Platform.Scenes;
 /// </summary>
 public sealed class Transform
 {
+    // Children are found in their lists by searches that make their comparer at the first use: made with the
+    // first transform instead, at load, not when a pooled clone is first parked in play.
+    static Transform() => _ = EqualityComparer<Transform>.Default;
+
     readonly List<Transform> children = new();
     Vector3 localPositionValue;
     Quaternion localRotationValue = Quaternion.Identity;
@@ -35,6 +39,12 @@ public sealed class Transform
 
     public SceneObject sceneObject { get; }
     public Transform? parent { get; private set; }
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children now, for a transform that takes a child in play (a
+    /// seat the character sits on), so the first one grows no list in that frame.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? sceneObject.RootIndex();

@@ -58,7 +58,14 @@ public sealed class KeyValueStore : IDisposable
         this.connection = connection;
         this.values = values;
         diskValues = values;
+        // A game writes its first keys late (a tool unlocked, a tutorial step done): room for them now keeps
+        // the first new key in play from growing the table.
+        values.EnsureCapacity(values.Count + keyRoom);
+        pendingKeys.EnsureCapacity(keyRoom);
     }
+
+    /// <summary>Keys a store has room for beyond those it opened with before its table grows.</summary>
+    const int keyRoom = 64;
 
     /// <summary>Full path of the database file.</summary>
     public string path { get; }
@@ -87,7 +94,8 @@ public sealed class KeyValueStore : IDisposable
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(orderedWriter);
         if (writer != null) throw new InvalidOperationException("The key-value store already writes through a writer.");
-        diskValues = new Dictionary<string, int>(values, StringComparer.Ordinal);
+        diskValues = new Dictionary<string, int>(values.Count + keyRoom, StringComparer.Ordinal);
+        foreach (var (key, value) in values) diskValues[key] = value;
         diskPending = hasPendingOnDisk;
         writer = orderedWriter;
     }

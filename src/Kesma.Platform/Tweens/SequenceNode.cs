@@ -20,7 +20,9 @@ internal sealed class SequenceNode : TweenNode
         public readonly bool firesEvent => tween == null || tween.isAlive;
     }
 
-    readonly List<Entry> entries = new();
+    // Nodes are pooled and kept; room for a bob's or a pulse's few steps is made with the node, not in the
+    // frame its first sequence is put together.
+    readonly List<Entry> entries = new(4);
     double length;
     double lastPlacedAt;
     int pass = -1;

@@ -24,6 +24,9 @@ internal readonly struct TweenCallback
     public static TweenCallback Of<TState>(Action<TState>? action, TState state) where TState : class =>
         action == null ? default : new(null, action, state, Invoker<TState>.invoke);
 
+    /// <summary>Makes the invoker of <typeparamref name="TState"/> now, instead of at its first completion.</summary>
+    public static void Prepare<TState>() where TState : class => _ = Invoker<TState>.invoke;
+
     public bool isSet => plain != null || withState != null;
 
     public void Invoke()

@@ -15,6 +15,12 @@ namespace Kesma.Platform.Tweens;
 /// </summary>
 public static class Tweens
 {
+    /// <summary>
+    /// Readies completions that hand over a <typeparamref name="TState"/> (<see cref="Tween.OnComplete{TState}"/>)
+    /// for a caller whose first one falls in play: the first of each state type otherwise makes its invoker then.
+    /// </summary>
+    public static void PrepareCallbacks<TState>() where TState : class => TweenCallback.Prepare<TState>();
+
     /// <summary>A number from its present value (read when the tween starts) to <paramref name="to"/>.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
     {

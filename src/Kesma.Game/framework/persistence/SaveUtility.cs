@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Buffers;
 using System.Text.Json;
 using Kesma.Platform.Services;
@@ -135,6 +136,10 @@ public static class SaveUtility
                 // The real save reports it.
             }
         }
+        // A number written with an exponent (a request time of a few millionths of a second) makes the
+        // runtime keep the text of its signs, once, at the first one: here rather than in a piece's frame.
+        Span<byte> number = stackalloc byte[32];
+        _ = (-1.5e-7f).TryFormat(number, out _, default, CultureInfo.InvariantCulture);
     }
 
     /// <summary>

@@ -35,8 +35,19 @@ public sealed class KesmaMaterialOverrider : Behaviour
         outlinePropertyBlock = new MaterialPropertyBlock();
         ApplyDefaultOutlineProperties();
         // The flash's steps and handle are made with the overrider, not in the frame of its first hit.
-        pulseSteps = new PulseSteps(this);
+        pulseSteps ??= new PulseSteps(this);
         pulseHandle = ReserveRoutine();
+    }
+
+    public KesmaMaterialOverrider()
+    {
+        getAlpha = GetAlpha;
+        setAlpha = SetAlpha;
+        getExposure = GetExposure;
+        setExposure = SetExposure;
+        setOutlineThickness = SetOutlineThickness;
+        setOutlineAlpha = SetOutlineAlpha;
+        setPulse = SetPulse;
     }
 
     protected override void OnDestroyed()
@@ -120,15 +131,16 @@ public sealed class KesmaMaterialOverrider : Behaviour
 
     // ----- animations: each returns its tween for an easing, a delay or a callback -----
 
-    // Made once: a method group is a new delegate at every use, and fades run at every hit and tool change.
-    Func<float>? getAlpha, getExposure;
-    Action<float>? setAlpha, setExposure, setOutlineThickness, setOutlineAlpha, setPulse;
+    // Made with the overrider and kept through a pooled clone's lives: a method group is a new delegate at
+    // every use, and fades run at every hit and tool change (the first of them in play).
+    readonly Func<float> getAlpha, getExposure;
+    readonly Action<float> setAlpha, setExposure, setOutlineThickness, setOutlineAlpha, setPulse;
 
     public Tween AnimateAlpha(float to, float duration) =>
-        Tweens.To(getAlpha ??= GetAlpha, setAlpha ??= SetAlpha, to, duration).SetTarget(this);
+        Tweens.To(getAlpha, setAlpha, to, duration).SetTarget(this);
 
     public Tween AnimateExposure(float to, float duration) =>
-        Tweens.To(getExposure ??= GetExposure, setExposure ??= SetExposure, to, duration).SetTarget(this);
+        Tweens.To(getExposure, setExposure, to, duration).SetTarget(this);
 
     public Tween AnimateTint(Color to, float duration)
     {
@@ -137,13 +149,13 @@ public sealed class KesmaMaterialOverrider : Behaviour
     }
 
     public Tween AnimateOutlineThickness(float from, float to, float duration) =>
-        Tweens.Float(from, to, duration, setOutlineThickness ??= SetOutlineThickness).SetTarget(this);
+        Tweens.Float(from, to, duration, setOutlineThickness).SetTarget(this);
 
     public Tween AnimateOutlineAlpha(float from, float to, float duration) =>
-        Tweens.Float(from, to, duration, setOutlineAlpha ??= SetOutlineAlpha).SetTarget(this);
+        Tweens.Float(from, to, duration, setOutlineAlpha).SetTarget(this);
 
     public Tween AnimatePulse(float from, float to, float duration) =>
-        Tweens.Float(from, to, duration, setPulse ??= SetPulse).SetTarget(this);
+        Tweens.Float(from, to, duration, setPulse).SetTarget(this);
 
     // ----- pulse flashing -----
 
@@ -159,6 +171,9 @@ public sealed class KesmaMaterialOverrider : Behaviour
     PulseSteps? pulseSteps;
     Routine? pulseHandle;
 
+    /// <summary>Readies the wait of flashes at this pace, for an owner that knows it: the first hit then makes nothing.</summary>
+    public void PreparePulse(float delay) => (pulseSteps ??= new PulseSteps(this)).Prepare(delay);
+
     /// <summary>The flashing as steps: on, wait, off, wait, count times; then the routine's field is cleared.</summary>
     sealed class PulseSteps(KesmaMaterialOverrider owner) : IEnumerator
     {
@@ -168,9 +183,14 @@ public sealed class KesmaMaterialOverrider : Behaviour
 
         public object? Current => wait;
 
-        public PulseSteps Begin(int count, float delay)
+        public void Prepare(float delay)
         {
             if (wait == null || wait.seconds != delay) wait = SharedWait(delay);
+        }
+
+        public PulseSteps Begin(int count, float delay)
+        {
+            Prepare(delay);
             this.count = count;
             step = 0;
             return this;
