@@ -79,6 +79,19 @@ public sealed class GameSession : IDisposable
         display = settings;
     }
 
+    /// <summary>
+    /// The player's window settings read straight from the store's file, with the command line's choices over
+    /// them, for making the window while the store is still opening; null when the file alone cannot say for
+    /// certain (the store then decides). Bound to no store: <see cref="display"/> is the run's own.
+    /// </summary>
+    public DisplaySettings? PeekDisplay()
+    {
+        if (KeyValueFilePeek.TryRead(folder.PathOf(KeyValueStore.fileName)) is not { } values) return null;
+        var settings = DisplaySettings.Peek(values);
+        settings.OverrideForRun(options.fullscreenChoice, options.msaa, options.fpsCap);
+        return settings;
+    }
+
     public const string logFileName = "kesma.log";
 
     /// <summary>The methods a windowed start had to compile, for the next start; the runtime's own format.</summary>
@@ -103,35 +116,39 @@ public sealed class GameSession : IDisposable
     /// the host its sound afterwards on the main thread (<see cref="AttachAudio"/>): the audio device is the
     /// window library's too. Sound starts on a scene's first frame, so it is attached in time.
     /// </summary>
-    public GameHost BuildHost(bool withAudio)
+    /// <param name="storeOpened">
+    /// Waits until <see cref="OpenStore"/> is done (and rethrows its failure), for a caller that opens the store
+    /// on another thread: a game scene is built meanwhile, since only its components' creation reads the store;
+    /// a development scene may read it in its builder, so it waits first. None: the store is open already.
+    /// </param>
+    public GameHost BuildHost(bool withAudio, Action? storeOpened = null)
     {
-        var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
         // The start scene was checked when the session opened, before any window or folder existed.
         StartTimes.Mark("build host");
+        if (options.scene != null) storeOpened?.Invoke();
         var registry = GameScenes.Create();
         var h = new GameHost(registry, new HostOptions { seed = options.seed });
         host = h;
-        AppWindow.UseSettings(display);
-        h.AddSystem(new PendingWritesSystem(store));
-        if (withAudio) AttachAudio();
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
         // the time); a seeded run stays on one thread so it replays exactly.
         Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;
-        if (options.scene != null)
+        void GoLive()
         {
-            h.Load(options.scene);
+            storeOpened?.Invoke();
+            StartTimes.Mark("scene built, store open");
+            var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
+            AppWindow.UseSettings(display);
+            h.AddSystem(new PendingWritesSystem(store));
+            if (withAudio) AttachAudio();
+            // As the boot would open it: the boot's key written and flushed before the stage comes to life.
+            if (options.scene == null && options.stage is int stage)
+            {
+                store.SetInt(EntrySceneHandler.initialLevelKey, stage);
+                store.Flush();
+            }
         }
-        else if (options.stage is int stage)
-        {
-            // As the boot would open it: the boot's key written and flushed, then the stage.
-            store.SetInt(EntrySceneHandler.initialLevelKey, stage);
-            store.Flush();
-            h.Load(stage);
-        }
-        else
-        {
-            h.Load(0);
-        }
+        if (options.scene != null) h.Load(options.scene, GoLive);
+        else h.Load(options.stage ?? 0, GoLive);
         // The first cut of the walkable surface (tens of milliseconds on stage one) belongs to the build,
         // which a windowed run does while the window opens, not to the first frame.
         StartTimes.Mark("scene loaded");

@@ -31,8 +31,9 @@ public static class Launcher
             return 1;
         }
 
-        // SQLite loads while the data folder is claimed: the store's opening, which the window waits for, is next.
+        // SQLite loads while the data folder is claimed, and a windowed run knocks on the display's door meanwhile.
         _ = Task.Run(Kesma.Platform.Storage.KeyValueStore.WarmUp);
+        var displayCheck = options.headless ? null : Task.Run(Window.DisplayCheck.Problem);
         GameSession session;
         try
         {
@@ -60,7 +61,6 @@ public static class Launcher
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
                     // window is there. A failure there ends the run once the window is open.
-                    // The window waits for the store only: its samples per pixel are a stored setting, fixed once it is made.
                     var opening = Task.Run(() =>
                     {
                         StartTimes.Mark("store opening");
@@ -70,13 +70,17 @@ public static class Launcher
                     CodeWarmer.Start();
                     var building = Task.Run(() =>
                     {
-                        opening.GetAwaiter().GetResult();
-                        var built = session.BuildHost(withAudio: false);
+                        var built = session.BuildHost(withAudio: false, () => opening.GetAwaiter().GetResult());
                         StartTimes.Mark("scene built");
                         return built;
                     });
-                    var code = Window.WindowRunner.Run(options, () =>
+                    DisplaySettings? early = null;
+                    var code = Window.WindowRunner.Run(options, displayCheck!.GetAwaiter().GetResult, () =>
                         {
+                            if (opening.IsCompletedSuccessfully) return session.display;
+                            // The window's samples per pixel are a stored setting, fixed once it is made: read from
+                            // the store's file while the store still opens, unless the file alone cannot be sure.
+                            if ((early = session.PeekDisplay()) != null) return early;
                             // A store that cannot be opened ends the run once the window is there; until then the command line's choices serve.
                             try { opening.Wait(); } catch (AggregateException) { }
                             return session.display;
@@ -96,6 +100,9 @@ public static class Launcher
                                 throw;
                             }
                             StartTimes.Mark("host taken over");
+                            if (early != null && session.display is { } stored
+                                && (early.multisamplingThisRun != stored.multisamplingThisRun || early.fullscreenThisRun != stored.fullscreenThisRun))
+                                Log.Warning($"The window was made from the settings in the store's file ({early.multisamplingThisRun}x, {(early.fullscreenThisRun ? "fullscreen" : "windowed")}), which the opened store does not hold; they apply from the next start.");
                             session.AttachAudio(device);
                             session.WriteStartLine(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                             StartTimes.Mark("start line written");
