@@ -75,6 +75,8 @@ public static class Launcher
                         return built;
                     });
                     DisplaySettings? early = null;
+                    Task<Audio.RaylibAudioBackend?>? audio = null;
+                    bool audioTaken = false;
                     var code = Window.WindowRunner.Run(options, displayCheck!.GetAwaiter().GetResult, () =>
                         {
                             if (opening.IsCompletedSuccessfully) return session.display;
@@ -86,8 +88,8 @@ public static class Launcher
                             return session.display;
                         }, () =>
                         {
-                            // The sound device opens on this thread (it is the window library's) while the build finishes.
-                            var device = Audio.RaylibAudioBackend.TryOpen();
+                            var device = audio?.GetAwaiter().GetResult();
+                            audioTaken = true;
                             StartTimes.Mark("audio device tried");
                             GameHost host;
                             try
@@ -108,7 +110,13 @@ public static class Launcher
                             StartTimes.Mark("start line written");
                             return host;
                         },
-                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame);
+                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame,
+                        // The sound device is the window library's but needs neither the window nor its context: it
+                        // opens on a thread of its own while this one makes the renderer. Nothing touches sound
+                        // until the host takes the device over.
+                        opened: () => audio = Task.Run(Audio.RaylibAudioBackend.TryOpen));
+                    // A window that failed before the host took the device over leaves it here to close.
+                    if (!audioTaken && audio != null) audio.GetAwaiter().GetResult()?.Dispose();
                     // A window that never opened never took the host over; the build must end before the session does.
                     try { building.Wait(); } catch (AggregateException) { }
                     try { opening.Wait(); } catch (AggregateException) { }
