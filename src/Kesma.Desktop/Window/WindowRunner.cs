@@ -39,8 +39,8 @@ public static class WindowRunner
             ConsoleText.Fail(noWindow);
             return 1;
         }
-        // Loading the window library first gives the store, opening meanwhile, that much longer before it is waited for.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = RenderSystem.PrepareFont(RenderSystem.defaultFontPath);
         var display = settings?.Invoke();
         StartTimes.Mark("window opening");
         if (display == null)
@@ -66,7 +66,7 @@ public static class WindowRunner
         try
         {
             // The shaders compile and the font loads while the host may still be building on another thread.
-            render = new RenderSystem(RenderSystem.defaultFontPath);
+            render = new RenderSystem(RenderSystem.defaultFontPath, font);
             StartTimes.Mark("renderer made");
             // Switches for measuring what a part of the picture costs, beside KESMA_DRAW_TIMES.
             render.drawsContactShadows = Environment.GetEnvironmentVariable("KESMA_NO_SHADOWS") != "1";
