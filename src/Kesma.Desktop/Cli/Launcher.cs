@@ -105,7 +105,7 @@ public static class Launcher
                             StartTimes.Mark("host taken over");
                             if (early != null && session.display is { } stored
                                 && (early.multisamplingThisRun != stored.multisamplingThisRun || early.fullscreenThisRun != stored.fullscreenThisRun))
-                                Log.Warning($"The window was made from the settings in the store's file ({early.multisamplingThisRun}x, {(early.fullscreenThisRun ? "fullscreen" : "windowed")}), which the opened store does not hold; they apply from the next start.");
+                                Log.Warning($"The window was made from the settings in the store's file ({early.multisamplingThisRun}x, {(early.fullscreenThisRun ? "fullscreen" : "windowed")}), but the opened store holds others; the next start opens with those.");
                             session.AttachAudio(device);
                             session.WriteStartLine(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                             StartTimes.Mark("start line written");
