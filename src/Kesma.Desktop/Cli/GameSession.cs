@@ -36,9 +36,10 @@ public sealed class GameSession : IDisposable
     /// Claims the data folder and attaches the log; <see cref="OpenStore"/> comes next. Development scenes
     /// get a throwaway folder unless one is named.
     /// </summary>
-    public static GameSession Open(LaunchOptions options)
+    /// <param name="startChecked">The caller has run <see cref="CheckStartScene(LaunchOptions)"/> already.</param>
+    public static GameSession Open(LaunchOptions options, bool startChecked = false)
     {
-        CheckStartScene(options, GameScenes.Create());
+        if (!startChecked) CheckStartScene(options);
         DataFolder folder;
         try
         {
@@ -118,28 +119,43 @@ public sealed class GameSession : IDisposable
     /// </summary>
     /// <param name="storeOpened">
     /// Waits until <see cref="OpenStore"/> is done (and rethrows its failure), for a caller that opens the store
-    /// on another thread: a game scene is built meanwhile, since only its components' creation reads the store;
-    /// a development scene may read it in its builder, so it waits first. None: the store is open already.
+    /// on another thread. None: the store is open already.
     /// </param>
-    public GameHost BuildHost(bool withAudio, Action? storeOpened = null)
+    public GameHost BuildHost(bool withAudio, Action? storeOpened = null) =>
+        BuildHost(options, withAudio, () =>
+        {
+            storeOpened?.Invoke();
+            return this;
+        }, this);
+
+    /// <summary>
+    /// As <see cref="BuildHost(bool, Action?)"/> for a session that may not exist yet: a windowed start builds the
+    /// stage while its data folder is still being claimed and its store opened. A game scene is built meanwhile,
+    /// since only its components' creation reads the store (and the folder); a development scene may read the
+    /// store in its builder, so it waits first. The session takes the host over before the scene comes to life.
+    /// </summary>
+    /// <param name="ready">Waits until the session is open and its store too, and gives it (or rethrows why not).</param>
+    public static GameHost BuildHost(LaunchOptions options, bool withAudio, Func<GameSession> ready) => BuildHost(options, withAudio, ready, null);
+
+    static GameHost BuildHost(LaunchOptions options, bool withAudio, Func<GameSession> ready, GameSession? owner)
     {
-        // The start scene was checked when the session opened, before any window or folder existed.
+        // The start scene was checked before any window or folder existed.
         StartTimes.Mark("build host");
-        if (options.scene != null) storeOpened?.Invoke();
-        var registry = GameScenes.Create();
-        var h = new GameHost(registry, new HostOptions { seed = options.seed });
-        host = h;
+        var session = options.scene != null ? ready() : null;
+        var h = new GameHost(GameScenes.Create(), new HostOptions { seed = options.seed });
+        if (owner != null) owner.host = h;
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
         // the time); a seeded run stays on one thread so it replays exactly.
         Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;
         void GoLive()
         {
-            storeOpened?.Invoke();
+            var s = session ?? ready();
             StartTimes.Mark("scene built, store open");
-            var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
-            AppWindow.UseSettings(display);
+            s.host = h;
+            var store = s.store ?? throw new InvalidOperationException("The key-value store is not open.");
+            AppWindow.UseSettings(s.display);
             h.AddSystem(new PendingWritesSystem(store));
-            if (withAudio) AttachAudio();
+            if (withAudio) s.AttachAudio();
             // As the boot would open it: the boot's key written and flushed before the stage comes to life.
             if (options.scene == null && options.stage is int stage)
             {
@@ -183,8 +199,10 @@ public sealed class GameSession : IDisposable
     public void RecordExitReason(string why) => exitReason = why;
 
     /// <summary>Refuses a --scene or --stage that names nothing, before any window or folder is opened.</summary>
-    static void CheckStartScene(LaunchOptions options, SceneRegistry registry)
+    /// <exception cref="UsageException">It names nothing.</exception>
+    public static void CheckStartScene(LaunchOptions options)
     {
+        var registry = GameScenes.Create();
         if (options.scene != null && !registry.HasDevelopment(options.scene) && registry.IndexOf(options.scene) < 0)
             throw new UsageException($"no scene is named '{options.scene}' (development scenes: {string.Join(", ", registry.developmentNames)})");
         if (options.stage is int stage && (stage == 0 || !registry.HasBuildIndex(stage)))

@@ -36,17 +36,37 @@ public static class Launcher
         if (!options.headless) _ = Window.WindowLibraries.Preload();
         var displayCheck = options.headless ? null : Task.Run(Window.DisplayCheck.Problem);
         GameSession session;
+        // A window's stage is built from here on, while the data folder is claimed and the store opened; it takes
+        // both over just before it comes to life (a folder that cannot be claimed ends the run before any window).
+        var claimed = new TaskCompletionSource<GameSession>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task? opening = null;
+        Task<GameHost>? building = null;
         try
         {
-            session = GameSession.Open(options);
+            GameSession.CheckStartScene(options);
+            if (!options.headless)
+                building = Task.Run(() =>
+                {
+                    var built = GameSession.BuildHost(options, withAudio: false, () =>
+                    {
+                        var s = claimed.Task.GetAwaiter().GetResult();
+                        opening!.GetAwaiter().GetResult();
+                        return s;
+                    });
+                    StartTimes.Mark("scene built");
+                    return built;
+                });
+            session = GameSession.Open(options, startChecked: true);
         }
         catch (RunFailure e)
         {
+            claimed.SetException(e);
             ConsoleText.Fail(e.Message);
             return 1;
         }
         catch (UsageException e)
         {
+            claimed.SetException(e);
             ConsoleText.Fail(e.Message);
             return 2;
         }
@@ -62,22 +82,15 @@ public static class Launcher
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
                     // window is there. A failure there ends the run once the window is open.
-                    var opening = Task.Run(() =>
+                    opening = Task.Run(() =>
                     {
                         StartTimes.Mark("store opening");
                         session.OpenStore();
                         StartTimes.Mark("store open");
                     });
+                    claimed.SetResult(session);
                     CodeWarmer.Start();
-                    var building = Task.Run(() =>
-                    {
-                        var built = session.BuildHost(withAudio: false, () => opening.GetAwaiter().GetResult());
-                        StartTimes.Mark("scene built");
-                        return built;
-                    });
                     DisplaySettings? early = null;
-                    Task<Audio.RaylibAudioBackend?>? audio = null;
-                    bool audioTaken = false;
                     var code = Window.WindowRunner.Run(options, displayCheck!.GetAwaiter().GetResult, () =>
                         {
                             if (opening.IsCompletedSuccessfully) return session.display;
@@ -89,13 +102,13 @@ public static class Launcher
                             return session.display;
                         }, () =>
                         {
-                            var device = audio?.GetAwaiter().GetResult();
-                            audioTaken = true;
+                            // The sound device opens on this thread (it is the window library's) while the build finishes.
+                            var device = Audio.RaylibAudioBackend.TryOpen();
                             StartTimes.Mark("audio device tried");
                             GameHost host;
                             try
                             {
-                                host = building.GetAwaiter().GetResult();
+                                host = building!.GetAwaiter().GetResult();
                             }
                             catch
                             {
@@ -111,15 +124,9 @@ public static class Launcher
                             StartTimes.Mark("start line written");
                             return host;
                         },
-                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame,
-                        // The sound device is the window library's but needs neither the window nor its context: it
-                        // opens on a thread of its own while this one makes the renderer. Nothing touches sound
-                        // until the host takes the device over.
-                        opened: () => audio = Task.Run(Audio.RaylibAudioBackend.TryOpen));
-                    // A window that failed before the host took the device over leaves it here to close.
-                    if (!audioTaken && audio != null) audio.GetAwaiter().GetResult()?.Dispose();
+                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame);
                     // A window that never opened never took the host over; the build must end before the session does.
-                    try { building.Wait(); } catch (AggregateException) { }
+                    try { building!.Wait(); } catch (AggregateException) { }
                     try { opening.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session, bot);
                     if (code == 0 && watched?.shotWritten == false)

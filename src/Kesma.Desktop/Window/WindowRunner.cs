@@ -30,9 +30,7 @@ public static class WindowRunner
     /// The player's window settings, asked for just before the window is made and again once the host is there
     /// (the settings the frames follow); none uses the command line's choices over the defaults.
     /// </param>
-    /// <param name="opened">Called once the window is open, before the renderer is made (work that needs the window library but not its context may start there).</param>
-    public static int Run(LaunchOptions options, Func<string?> displayProblem, Func<DisplaySettings?>? settings, Func<GameHost> createHost,
-        Action<GameHost>? beforeFrame = null, Action? opened = null)
+    public static int Run(LaunchOptions options, Func<string?> displayProblem, Func<DisplaySettings?>? settings, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
     {
         if (displayProblem() is string noWindow)
         {
@@ -59,7 +57,6 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         if (display.fullscreenThisRun) Raylib.ToggleBorderlessWindowed();
         AppWindow.Use(new DesktopAppWindow());
-        opened?.Invoke();
 
         GameHost? host = null;
         RenderSystem? render = null;
