@@ -33,7 +33,6 @@ public static class Launcher
 
         // SQLite loads while the data folder is claimed, and a windowed run knocks on the display's door meanwhile.
         _ = Task.Run(Kesma.Platform.Storage.KeyValueStore.WarmUp);
-        if (!options.headless) _ = Window.WindowLibraries.Preload();
         var displayCheck = options.headless ? null : Task.Run(Window.DisplayCheck.Problem);
         GameSession session;
         // A window's stage is built from here on, while the data folder is claimed and the store opened; it takes

@@ -3,7 +3,7 @@ using Kesma.Desktop.Window;
 
 namespace Kesma.Content.Tests.Window;
 
-/// <summary>Knocking on a local display's door, and what the window's libraries are loaded ahead from.</summary>
+/// <summary>Knocking on a local display's door before the window library is touched.</summary>
 public sealed class DisplayCheckTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("kesma-display-").FullName;
@@ -50,23 +50,5 @@ public sealed class DisplayCheckTests : IDisposable
 
         // A path before the colon names the socket itself, as some systems hand displays out.
         Assert.Equal(answers, DisplayCheck.Answers(display));
-    }
-
-    [Fact]
-    public void The_software_rasteriser_is_loaded_ahead_only_on_a_machine_without_a_graphics_device()
-    {
-        var drivers = Path.Combine(folder, "dri");
-        Directory.CreateDirectory(drivers);
-        var driver = Path.Combine(drivers, "swrast_dri.so");
-        File.WriteAllText(driver, "");
-        var devices = Path.Combine(folder, "dev-dri");
-        var path = "/nowhere:" + drivers;
-
-        Assert.Equal(driver, WindowLibraries.SoftwareRasteriser(devices, path));
-        Directory.CreateDirectory(devices);
-        Assert.Null(WindowLibraries.SoftwareRasteriser(devices, path));
-        Directory.Delete(devices);
-        File.Delete(driver);
-        Assert.Null(WindowLibraries.SoftwareRasteriser(devices, path));
     }
 }
