@@ -104,10 +104,25 @@ public sealed class GameSession : IDisposable
     /// own types (lists and spans of its structs, say), and the first frames of play would otherwise wait for
     /// each of those. A record from another build is ignored by the runtime; a throwaway folder keeps none.
     /// </summary>
-    public void StartJitProfile()
+    /// <remarks>
+    /// Started before the data folder is claimed, so that the stage's build, which starts then too, finds
+    /// the recorded methods compiled; reading the record changes nothing in the folder.
+    /// </remarks>
+    public static void StartJitProfile(LaunchOptions options)
     {
-        if (folder.isTemporary) return;
-        System.Runtime.ProfileOptimization.SetProfileRoot(folder.path);
+        // Development scenes run on a throwaway folder unless one is named.
+        if (options.scene != null && options.dataDir == null) return;
+        string path;
+        try
+        {
+            path = DataFolder.ResolvePath(options.dataDir);
+        }
+        catch (DataFolderException)
+        {
+            // The claim reports what is wrong with the folder.
+            return;
+        }
+        System.Runtime.ProfileOptimization.SetProfileRoot(path);
         System.Runtime.ProfileOptimization.StartProfile(jitProfileFileName);
     }
 

@@ -43,6 +43,7 @@ public static class Launcher
         try
         {
             GameSession.CheckStartScene(options);
+            if (!options.headless) GameSession.StartJitProfile(options);
             if (!options.headless)
                 building = Task.Run(() =>
                 {
@@ -76,7 +77,6 @@ public static class Launcher
             {
                 if (!options.headless)
                 {
-                    session.StartJitProfile();
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
