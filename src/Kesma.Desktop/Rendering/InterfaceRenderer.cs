@@ -28,15 +28,23 @@ sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>The game's font as raylib loaded it.</summary>
     public Font font => fontValue;
 
-    public InterfaceRenderer(string fontPath)
+    // Latin-1 covers every text the game writes; a larger atlas keeps big banners crisp.
+    public const int fontSize = 96, fontCodepoints = 224;
+
+    /// <param name="prepared">The font already rasterised (<see cref="FontPixels.Load"/>, on another thread); none loads it here.</param>
+    public InterfaceRenderer(string fontPath, FontPixels? prepared = null)
     {
-        if (File.Exists(fontPath))
+        if (prepared != null)
         {
-            // Latin-1 covers every text the game writes; a larger atlas keeps big banners crisp.
-            var codepoints = stackalloc int[224];
-            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            fontValue = prepared.Upload();
+            ownFont = Raylib.IsFontValid(fontValue) && fontValue.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        }
+        else if (File.Exists(fontPath))
+        {
+            var codepoints = stackalloc int[fontCodepoints];
+            for (int i = 0; i < fontCodepoints; i++) codepoints[i] = 32 + i;
             using var path = new Utf8Path(fontPath);
-            fontValue = Raylib.LoadFontEx(path.pointer, 96, codepoints, 224);
+            fontValue = Raylib.LoadFontEx(path.pointer, fontSize, codepoints, fontCodepoints);
             ownFont = Raylib.IsFontValid(fontValue) && fontValue.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         }
         if (!ownFont)
