@@ -181,5 +181,11 @@ public sealed class RenderSystem : HostSystem
         scene.Unload();
     }
 
+    public override void OnSceneLoaded()
+    {
+        scene.SceneLoaded();
+        ui.SceneLoaded();
+    }
+
     public override void OnShutdown() => Release();
 }
