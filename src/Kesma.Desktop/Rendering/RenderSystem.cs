@@ -70,6 +70,10 @@ public sealed class RenderSystem : HostSystem
 
     int drawnFrames;
 
+    /// <summary>Mean managed bytes a drawn frame allocated after the warm-up frames (0 before any).</summary>
+    public double drawAllocatedBytesPerFrame =>
+        drawnFrames <= FrameStats.warmUpFrames ? 0 : (double)drawAllocatedAfterWarmUp / (drawnFrames - FrameStats.warmUpFrames);
+
     public override void OnDraw()
     {
         if (released) return;
