@@ -73,14 +73,15 @@ sealed unsafe class InterfaceRenderer : IDisposable
         texts.EnsureCapacity(texts.Count + foundLabels.Count + reserve);
         if (gone.Capacity < texts.Count + foundLabels.Count + reserve) gone.Capacity = texts.Count + foundLabels.Count + reserve;
         foreach (var label in foundLabels) CacheFor(label);
-        foundLabels.Clear();
         while (spareTexts.Count < reserve) spareTexts.Push(new TextCache { outlined = new OutlinedTextTexture() });
         SceneManager.FindComponents(foundImages, includeInactive: true);
         textures.EnsureCapacity(textures.Count + reserve);
         foreach (var image in foundImages)
             if (image.texture != null) TextureFor(image.texture);
+        int shown = foundLabels.Count + foundImages.Count + reserve;
+        if (elements.Capacity < shown) elements.Capacity = shown;
+        foundLabels.Clear();
         foundImages.Clear();
-        if (elements.Capacity < texts.Count + reserve) elements.Capacity = texts.Count + reserve;
     }
 
     TextCache CacheFor(TextLabel label)
