@@ -98,6 +98,15 @@ sealed unsafe class GpuMesh
         }
     }
 
+    /// <summary>Makes the per-instance buffer hold <paramref name="count"/> copies now, rather than growing it in the frame of a first big draw.</summary>
+    public void ReserveInstances(int count)
+    {
+        if (count <= instanceCapacity || vao == 0) return;
+        Rlgl.EnableVertexArray(vao);
+        CreateInstanceBuffer(count);
+        Rlgl.DisableVertexArray();
+    }
+
     /// <summary>Re-uploads after the mesh was changed in place.</summary>
     public void Refresh()
     {

@@ -121,6 +121,8 @@ sealed unsafe class SceneRenderer
         // once in a fight; room for them all up front, so the first of each does not grow its batch in play.
         flatParticleBatch.items = new InstanceData[256];
         particleBatch.items = new InstanceData[ParticleEffect.maxParticles];
+        flatParticleBatch.gpu.ReserveInstances(flatParticleBatch.items.Length);
+        particleBatch.gpu.ReserveInstances(particleBatch.items.Length);
     }
 
     // Rows follow the horizon gradient closely; columns only need to follow the slight bend of perspective.
@@ -429,7 +431,7 @@ sealed unsafe class SceneRenderer
         {
             if (r.mesh == null || r.sharedMaterial == null || merged.Contains(r)) continue;
             if (r.sharedMaterial.isTransparent) GpuMeshFor(r.mesh);
-            else PreparedBatch(r.mesh, r.values.texture, renderersOfMesh[r.mesh]);
+            else PreparedBatch(r.mesh, r.values.texture, renderersOfMesh[r.mesh]).gpu.ReserveInstances(renderersOfMesh[r.mesh]);
         }
         found.Clear();
         renderersOfMesh.Clear();
