@@ -76,9 +76,9 @@ public static class Archipelago
             sleeper.sleepers.Add(gatherables);
             sleeper.sleepers.AddRange(raiders.Select(r => r.sceneObject));
             sleeper.standIns.Add(IslandSleeperStandIn.Build(scene, layout.gatherables, name + " woods from afar"));
-            // The stage opens on the home island, far from here: asleep from the start, nothing of it is even created
-            // until the player comes.
-            sleeper.Sleep();
+            // The stage opens on the home island, far from here: asleep from the start, though made with the stage,
+            // so that the ship's coming only switches it on.
+            sleeper.SleepFromTheStart(scene);
             TradingPost.Outpost(scene, name, layout.pointsOfInterest[TradingPost.tradingPostPoint], plan.dock.yawDegrees + 180f,
                 layout.pointsOfInterest[TradingPost.mainTraderPoint], plan.dock.yawDegrees);
         }

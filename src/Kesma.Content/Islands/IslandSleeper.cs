@@ -9,8 +9,8 @@ namespace Kesma.Content.Islands;
 /// Puts an outer island's live things (its trees and rocks, its raiders, the obstacles its decorations cut out
 /// of the land's mesh) to sleep while the player is far off,
 /// and wakes them as the player comes near, walking or sailing (the character rides on the ship, so its own
-/// place is enough). Asleep they cost no frame time; the island's ground and decorations stay drawn, and the
-/// fog hides the distance at which the rest appears. A little more room is needed to fall asleep again than to
+/// place is enough). Asleep they cost no frame time (their physics waits aside, shapeless, for the wake); the
+/// island's ground and decorations stay drawn, and the fog hides the distance at which the rest appears. A little more room is needed to fall asleep again than to
 /// wake, so a player at the edge does not flicker them on and off.
 /// </summary>
 public sealed class IslandSleeper : Behaviour
@@ -34,6 +34,16 @@ public sealed class IslandSleeper : Behaviour
 
     /// <summary>Sends the island to sleep now, whoever is where; the next frame wakes it if the player is near.</summary>
     public void Sleep() => Apply(false);
+
+    /// <summary>
+    /// For a stage's builder: the island sleeps from the start, but what sleeps is created with the stage (its
+    /// bodies, materials, routines and sets made then), so the player's coming only switches it on.
+    /// </summary>
+    public void SleepFromTheStart(SceneBuilder scene)
+    {
+        Sleep();
+        foreach (var o in sleepers) scene.CreateAsleep(o);
+    }
 
     protected override void OnFirstFrame() => player = AgentMover.instance?.transform;
 

@@ -7,8 +7,8 @@ namespace Kesma.Content.Sea;
 /// <summary>
 /// The fights at sea on a stage: the player's ship gets its cannon, its sinking and its health bar, and an
 /// enemy ship patrols each of the waters the sea layout gives them, bow towards the home island. A patrol
-/// sleeps while the player is far from its water (the stage opens on the home island, so none is even
-/// created until the player sails out) and wakes before the fog would show it.
+/// sleeps while the player is far from its water (the stage opens on the home island, so each is made with
+/// the stage and switched off until the player sails out) and wakes before the fog would show it.
 /// </summary>
 public static class NavalStage
 {
@@ -32,7 +32,7 @@ public static class NavalStage
             sleeper.centre = spawns[i];
             sleeper.wakeDistance = wakeDistance;
             sleeper.sleepers.Add(water);
-            sleeper.Sleep();
+            sleeper.SleepFromTheStart(scene);
         }
         return fleet;
     }

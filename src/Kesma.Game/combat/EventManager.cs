@@ -44,7 +44,8 @@ public sealed class EventManager : MonoSingleton<EventManager>
     /// <summary>
     /// Every melee attacker, enemies included, stops swinging when the player comes back. They are listed
     /// here rather than subscribed: an enemy leaving at its death would otherwise rebuild the event's whole
-    /// list of handlers.
+    /// list of handlers. Room for every fighter of a stage from the start (the player, every camp's raiders),
+    /// so the last raiders to wake add to it freely.
     /// </summary>
-    internal readonly List<MeleeAttackController> meleeAttackers = new();
+    internal readonly List<MeleeAttackController> meleeAttackers = new(32);
 }

@@ -20,6 +20,10 @@ public sealed class HandProp : Behaviour
     public bool isActive;
     public Tween? activeTween;
 
+    // The starting tool fades in a frame after its character appears: for a camp of raiders, the frame after
+    // their island wakes.
+    protected override void OnCreate() => regular?.PrepareFade();
+
     /// <summary>Every prop starts invisible; the character's controller selects one a frame later.</summary>
     protected override void OnFirstFrame()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kesma.Platform.Routines;
 using Kesma.Platform.Scenes;
 
 namespace Kesma.Game.Combat;
@@ -21,9 +22,15 @@ public sealed class HandPropController : Behaviour
         var found = new List<HandProp>();
         GetComponentsInChildren(found, includeInactive: true);
         props = found.ToArray();
+        // Made with the character, so a camp of raiders waking as the player comes near makes no routine.
+        startingPropSteps = StartingPropRoutine();
+        startingPropHandle = ReserveRoutine();
     }
 
-    protected override void OnFirstFrame() => StartRoutine(StartingPropRoutine());
+    IEnumerator? startingPropSteps;
+    Routine? startingPropHandle;
+
+    protected override void OnFirstFrame() => StartRoutine(startingPropSteps ?? StartingPropRoutine(), startingPropHandle);
 
     // One frame later every prop has hidden itself, so the starting prop fades in from nothing.
     IEnumerator StartingPropRoutine()

@@ -73,12 +73,18 @@ public sealed class EnemyShipBrain : PlayerReactingBrain
         shotOrdered = Wait.Until(() => shotOnce);
         windUpOver = Wait.Until(() => Time.gameTimeAsDouble - shotStarted >= windUpSeconds);
         reloaded = Wait.Until(() => Time.gameTimeAsDouble - ballFired >= reloadSeconds);
+        // Made with the ship, so a patrol waking as the player sails near makes no routine.
+        shooting = ShootRoutine();
+        shootingHandle = ReserveRoutine();
     }
+
+    IEnumerator? shooting;
+    Routine? shootingHandle;
 
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        StartRoutine(ShootRoutine());
+        StartRoutine(shooting ?? ShootRoutine(), shootingHandle);
     }
 
     protected override void OnDestroyed()

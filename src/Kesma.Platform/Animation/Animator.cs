@@ -184,6 +184,16 @@ public sealed class Animator : Component
 
     // ----- lifecycle -----
 
+    /// <summary>
+    /// The controller's players and the marks' receivers are made with the animator, not in the frame it first
+    /// plays (a camp of raiders waking as the player comes near); the bones and their rest pose wait for that frame.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        if (controller == null || !EnsureBound()) return;
+        BindReceivers();
+    }
+
     protected override void OnEnabled()
     {
         system ??= GameHost.current?.GetSystem<AnimationSystem>();
@@ -368,12 +378,9 @@ public sealed class Animator : Component
     void BindBones()
     {
         bonesBound = true;
-        // The marks' operations too: binding looks through the components, and a raider's first swing
-        // should not be the frame that pays for it.
-        var operations = plan!.operationNames;
-        for (int op = 0; op < operations.Length; op++)
-            receivers[op] ??= MarkReceiver.Bind(sceneObject, operations[op], plan.operationKinds[op]);
-        receiversComponentCount = sceneObject.componentCount;
+        // The marks' operations too, unless creation bound them: binding looks through the components, and a
+        // raider's first swing should not be the frame that pays for it.
+        BindReceivers();
         var names = plan!.boneNames;
         for (int i = 0; i < names.Length; i++)
         {
@@ -389,6 +396,14 @@ public sealed class Animator : Component
             restPositions[i] = bone.localPosition;
             restRotations[i] = bone.localRotation;
         }
+    }
+
+    void BindReceivers()
+    {
+        var operations = plan!.operationNames;
+        for (int op = 0; op < operations.Length; op++)
+            receivers[op] ??= MarkReceiver.Bind(sceneObject, operations[op], plan.operationKinds[op]);
+        receiversComponentCount = sceneObject.componentCount;
     }
 
     bool IsLayer(int layer)

@@ -14,7 +14,8 @@ public sealed class InterfaceSystem : HostSystem
     // Sized up front so the first press and lift of a run allocate nothing. A stage with its pause and
     // settings panels open and a health bar over every unit already holds some 256 elements.
     const int elementRoom = 1024;
-    readonly List<Canvas> canvases = new(16);
+    // And a canvas for every sign and bar of a woken outer island on top of the home island's.
+    readonly List<Canvas> canvases = new(256);
     readonly List<InterfaceElement> elements = new(elementRoom);
     readonly List<IPointerDownHandler> handlers = new(8);
     readonly List<Button> keyed = new(16);

@@ -8,7 +8,9 @@ namespace Kesma.Platform.Physics;
 /// <summary>
 /// A shape attached to a scene object. It belongs to the nearest enabled <see cref="RigidBody"/> on its
 /// own object or up the parent chain; with none it is static and simply follows its transform. Its size
-/// is scaled by the object's lossy scale. Trigger colliders push nothing: they report enter and leave.
+/// is scaled by the object's lossy scale; an object scaled to nothing (a unit growing in from a zero scale)
+/// touches nothing until it grows, and its collider keeps its shapes meanwhile. Trigger colliders push
+/// nothing: they report enter and leave.
 /// </summary>
 /// <remarks>
 /// Trigger reports go, once per pair of colliders, to every component on the trigger's object and on the

@@ -44,6 +44,11 @@ static class JitterReserve
     // ever freed at once: a body going (a fallen raider) frees several.
     static readonly FieldInfo? treeFreeNodes = typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", instance);
 
+    // It also lists the proxies that moved in a step in a bag that grows to the most ever moved at once: a
+    // wood of trees and a camp of raiders switched on together move dozens in their first step.
+    static readonly FieldInfo? treeMoved = typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", instance);
+    static readonly FieldInfo? movedArray = treeMoved?.FieldType.GetField("array", instance);
+
     // Splitting an island walks it from both ends with these queues and lists, one set per thread (made on
     // first use); they grow to the largest island ever split. Islands change on the thread that steps.
     static readonly Type? islandHelper = typeof(JitterWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
@@ -61,11 +66,13 @@ static class JitterReserve
         && islandType == typeof(Jitter2.Collision.Island)
         && islandsToSleep?.FieldType == typeof(Stack<(Jitter2.Collision.Island, bool)>)
         && treeFreeNodes?.FieldType == typeof(Stack<int>)
+        && movedArray?.FieldType == typeof(Jitter2.Collision.IDynamicTreeProxy[])
         && searches.All(q => q is Queue<JitterBody> or List<JitterBody>);
 
     internal static string Describe() =>
         $"contacts {contacts?.FieldType}, connections {connections?.FieldType}, island members {islandMembers?.FieldType}, "
         + $"arbiter pool {arbiterPool?.FieldType}, arbiter {arbiterType}, island pool {islandPool?.FieldType}, tree's free nodes {treeFreeNodes?.FieldType}, "
+        + $"tree's moved proxies {movedArray?.FieldType}, "
         + $"island searches {string.Join(", ", searches.Select(q => q?.GetType().Name ?? "missing"))}";
 
     static bool warned;
@@ -105,6 +112,14 @@ static class JitterReserve
             islands.Push(spare);
         }
         ((Stack<int>)treeFreeNodes!.GetValue(world.DynamicTree)!).EnsureCapacity(4 * everyBody);
+        var moved = treeMoved!.GetValue(world.DynamicTree)!;
+        var movedRoom = (Jitter2.Collision.IDynamicTreeProxy[])movedArray!.GetValue(moved)!;
+        if (movedRoom.Length < 2 * everyBody)
+        {
+            var larger = new Jitter2.Collision.IDynamicTreeProxy[Doubled(movedRoom.Length, 2 * everyBody)];
+            movedRoom.CopyTo(larger, 0);
+            movedArray.SetValue(moved, larger);
+        }
     }
 
     // Grows in doublings as bodies join, so a scene of n bodies copies these buffers about log n times.

@@ -32,8 +32,10 @@ public sealed class PhysicsSystem : HostSystem
     readonly List<RigidBodyShape> shapeScratch = new();
     readonly List<Collider> colliderScratch = new();
     readonly List<RigidBody> bodyScratch = new();
-    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(64);
-    readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(64);
+    // What switched-off and pooled bodies and colliders keep for their next life: room for a stage's worth,
+    // since sleeping islands keep theirs for as long as they sleep.
+    readonly Dictionary<RigidBody, JitterBody> parkedBodies = new(512);
+    readonly Dictionary<Collider, ParkedShapes> parkedShapes = new(1024);
     readonly ProxyGatherer gatherer;
     readonly TriggerTracker tracker;
     int nextColliderId = 1;
@@ -109,6 +111,9 @@ public sealed class PhysicsSystem : HostSystem
         c.system = this;
         c.id = nextColliderId++;
         colliders.Add(c);
+        // Its place for kept shapes is made with it, so switching its object off in play (a ship going under)
+        // makes nothing.
+        if (!parkedShapes.ContainsKey(c)) parkedShapes.Add(c, new ParkedShapes());
         Place(c);
     }
 
@@ -116,7 +121,7 @@ public sealed class PhysicsSystem : HostSystem
     {
         if (c.system != this) return;
         var formerBody = c.body;
-        if (Leaving(c).parked) ParkShapes(c);
+        if (Keeps(c)) ParkShapes(c);
         Detach(c);
         triggers.Remove(c);
         colliders.Remove(c);
@@ -129,8 +134,11 @@ public sealed class PhysicsSystem : HostSystem
     /// <summary>(Re)builds the collider's shapes on the right Jitter body, from its transform as it is now.</summary>
     void Place(Collider c)
     {
-        Detach(c);
         var t = c.transform;
+        // Shrunk to nothing (a ship grows in from a zero scale at its spawn): it touches nothing and keeps its
+        // shapes, to be resized when it grows rather than built anew.
+        if (t.lossyScale == Vector3.Zero && c.shapes.Count > 0) ParkShapes(c);
+        Detach(c);
         var position = t.position;
         var rotation = t.rotation;
         var scale = Vector3.Abs(t.lossyScale);
@@ -149,6 +157,8 @@ public sealed class PhysicsSystem : HostSystem
             return;
         }
         c.warnedPose = false;
+        // Scaled to nothing on purpose, not a mistake to warn about.
+        if (scale == Vector3.Zero) return;
 
         var body = RigidBody.FindFor(c);
         if (body != null && body.system != this)
@@ -222,20 +232,20 @@ public sealed class PhysicsSystem : HostSystem
     }
 
     /// <summary>
-    /// Puts back the shapes a parked clone's collider kept, when they were built from what it says now and can
-    /// be moved to its frame; otherwise they are let go and the caller builds new ones.
+    /// Puts back the shapes a collider kept, when they were built from what it says now and can be resized to
+    /// its scale and moved to its frame; otherwise they are let go and the caller builds new ones.
     /// </summary>
     bool TakeParkedShapes(Collider c, ParkedShapes parked, JitterBody host, in JVector position, in JQuaternion rotation, Vector3 scale)
     {
         var kept = parked.shapes;
         if (kept.Count == 0) return false;
-        bool usable = parked.scale == scale && parked.geometry == c.geometry;
+        bool usable = parked.geometry == c.geometry;
         if (usable)
         {
             c.placedOffset = parked.placedOffset;
             c.placedTurn = parked.placedTurn;
             foreach (var shape in kept) c.shapes.Add(shape);
-            usable = c.TryMoveShapes(position, rotation);
+            usable = (parked.scale == scale || c.TryResizeShapes(scale)) && c.TryMoveShapes(position, rotation);
             if (!usable) c.shapes.Clear();
         }
         kept.Clear();
@@ -247,8 +257,9 @@ public sealed class PhysicsSystem : HostSystem
     }
 
     /// <summary>
-    /// A pooled clone's collider on its way to the pool keeps its shapes (and its static host, shapeless and
-    /// so out of every query) for its next life, instead of leaving them to be collected and built again.
+    /// A collider on its way to its pool, or to sleep with its object, keeps its shapes (and its static host,
+    /// shapeless and so out of every query) for its next life, instead of leaving them to be collected and
+    /// built again.
     /// </summary>
     void ParkShapes(Collider c)
     {
@@ -309,7 +320,7 @@ public sealed class PhysicsSystem : HostSystem
         colliderScratch.Clear();
         root.GetComponentsInChildren(colliderScratch, includeInactive: true);
         foreach (var c in colliderScratch)
-            if (c.enabled && !parkedShapes.ContainsKey(c) && CarrierOf(c) is { } body) PrepareShapes(c, body);
+            if (c.enabled && !Holds(c) && CarrierOf(c) is { } body) PrepareShapes(c, body);
         colliderScratch.Clear();
     }
 
@@ -334,7 +345,11 @@ public sealed class PhysicsSystem : HostSystem
             shapeScratch.Clear();
             return;
         }
-        var parked = new ParkedShapes();
+        if (!parkedShapes.TryGetValue(c, out var parked))
+        {
+            parked = new ParkedShapes();
+            parkedShapes.Add(c, parked);
+        }
         parked.shapes.AddRange(shapeScratch);
         // Room in the lists the first life fills, which a reuse empties and keeps.
         c.shapes.EnsureCapacity(shapeScratch.Count);
@@ -344,8 +359,9 @@ public sealed class PhysicsSystem : HostSystem
         parked.geometry = c.geometry;
         parked.placedOffset = c.placedOffset;
         parked.placedTurn = c.placedTurn;
-        parkedShapes.Add(c, parked);
     }
+
+    bool Holds(Collider c) => parkedShapes.TryGetValue(c, out var parked) && (parked.shapes.Count > 0 || parked.staticHost != null);
 
     /// <summary>A component really destroyed (not parked): what physics kept for its next life goes.</summary>
     internal void ForgetParked(Component c)
@@ -353,6 +369,17 @@ public sealed class PhysicsSystem : HostSystem
         if (shutDown || Leaving(c).parked) return;
         if (c is RigidBody b && parkedBodies.Remove(b, out var j)) world.Remove(j);
         else if (c is Collider collider && parkedShapes.Remove(collider, out var parked) && parked.staticHost != null) world.Remove(parked.staticHost);
+    }
+
+    /// <summary>
+    /// Whether what physics made for the component is kept for its next life: its tree goes to its pool, or
+    /// its object is switched off (an island falling asleep) and will most likely be switched on again. A
+    /// component switched off on its own object lets go as before: its colliders need a new home at once.
+    /// </summary>
+    static bool Keeps(Component c)
+    {
+        var (going, parked) = Leaving(c);
+        return parked || (!going && !c.sceneObject.activeInHierarchy);
     }
 
     /// <summary>Whether the component's tree is being destroyed right now, and whether only on its way to its pool.</summary>
@@ -571,10 +598,10 @@ public sealed class PhysicsSystem : HostSystem
         var j = b.jitter!;
         b.storedVelocity = j.Velocity;
         b.storedAngularVelocity = j.AngularVelocity;
-        var (going, parked) = Leaving(b);
-        if (parked)
+        var going = Leaving(b).going;
+        if (Keeps(b))
         {
-            // Its whole tree goes to the pool: the body and its colliders' shapes wait there for the next life.
+            // Its whole tree goes to the pool, or to sleep: the body and its colliders' shapes wait for the next life.
             colliderScratch.Clear();
             colliderScratch.AddRange(b.colliders);
             foreach (var c in colliderScratch) ParkShapes(c);

@@ -15,7 +15,10 @@ namespace Kesma.Platform.Physics;
 /// 2 % per 0.02 s step and half the speed in about 0.7 s. Moving a dynamic body's transform (or a parent's)
 /// puts the body there at the next step, keeping its velocity, as a respawn needs. A disabled body lets go
 /// of its colliders: they belong to the next body up the chain, or become static, until it is enabled
-/// again. The solver applies gravity from a body's second step on, so a new body falls one step late.
+/// again. Switching the body's object off (or one above it) keeps what physics made for it, the body and
+/// its colliders' shapes, out of the solver and every query, so switching it on again builds nothing and
+/// it comes back as a body made anew would. The solver applies gravity from a body's second step on, so a new
+/// body falls one step late.
 /// </remarks>
 public sealed class RigidBody : Component
 {

@@ -5,6 +5,9 @@ public sealed class Scene
 {
     internal readonly List<SceneObject> roots = new();
 
+    /// <summary>Switched-off objects to create with the scene (see <see cref="SceneBuilder.CreateAsleep"/>).</summary>
+    internal readonly List<SceneObject> createdAsleep = new();
+
     internal Scene(string name, int buildIndex)
     {
         this.name = name;

@@ -19,6 +19,15 @@ public sealed class SceneBuilder
         return obj;
     }
 
+    /// <summary>
+    /// Has an object that the scene starts switched off created with the scene, not when it is first switched
+    /// on: once every object of the scene is created, it is switched on and off again (its components are
+    /// created, enabled and disabled) before the first frame. Its first frame comes when it is next active.
+    /// For things that sleep until the player comes near, so that waking them makes nothing. An object that is
+    /// active by then, or under a switched-off parent, is left as it is.
+    /// </summary>
+    public void CreateAsleep(SceneObject sleeping) => scene.createdAsleep.Add(sleeping);
+
     /// <summary>An object tree kept out of the scene, to be cloned at run time.</summary>
     public SceneObject Template(string name) => SceneObject.CreateTemplate(name);
 }

@@ -115,8 +115,23 @@ internal sealed class World
         // Objects the builder marked to survive moved to the survivors while the scene was built.
         foreach (var root in survivors.roots.ToArray()) ActivateTree(root);
         FlushPendingJoins();
+        CreateAsleep(scene);
         loaded?.Invoke();
         return scene;
+    }
+
+    /// <summary>After the rest of the scene, so their creation finds everything else created as a wake in play would.</summary>
+    static void CreateAsleep(Scene scene)
+    {
+        foreach (var obj in scene.createdAsleep)
+        {
+            if (obj.IsDestroyed || obj.activeSelf || obj.scene != scene) continue;
+            var parent = obj.transform.parent;
+            if (parent != null && !parent.sceneObject.activeInHierarchy) continue;
+            obj.SetActive(true);
+            obj.SetActive(false);
+        }
+        scene.createdAsleep.Clear();
     }
 
     /// <summary>Destroys every loaded object, survivors included, as the host shuts down.</summary>

@@ -168,21 +168,43 @@ public sealed class ArchipelagoTests
             Assert.True(Vector3.Distance(expected[i], woods.transform.TransformPoint(merged[i])) < 1e-3f, $"corner {i} is at {merged[i]}, the real one at {expected[i]}");
     }
 
+    /// <summary>
+    /// The island's trees, rocks, raiders and their obstacles are made with the stage and only switched on and
+    /// off as the player comes and goes: the first wake, like every later one, cuts the obstacles in, puts the
+    /// bodies back in the physics world and swaps the woods seen from afar for the real ones, all without
+    /// allocating, in the waking frame and after.
+    /// </summary>
     [Theory, MemberData(nameof(Islands))]
-    public void Waking_an_outer_island_again_cuts_its_obstacles_in_and_shows_its_woods_without_allocating(int index)
+    public void Waking_an_outer_island_first_and_again_switches_its_woods_raiders_and_obstacles_on_without_allocating(int index)
     {
         using var host = StartStage();
         var plan = Archipelago.plans[index];
         var sleeper = host.Find(plan.sea.name + " sleeper").GetComponent<IslandSleeper>()!;
-        // What has a physics body (trees, rocks, raiders, a patrol's ship) is made anew in the physics world each
-        // time it wakes, a cost of the physics system's own; here the rest wakes (the island's props' obstacles).
+        // Only this island wakes: the patrols out at sea near it have sleepers of their own, and their ships'
+        // arrival belongs to the fights at sea.
         var all = new List<IslandSleeper>();
         SceneManager.FindComponents(all, includeInactive: true);
-        foreach (var s in all) s.sleepers.RemoveAll(o => o.GetComponentInChildren<Kesma.Platform.Physics.RigidBody>(includeInactive: true) != null);
-        Assert.NotEmpty(sleeper.sleepers);
+        foreach (var other in all)
+            if (other != sleeper) other.wakeDistance = -1f;
+        var bodies = new List<RigidBody>();
+        foreach (var o in sleeper.sleepers) o.GetComponentsInChildren(bodies, includeInactive: true);
+        Assert.True(bodies.Count >= 20, $"only {bodies.Count} bodies sleep on the island");
+        var trees = host.Find(plan.sea.name + " gatherables").GetComponentsInChildren<GatherableController>(includeInactive: true);
+        var woods = host.Find(plan.sea.name + " woods from afar");
+        var physics = host.host.GetSystem<PhysicsSystem>()!;
+        var hits = new Collider[16];
+        int BodiesAtTheTrees()
+        {
+            int found = 0;
+            foreach (var tree in trees)
+                found += PhysicsWorld.OverlapSphere(tree.transform.position + new Vector3(0f, 0.6f, 0f), 0.2f, hits, LayerMask.Everything, QueryTriggers.Include);
+            return found;
+        }
         var player = Kesma.Game.Player.AgentMover.instance.sceneObject.GetComponent<NavAgent>()!;
         var home = player.transform.position;
         var land = Land();
+        int asleepBodies = physics.bodyCount;
+        Assert.Equal(0, BodiesAtTheTrees());
         // Up on the island's hill, away from its dock and trading post, whose own arrivals are theirs.
         var hill = plan.sea.centre;
         void Visit()
@@ -190,20 +212,28 @@ public sealed class ArchipelagoTests
             player.Warp(hill);
             host.Step(30);
             Assert.True(sleeper.isAwake);
+            Assert.Equal(asleepBodies + bodies.Count, physics.bodyCount);
+            Assert.All(bodies, b => Assert.True(b.isActiveAndEnabled));
+            Assert.All(trees, t => Assert.True(t.IsValidTarget()));
+            Assert.True(BodiesAtTheTrees() >= trees.Count, "a woken tree or rock is missing from the physics world");
+            Assert.False(woods.activeSelf);
             player.Warp(home);
             host.Step(30);
             Assert.False(sleeper.isAwake);
+            Assert.Equal(asleepBodies, physics.bodyCount);
+            Assert.Equal(0, BodiesAtTheTrees());
+            Assert.True(woods.activeSelf);
         }
 
-        // The first visit creates what sleeps there, a cost of its own; two seconds warm the stage's first frames.
+        // Two seconds warm the stage's first frames; the island has not been visited yet.
         host.StepSeconds(2);
-        Visit();
         var before = host.allocatedInFrames;
         var cuts = land.version;
         Visit();
         Visit();
+        Visit();
 
-        Assert.True(land.version >= cuts + 4, "the island's obstacles should have been cut in and out of the land again");
+        Assert.True(land.version >= cuts + 6, "the island's obstacles should have been cut in and out of the land at each visit");
         Assert.Equal(0, host.allocatedInFrames - before);
     }
 

@@ -270,7 +270,8 @@ public sealed class ColliderTests
     /// <summary>
     /// A unit growing in at its spawn: its root scales up frame by frame. Its collider keeps its one shape
     /// all the while, resized in place, and has every frame the size and place of a twin built anew at that
-    /// scale.
+    /// scale. Shrunk to nothing and grown again (a unit popping in from a zero scale) it keeps that shape
+    /// aside meanwhile, touching nothing and saying nothing.
     /// </summary>
     [Theory]
     [MemberData(nameof(Growths))]
@@ -321,12 +322,19 @@ public sealed class ColliderTests
             }
         }
         Grow(withTwin: true);
-        Assert.True(Occupied(grown.bounds.center));
+        var centre = grown.bounds.center;
+        Assert.True(Occupied(centre));
+        var shape = grown.shapes[0];
         grower.transform.localScale = Vector3.Zero;
-        t.Step();
-        Assert.Empty(grown.shapes); // no size at all: nothing to keep, and built again when it grows
-        Assert.False(Occupied(grown.bounds.center));
+        using (var log = new LogCapture())
+        {
+            t.Step(3);
+            Assert.Empty(log.lines);
+        }
+        Assert.Empty(grown.shapes);
+        Assert.False(Occupied(centre));
         Grow(withTwin: false);
+        Assert.Same(shape, grown.shapes[0]);
         Assert.True(Occupied(grown.bounds.center));
     }
 

@@ -85,6 +85,40 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "2:h.create", "2:h.enabled", "2:h.disabled", "2:h.enabled" }, Recorder.journal);
     }
 
+    /// <summary>
+    /// A sleeper built switched off and handed to the builder to be created asleep, beside a root built after
+    /// it: where it stands decides whether the scene's load creates it.
+    /// </summary>
+    [Theory]
+    [InlineData("switched off", new[] { "0:late.create", "0:late.enabled", "0:s.create", "0:s.enabled", "0:s.disabled" })]
+    [InlineData("switched on", new[] { "0:s.create", "0:s.enabled", "0:late.create", "0:late.enabled" })]
+    [InlineData("under a switched-off parent", new[] { "0:late.create", "0:late.enabled" })]
+    public void An_object_created_asleep_is_created_after_the_rest_of_its_scene_and_switched_off_before_its_first_frame(string how, string[] loaded)
+    {
+        SceneObject sleeper = null!;
+        using var t = TestHost.Start(s =>
+        {
+            var parent = s.Object("camp");
+            sleeper = s.Object("sleeper", parent: parent);
+            Add<Recorder>(sleeper, "s");
+            if (how == "switched off") sleeper.SetActive(false);
+            if (how == "under a switched-off parent") parent.SetActive(false);
+            s.CreateAsleep(sleeper);
+            Add<Recorder>(s.Object("late"), "late");
+        });
+        Assert.Equal(loaded, Recorder.journal);
+        Assert.Equal(how == "switched on", sleeper.activeInHierarchy);
+
+        // Asleep it takes no frame calls; woken, it gets its first frame as anything switched on does.
+        t.Step(2);
+        Assert.Equal(how == "switched on", Recorder.journal.Contains("1:s.first"));
+        if (how != "switched off") return;
+        Recorder.journal.Clear();
+        sleeper.SetActive(true);
+        t.Step();
+        Assert.Equal(new[] { "2:s.enabled", "3:s.first", "3:s.update", "3:s.after" }, Recorder.journal.Where(e => e.Contains(":s.")));
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_the_children_and_stops_their_frame_calls()
     {

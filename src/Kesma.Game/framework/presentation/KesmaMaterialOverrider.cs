@@ -39,6 +39,13 @@ public sealed class KesmaMaterialOverrider : Behaviour
         pulseHandle = ReserveRoutine();
     }
 
+    /// <summary>Makes the fade's accessors now, for a look whose first fade falls in a busy frame.</summary>
+    public void PrepareFade()
+    {
+        getAlpha ??= GetAlpha;
+        setAlpha ??= SetAlpha;
+    }
+
     protected override void OnDestroyed()
     {
         if (overriddenMaterial is { IsDestroyed: false }) Material.Destroy(overriddenMaterial);
