@@ -75,6 +75,10 @@ public sealed class RenderSystem : HostSystem
 
     int drawnFrames;
 
+    /// <summary>Mean managed bytes a drawn frame allocated after the warm-up frames (0 before any).</summary>
+    public double drawAllocatedBytesPerFrame =>
+        drawnFrames <= FrameStats.warmUpFrames ? 0 : (double)drawAllocatedAfterWarmUp / (drawnFrames - FrameStats.warmUpFrames);
+
     public override void OnDraw()
     {
         if (released) return;
@@ -184,6 +188,12 @@ public sealed class RenderSystem : HostSystem
         ui.Dispose();
         toast.Dispose();
         scene.Unload();
+    }
+
+    public override void OnSceneLoaded()
+    {
+        scene.SceneLoaded();
+        ui.SceneLoaded();
     }
 
     public override void OnShutdown() => Release();
