@@ -131,7 +131,7 @@ public static class Program
             bot = options.bot, playScriptPath = options.playScriptPath, dataDir = options.dataDir,
             fullscreen = options.fullscreen, windowed = options.windowed,
         };
-        WindowRunner.Run(windowed, () => session.display, () =>
+        WindowRunner.Run(windowed, DisplayCheck.Problem, () => session.display, () =>
         {
             var host = session.BuildHost(withAudio: false);
             session.AttachAudio(RaylibAudioBackend.TryOpen());
