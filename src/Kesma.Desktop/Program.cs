@@ -7,7 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTimes.Mark("main");
-        if (CommandLineHelp.TryAnswer(args, Console.Out)) return 0;
+        if (CommandLineHelp.TryAnswer(args, static () => Console.Out)) return 0;
         LaunchOptions options;
         try
         {

@@ -60,6 +60,7 @@ public static class EnemyShip
         shadow.radius = 2.6f;
         shadow.opacity = 0.3f;
         shadow.groundHeight = NavalCannonballs.seaLevel;
+        SeaFoam.Wake(scene, root, hull.center.Z - hull.size.Z / 2f);
 
         var sense = scene.Object("aware volume", Vector3.Zero, root);
         sense.layer = NavalBalance.seaSensorLayer;
@@ -96,18 +97,13 @@ public static class EnemyShip
     {
         var flash = scene.Object("muzzle smoke", Vector3.Zero, muzzle).AddComponent<ParticleEffect>();
         flash.playOnEnable = false;
-        var smoke = Color.FromBytes(235, 232, 225).linear;
-        flash.bursts.Add(new ParticleBurst
-        {
-            count = 10, speedMin = 1f, speedMax = 2.5f, lifeMin = 0.5f, lifeMax = 0.9f, sizeStart = 0.55f, sizeEnd = 0.9f,
-            colorStart = smoke.WithAlpha(0.85f), colorEnd = smoke.WithAlpha(0f), gravity = -0.8f, spreadDegrees = 35f, drag = 2f,
-        });
+        flash.bursts.Add(NavalArming.muzzleSmoke);
         return flash;
     }
 
     /// <summary>
     /// One wreck per ship, kept out of the scene until its ship goes down: made ahead (pooled), so a sinking
-    /// builds no objects. Its bubbles are handed shared bursts by the wreck itself, as a clone would copy
+    /// builds no objects. Its foam is handed shared bursts by the wreck itself, as a clone would copy
     /// bursts on the template one by one.
     /// </summary>
     static SceneObject Wreck(SceneBuilder scene)
@@ -115,30 +111,15 @@ public static class EnemyShip
         var wreck = scene.Template("ship wreck");
         var hull = new SceneObject("wreck hull", wreck);
         hull.AddComponent<MeshRenderer>().Use(NavalMeshes.Wreck(), ToonShader.Create(Color.white, outlinePixels: 2f));
-        var bubbles = new SceneObject("bubbles", wreck).AddComponent<ParticleEffect>();
+        var foam = new SceneObject("foam", wreck);
+        foam.transform.localPosition = new Vector3(0f, SeaFoam.lift, 0f);
+        var bubbles = foam.AddComponent<ParticleEffect>();
         bubbles.playOnEnable = false;
-        bubbles.bursts.Capacity = wreckBubbles.Length;
+        bubbles.bursts.Capacity = SeaFoam.wreck.Length;
         var sinking = wreck.AddComponent<EnemyShipSinking>();
         sinking.hull = hull.transform;
         sinking.bubbles = bubbles;
         wreck.UsePool(warmCount: 1);
         return wreck;
     }
-
-    static readonly Color foam = Palette.foam.linear;
-
-    /// <summary>The wreck's foam as it goes under, and a second, smaller rise of bubbles after it.</summary>
-    public static readonly ParticleBurst[] wreckBubbles =
-    [
-        new ParticleBurst
-        {
-            count = 18, speedMin = 1f, speedMax = 2.6f, lifeMin = 0.5f, lifeMax = 1.1f, sizeStart = 0.45f, sizeEnd = 0.1f,
-            colorStart = foam, colorEnd = foam.WithAlpha(0f), gravity = 3f, spreadDegrees = 60f, drag = 1f,
-        },
-        new ParticleBurst
-        {
-            delay = 0.6f, count = 12, speedMin = 0.6f, speedMax = 1.6f, lifeMin = 0.6f, lifeMax = 1.2f, sizeStart = 0.35f, sizeEnd = 0.05f,
-            colorStart = foam, colorEnd = foam.WithAlpha(0f), gravity = 2f, spreadDegrees = 80f, drag = 1f,
-        },
-    ];
 }

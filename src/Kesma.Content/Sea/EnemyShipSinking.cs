@@ -21,7 +21,7 @@ public sealed class EnemyShipSinking : Behaviour
     {
         if (bubbles == null) return;
         bubbles.bursts.Clear();
-        bubbles.bursts.AddRange(EnemyShip.wreckBubbles);
+        bubbles.bursts.AddRange(SeaFoam.wreck);
     }
 
     protected override void OnFirstFrame()

@@ -15,6 +15,18 @@ namespace Kesma.Content.Sea;
 /// </summary>
 public static class NavalArming
 {
+    static readonly Kesma.Platform.Color smokeWhite = Kesma.Platform.Color.FromBytes(235, 232, 225).linear;
+
+    /// <summary>
+    /// The puff a cannon gives as it fires, on every ship: many bits born small at the muzzle that fly apart,
+    /// swell and fade as they drift up, so it opens into a cloud and never shows as one white block.
+    /// </summary>
+    public static readonly ParticleBurst muzzleSmoke = new()
+    {
+        count = 16, speedMin = 1.5f, speedMax = 3.5f, lifeMin = 0.45f, lifeMax = 0.85f, sizeStart = 0.1f, sizeEnd = 0.5f,
+        colorStart = smokeWhite.WithAlpha(0.9f), colorEnd = smokeWhite.WithAlpha(0f), gravity = -1f, spreadDegrees = 45f, drag = 2.2f,
+    };
+
     public static ShipCombat Arm(SceneBuilder scene, SceneObject ship, Cannonball ball, float barHeight = 5.5f)
     {
         var finder = ship.AddComponent<ClosestTargetFinder>();
@@ -36,12 +48,7 @@ public static class NavalArming
 
         var smoke = scene.Object("muzzle smoke", Vector3.Zero, muzzle).AddComponent<ParticleEffect>();
         smoke.playOnEnable = false;
-        var white = Kesma.Platform.Color.FromBytes(235, 232, 225).linear;
-        smoke.bursts.Add(new ParticleBurst
-        {
-            count = 10, speedMin = 1f, speedMax = 2.5f, lifeMin = 0.5f, lifeMax = 0.9f, sizeStart = 0.55f, sizeEnd = 0.9f,
-            colorStart = white.WithAlpha(0.85f), colorEnd = white.WithAlpha(0f), gravity = -0.8f, spreadDegrees = 35f, drag = 2f,
-        });
+        smoke.bursts.Add(muzzleSmoke);
         var bar = HealthBar.Build(scene, ship, new Vector3(0, barHeight, 0), Palette.grassLight);
         bar.frame.transform.localScale = new Vector3(1.8f, 1.8f, 1.8f);
         var juice = ship.AddComponent<NavalShipJuice>();

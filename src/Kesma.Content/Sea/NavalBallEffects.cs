@@ -12,16 +12,12 @@ public sealed class NavalBallEffects : Behaviour
     [Designer] public ParticleEffect spray = null!;
     [Designer] public ParticleEffect fire = null!;
     [Designer] public ParticleEffect smoke = null!;
-    [Designer] public ParticleEffect splash = null!;
-    [Designer] public ParticleEffect splashRing = null!;
 
     protected override void OnCreate()
     {
         Give(spray, NavalCannonballs.spray);
         Give(fire, NavalCannonballs.fire);
         Give(smoke, NavalCannonballs.smoke);
-        Give(splash, NavalCannonballs.splash);
-        Give(splashRing, NavalCannonballs.splashRing);
     }
 
     static void Give(ParticleEffect effect, ParticleBurst burst)

@@ -6,14 +6,15 @@ using Kesma.Platform.Scenes;
 namespace Kesma.Content.Sea;
 
 /// <summary>
-/// Where a falling ball meets the sea: a column of foam, a ring of spray and a splash sound, and the ball is
-/// no longer drawn, as if gone under; it still lives out its time below.
+/// Where a falling ball meets the sea: foam spreads on the water and a splash sounds, and the ball is no
+/// longer drawn, as if gone under; it still lives out its time below.
 /// </summary>
 public sealed class NavalBallSplash : Behaviour
 {
     [Designer] public SceneObject look = null!;
+
+    /// <summary>The scene's splashes, in the world: played where the ball came down, it outlives the ball.</summary>
     [Designer] public ParticleEffect splash = null!;
-    [Designer] public ParticleEffect? ring;
     [Designer] public string? sound;
     [Designer] public float seaLevel;
     [Designer] public ContactShadow? shadow;
@@ -23,16 +24,17 @@ public sealed class NavalBallSplash : Behaviour
 
     protected override void OnUpdate()
     {
-        var y = transform.position.Y;
-        if (!under && y <= seaLevel && lastHeight > seaLevel)
+        var at = transform.position;
+        if (!under && at.Y <= seaLevel && lastHeight > seaLevel)
         {
             under = true;
+            // The ball is found a little under the surface; its foam lies on it.
+            splash.transform.position = at with { Y = seaLevel + SeaFoam.lift };
             splash.Play();
-            ring?.Play();
-            Sound.PlayAt(sound, transform.position);
+            Sound.PlayAt(sound, at);
             look.SetActive(false);
             if (shadow != null) shadow.enabled = false;
         }
-        lastHeight = y;
+        lastHeight = at.Y;
     }
 }

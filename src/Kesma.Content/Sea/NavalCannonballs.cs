@@ -11,9 +11,9 @@ namespace Kesma.Content.Sea;
 
 /// <summary>
 /// The cannonball and its red target zone, pooled: a dark iron ball with a contact shadow on the water, a
-/// spray of foam at every contact and a burst of fire and smoke when it hurts a ship, a splash where it
-/// meets the sea; the zone a red disc with a dashed ring that lies on the water, round where the ball will
-/// come down, from the moment it is fired.
+/// spray at every contact and a burst of fire and smoke when it hurts a ship, foam spreading on the water
+/// where it meets the sea; the zone a red disc with a dashed ring that lies on the water, round where the
+/// ball will come down, from the moment it is fired.
 /// </summary>
 public static class NavalCannonballs
 {
@@ -62,8 +62,7 @@ public static class NavalCannonballs
         splash.look = look;
         splash.seaLevel = seaLevel;
         splash.shadow = shadow;
-        splash.splash = effects.splash = Effect(root, "splash");
-        splash.ring = effects.splashRing = Effect(root, "splash ring");
+        splash.splash = SeaFoam.Splashes(scene);
         splash.sound = GameSounds.splash;
         root.UsePool(warmCount);
         return ball;
@@ -108,8 +107,6 @@ public static class NavalCannonballs
     public static readonly ParticleBurst spray = Burst(Palette.foam.linear, count: 10, speed: 3f, life: 0.45f, size: 0.3f, gravity: 7f);
     public static readonly ParticleBurst fire = Burst(Color.FromBytes(255, 150, 50).linear, count: 16, speed: 4.5f, life: 0.55f, size: 0.5f, gravity: -1f);
     public static readonly ParticleBurst smoke = Burst(Color.FromBytes(70, 64, 64).linear, count: 8, speed: 1.6f, life: 1.0f, size: 0.7f, gravity: -1.5f);
-    public static readonly ParticleBurst splash = Burst(Palette.foam.linear, count: 22, speed: 5f, life: 0.6f, size: 0.4f, gravity: 12f, spread: 25f);
-    public static readonly ParticleBurst splashRing = Burst(Palette.shallowSea.linear, count: 14, speed: 2.8f, life: 0.5f, size: 0.35f, gravity: 0f, spread: 90f);
 
     static ParticleBurst Burst(Color colour, int count, float speed, float life, float size, float gravity, float spread = 70f) => new()
     {

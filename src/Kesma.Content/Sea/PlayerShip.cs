@@ -105,30 +105,7 @@ public static class PlayerShip
         return new Parts(root, levels, stick, seats);
     }
 
-    /// <summary>
-    /// Soft foam from the stern: a disc that stays in the ship's track and two that drift out to its sides,
-    /// each spreading and fading on the water, so the puffs run together into a trail that opens astern.
-    /// </summary>
-    static void Wake(SceneBuilder scene, SceneObject root)
-    {
-        var stern = scene.Object("wake", new Vector3(0f, 0.06f, -ShipHulls.Of(1).length / 2f), root);
-        var foam = stern.AddComponent<ParticleEffect>();
-        foam.playOnEnable = false;
-        var colour = Palette.foam.linear;
-        foam.bursts.Add(new ParticleBurst
-        {
-            flat = true, count = 1, speedMin = 0.1f, speedMax = 0.3f, lifeMin = 1.6f, lifeMax = 2.1f, sizeStart = 0.6f, sizeEnd = 1.7f,
-            colorStart = colour.WithAlpha(0.55f), colorEnd = colour.WithAlpha(0f), gravity = 0f, spreadDegrees = 10f, drag = 1.5f,
-        });
-        foam.bursts.Add(new ParticleBurst
-        {
-            flat = true, count = 2, speedMin = 0.8f, speedMax = 1.5f, lifeMin = 1.1f, lifeMax = 1.7f, sizeStart = 0.3f, sizeEnd = 1.2f,
-            colorStart = colour.WithAlpha(0.7f), colorEnd = colour.WithAlpha(0f), gravity = 0f, spreadDegrees = 60f, drag = 1.5f,
-        });
-        // Aimed back and out along the water: the cone opens about the emitter's up, laid flat astern.
-        stern.transform.localEulerAngles = new Vector3(-90f, 0f, 0f);
-        var wake = root.AddComponent<ShipWake>();
-        wake.foam = foam;
-        wake.levels = root.GetComponent<ShipLevelController>();
-    }
+    /// <summary>Foam from the stern of whichever hull is out, running together into a trail that opens astern.</summary>
+    static void Wake(SceneBuilder scene, SceneObject root) =>
+        SeaFoam.Wake(scene, root, -ShipHulls.Of(1).length / 2f).levels = root.GetComponent<ShipLevelController>();
 }

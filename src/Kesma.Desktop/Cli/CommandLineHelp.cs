@@ -44,18 +44,21 @@ public static class CommandLineHelp
     }
 
     /// <summary>True when the command line asks for help or the version (printed here), not for a run.</summary>
-    public static bool TryAnswer(IReadOnlyList<string> args, TextWriter output)
+    public static bool TryAnswer(IReadOnlyList<string> args, TextWriter output) => TryAnswer(args, () => output);
+
+    /// <summary>As above, asking for the writer only when there is something to write (readying the console costs a start some milliseconds).</summary>
+    public static bool TryAnswer(IReadOnlyList<string> args, Func<TextWriter> output)
     {
         foreach (var arg in args)
         {
             if (arg is "--help" or "-h")
             {
-                output.WriteLine(text);
+                output().WriteLine(text);
                 return true;
             }
             if (arg == "--version")
             {
-                output.WriteLine(version);
+                output().WriteLine(version);
                 return true;
             }
         }

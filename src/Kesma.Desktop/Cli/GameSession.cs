@@ -36,9 +36,10 @@ public sealed class GameSession : IDisposable
     /// Claims the data folder and attaches the log; <see cref="OpenStore"/> comes next. Development scenes
     /// get a throwaway folder unless one is named.
     /// </summary>
-    public static GameSession Open(LaunchOptions options)
+    /// <param name="startChecked">The caller has run <see cref="CheckStartScene(LaunchOptions)"/> already.</param>
+    public static GameSession Open(LaunchOptions options, bool startChecked = false)
     {
-        CheckStartScene(options, GameScenes.Create());
+        if (!startChecked) CheckStartScene(options);
         DataFolder folder;
         try
         {
@@ -79,6 +80,19 @@ public sealed class GameSession : IDisposable
         display = settings;
     }
 
+    /// <summary>
+    /// The player's window settings read straight from the store's file, with the command line's choices over
+    /// them, for making the window while the store is still opening; null when the file alone cannot say for
+    /// certain (the store then decides). Bound to no store: <see cref="display"/> is the run's own.
+    /// </summary>
+    public DisplaySettings? PeekDisplay()
+    {
+        if (KeyValueFilePeek.TryRead(folder.PathOf(KeyValueStore.fileName)) is not { } values) return null;
+        var settings = DisplaySettings.Peek(values);
+        settings.OverrideForRun(options.fullscreenChoice, options.msaa, options.fpsCap);
+        return settings;
+    }
+
     public const string logFileName = "kesma.log";
 
     /// <summary>The methods a windowed start had to compile, for the next start; the runtime's own format.</summary>
@@ -90,10 +104,25 @@ public sealed class GameSession : IDisposable
     /// own types (lists and spans of its structs, say), and the first frames of play would otherwise wait for
     /// each of those. A record from another build is ignored by the runtime; a throwaway folder keeps none.
     /// </summary>
-    public void StartJitProfile()
+    /// <remarks>
+    /// Started before the data folder is claimed, so that the stage's build, which starts then too, finds
+    /// the recorded methods compiled; reading the record changes nothing in the folder.
+    /// </remarks>
+    public static void StartJitProfile(LaunchOptions options)
     {
-        if (folder.isTemporary) return;
-        System.Runtime.ProfileOptimization.SetProfileRoot(folder.path);
+        // Development scenes run on a throwaway folder unless one is named.
+        if (options.scene != null && options.dataDir == null) return;
+        string path;
+        try
+        {
+            path = DataFolder.ResolvePath(options.dataDir);
+        }
+        catch (DataFolderException)
+        {
+            // The claim reports what is wrong with the folder.
+            return;
+        }
+        System.Runtime.ProfileOptimization.SetProfileRoot(path);
         System.Runtime.ProfileOptimization.StartProfile(jitProfileFileName);
     }
 
@@ -103,35 +132,54 @@ public sealed class GameSession : IDisposable
     /// the host its sound afterwards on the main thread (<see cref="AttachAudio"/>): the audio device is the
     /// window library's too. Sound starts on a scene's first frame, so it is attached in time.
     /// </summary>
-    public GameHost BuildHost(bool withAudio)
+    /// <param name="storeOpened">
+    /// Waits until <see cref="OpenStore"/> is done (and rethrows its failure), for a caller that opens the store
+    /// on another thread. None: the store is open already.
+    /// </param>
+    public GameHost BuildHost(bool withAudio, Action? storeOpened = null) =>
+        BuildHost(options, withAudio, () =>
+        {
+            storeOpened?.Invoke();
+            return this;
+        }, this);
+
+    /// <summary>
+    /// As <see cref="BuildHost(bool, Action?)"/> for a session that may not exist yet: a windowed start builds the
+    /// stage while its data folder is still being claimed and its store opened. A game scene is built meanwhile,
+    /// since only its components' creation reads the store (and the folder); a development scene may read the
+    /// store in its builder, so it waits first. The session takes the host over before the scene comes to life.
+    /// </summary>
+    /// <param name="ready">Waits until the session is open and its store too, and gives it (or rethrows why not).</param>
+    public static GameHost BuildHost(LaunchOptions options, bool withAudio, Func<GameSession> ready) => BuildHost(options, withAudio, ready, null);
+
+    static GameHost BuildHost(LaunchOptions options, bool withAudio, Func<GameSession> ready, GameSession? owner)
     {
-        var store = this.store ?? throw new InvalidOperationException("The key-value store is not open.");
-        // The start scene was checked when the session opened, before any window or folder existed.
+        // The start scene was checked before any window or folder existed.
         StartTimes.Mark("build host");
-        var registry = GameScenes.Create();
-        var h = new GameHost(registry, new HostOptions { seed = options.seed });
-        host = h;
-        AppWindow.UseSettings(display);
-        h.AddSystem(new PendingWritesSystem(store));
-        if (withAudio) AttachAudio();
+        var session = options.scene != null ? ready() : null;
+        var h = new GameHost(GameScenes.Create(), new HostOptions { seed = options.seed });
+        if (owner != null) owner.host = h;
         // Free play lets the physics step use worker threads (a busy stage's step in about two thirds of
         // the time); a seeded run stays on one thread so it replays exactly.
         Kesma.Platform.Physics.PhysicsSettings.multiThreaded = options.seed == null;
-        if (options.scene != null)
+        void GoLive()
         {
-            h.Load(options.scene);
+            var s = session ?? ready();
+            StartTimes.Mark("scene built, store open");
+            s.host = h;
+            var store = s.store ?? throw new InvalidOperationException("The key-value store is not open.");
+            AppWindow.UseSettings(s.display);
+            h.AddSystem(new PendingWritesSystem(store));
+            if (withAudio) s.AttachAudio();
+            // As the boot would open it: the boot's key written and flushed before the stage comes to life.
+            if (options.scene == null && options.stage is int stage)
+            {
+                store.SetInt(EntrySceneHandler.initialLevelKey, stage);
+                store.Flush();
+            }
         }
-        else if (options.stage is int stage)
-        {
-            // As the boot would open it: the boot's key written and flushed, then the stage.
-            store.SetInt(EntrySceneHandler.initialLevelKey, stage);
-            store.Flush();
-            h.Load(stage);
-        }
-        else
-        {
-            h.Load(0);
-        }
+        if (options.scene != null) h.Load(options.scene, GoLive);
+        else h.Load(options.stage ?? 0, GoLive);
         // The first cut of the walkable surface (tens of milliseconds on stage one) belongs to the build,
         // which a windowed run does while the window opens, not to the first frame.
         StartTimes.Mark("scene loaded");
@@ -166,8 +214,10 @@ public sealed class GameSession : IDisposable
     public void RecordExitReason(string why) => exitReason = why;
 
     /// <summary>Refuses a --scene or --stage that names nothing, before any window or folder is opened.</summary>
-    static void CheckStartScene(LaunchOptions options, SceneRegistry registry)
+    /// <exception cref="UsageException">It names nothing.</exception>
+    public static void CheckStartScene(LaunchOptions options)
     {
+        var registry = GameScenes.Create();
         if (options.scene != null && !registry.HasDevelopment(options.scene) && registry.IndexOf(options.scene) < 0)
             throw new UsageException($"no scene is named '{options.scene}' (development scenes: {string.Join(", ", registry.developmentNames)})");
         if (options.stage is int stage && (stage == 0 || !registry.HasBuildIndex(stage)))

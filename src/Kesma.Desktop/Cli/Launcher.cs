@@ -31,20 +31,42 @@ public static class Launcher
             return 1;
         }
 
-        // SQLite loads while the data folder is claimed: the store's opening, which the window waits for, is next.
+        // SQLite loads while the data folder is claimed, and a windowed run knocks on the display's door meanwhile.
         _ = Task.Run(Kesma.Platform.Storage.KeyValueStore.WarmUp);
+        var displayCheck = options.headless ? null : Task.Run(Window.DisplayCheck.Problem);
         GameSession session;
+        // A window's stage is built from here on, while the data folder is claimed and the store opened; it takes
+        // both over just before it comes to life (a folder that cannot be claimed ends the run before any window).
+        var claimed = new TaskCompletionSource<GameSession>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task? opening = null;
+        Task<GameHost>? building = null;
         try
         {
-            session = GameSession.Open(options);
+            GameSession.CheckStartScene(options);
+            if (!options.headless) GameSession.StartJitProfile(options);
+            if (!options.headless)
+                building = Task.Run(() =>
+                {
+                    var built = GameSession.BuildHost(options, withAudio: false, () =>
+                    {
+                        var s = claimed.Task.GetAwaiter().GetResult();
+                        opening!.GetAwaiter().GetResult();
+                        return s;
+                    });
+                    StartTimes.Mark("scene built");
+                    return built;
+                });
+            session = GameSession.Open(options, startChecked: true);
         }
         catch (RunFailure e)
         {
+            claimed.SetException(e);
             ConsoleText.Fail(e.Message);
             return 1;
         }
         catch (UsageException e)
         {
+            claimed.SetException(e);
             ConsoleText.Fail(e.Message);
             return 2;
         }
@@ -55,28 +77,25 @@ public static class Launcher
             {
                 if (!options.headless)
                 {
-                    session.StartJitProfile();
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
                     // window is there. A failure there ends the run once the window is open.
-                    // The window waits for the store only: its samples per pixel are a stored setting, fixed once it is made.
-                    var opening = Task.Run(() =>
+                    opening = Task.Run(() =>
                     {
                         StartTimes.Mark("store opening");
                         session.OpenStore();
                         StartTimes.Mark("store open");
                     });
+                    claimed.SetResult(session);
                     CodeWarmer.Start();
-                    var building = Task.Run(() =>
-                    {
-                        opening.GetAwaiter().GetResult();
-                        var built = session.BuildHost(withAudio: false);
-                        StartTimes.Mark("scene built");
-                        return built;
-                    });
-                    var code = Window.WindowRunner.Run(options, () =>
+                    DisplaySettings? early = null;
+                    var code = Window.WindowRunner.Run(options, displayCheck!.GetAwaiter().GetResult, () =>
                         {
+                            if (opening.IsCompletedSuccessfully) return session.display;
+                            // The window's samples per pixel are a stored setting, fixed once it is made: read from
+                            // the store's file while the store still opens, unless the file alone cannot be sure.
+                            if ((early = session.PeekDisplay()) != null) return early;
                             // A store that cannot be opened ends the run once the window is there; until then the command line's choices serve.
                             try { opening.Wait(); } catch (AggregateException) { }
                             return session.display;
@@ -88,7 +107,7 @@ public static class Launcher
                             GameHost host;
                             try
                             {
-                                host = building.GetAwaiter().GetResult();
+                                host = building!.GetAwaiter().GetResult();
                             }
                             catch
                             {
@@ -96,6 +115,9 @@ public static class Launcher
                                 throw;
                             }
                             StartTimes.Mark("host taken over");
+                            if (early != null && session.display is { } stored
+                                && (early.multisamplingThisRun != stored.multisamplingThisRun || early.fullscreenThisRun != stored.fullscreenThisRun))
+                                Log.Warning($"The window was made from the settings in the store's file ({early.multisamplingThisRun}x, {(early.fullscreenThisRun ? "fullscreen" : "windowed")}), but the opened store holds others; the next start opens with those.");
                             session.AttachAudio(device);
                             session.WriteStartLine(GlRenderer.Name(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                             StartTimes.Mark("start line written");
@@ -103,7 +125,7 @@ public static class Launcher
                         },
                         watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame);
                     // A window that never opened never took the host over; the build must end before the session does.
-                    try { building.Wait(); } catch (AggregateException) { }
+                    try { building!.Wait(); } catch (AggregateException) { }
                     try { opening.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session, bot);
                     if (code == 0 && watched?.shotWritten == false)

@@ -27,6 +27,9 @@ public static class RunReport
             Percentiles(w, "updateMsAfterWarmUp", stats.updateAfterWarmUp);
             if (ThreadCpuClock.isAvailable) Percentiles(w, "updateCpuMsAfterWarmUp", stats.updateCpuAfterWarmUp);
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.allocatedBytesPerFrame, 2));
+            // The drawing's part of it, in a window: what a headless run of the same frames cannot show.
+            if (host.GetSystem<Rendering.RenderSystem>() is { } render)
+                w.WriteNumber("drawAllocatedBytesPerFrame", Math.Round(render.drawAllocatedBytesPerFrame, 2));
             w.WriteStartObject("gcCollections");
             w.WriteNumber("gen0", GC.CollectionCount(0));
             w.WriteNumber("gen1", GC.CollectionCount(1));

@@ -92,6 +92,12 @@ sealed unsafe class ContactShadowPass
         }
     }
 
+    /// <summary>Keeps room for this many shadows in a frame, so the first crowded view grows nothing.</summary>
+    public void MakeRoom(int count)
+    {
+        if (items.Length < count) Array.Resize(ref items, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count));
+    }
+
     /// <summary>Draws what <see cref="Collect"/> found; leaves depth writes on and blending off again.</summary>
     public void Draw(in Matrix4x4 viewProj, Vector3 camPos, Vector3 camForward, float pixelWorld, Vector3 light)
     {

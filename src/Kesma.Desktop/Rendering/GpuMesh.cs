@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kesma.Platform.Rendering;
 using Raylib_cs;
 using Mesh = Kesma.Platform.Rendering.Mesh;
@@ -8,6 +9,8 @@ namespace Kesma.Desktop.Rendering;
 /// <summary>
 /// A mesh uploaded once: one interleaved vertex buffer (position, normal, linear colour, uv, outline
 /// normal), its indices, and a per-instance buffer that grows as more copies are drawn in one call.
+/// A shell made without a mesh waits in reserve and takes one later, so a mesh first seen in play (a
+/// template's first clone) is uploaded without a managed allocation.
 /// </summary>
 sealed unsafe class GpuMesh
 {
@@ -18,35 +21,51 @@ sealed unsafe class GpuMesh
     uint vao, vbo, ebo, instanceVbo;
     int instanceCapacity;
 
-    public GpuMesh(Mesh mesh)
-    {
-        this.mesh = mesh;
-        Upload();
-    }
+    public GpuMesh(Mesh mesh) => Load(mesh);
 
-    public Mesh mesh { get; }
+    /// <summary>A shell holding no mesh yet; <see cref="Load"/> gives it one.</summary>
+    public GpuMesh() { }
+
+    public Mesh mesh { get; private set; } = null!;
     public int version { get; private set; }
     public int indexCount { get; private set; }
 
+    /// <summary>Uploads <paramref name="source"/>, letting go of whatever this held before.</summary>
+    public void Load(Mesh source)
+    {
+        Unload();
+        mesh = source;
+        Upload();
+    }
+
     void Upload()
     {
-        var data = new float[mesh.vertexCount * vertexFloats];
-        for (int i = 0, o = 0; i < mesh.vertexCount; i++)
+        // Native memory for the interleaved copy: it lives only until the driver has its own.
+        nuint length = (nuint)(mesh.vertexCount * vertexFloats);
+        var data = (float*)NativeMemory.Alloc(Math.Max(length, 1), sizeof(float));
+        try
         {
-            var p = mesh.positions[i];
-            var n = mesh.normals[i];
-            var c = mesh.colors[i].linear;
-            var uv = mesh.uvs[i];
-            var on = mesh.outlineNormals[i];
-            data[o++] = p.X; data[o++] = p.Y; data[o++] = p.Z;
-            data[o++] = n.X; data[o++] = n.Y; data[o++] = n.Z;
-            data[o++] = c.r; data[o++] = c.g; data[o++] = c.b; data[o++] = c.a;
-            data[o++] = uv.X; data[o++] = uv.Y;
-            data[o++] = on.X; data[o++] = on.Y; data[o++] = on.Z;
+            for (int i = 0, o = 0; i < mesh.vertexCount; i++)
+            {
+                var p = mesh.positions[i];
+                var n = mesh.normals[i];
+                var c = mesh.colors[i].linear;
+                var uv = mesh.uvs[i];
+                var on = mesh.outlineNormals[i];
+                data[o++] = p.X; data[o++] = p.Y; data[o++] = p.Z;
+                data[o++] = n.X; data[o++] = n.Y; data[o++] = n.Z;
+                data[o++] = c.r; data[o++] = c.g; data[o++] = c.b; data[o++] = c.a;
+                data[o++] = uv.X; data[o++] = uv.Y;
+                data[o++] = on.X; data[o++] = on.Y; data[o++] = on.Z;
+            }
+            vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            vbo = Rlgl.LoadVertexBuffer(data, (int)length * 4, false);
         }
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        fixed (float* d = data) vbo = Rlgl.LoadVertexBuffer(d, data.Length * 4, false);
+        finally
+        {
+            NativeMemory.Free(data);
+        }
         Attribute(0, 3, 0);
         Attribute(1, 3, 12);
         Attribute(2, 4, 24);
@@ -77,6 +96,15 @@ sealed unsafe class GpuMesh
             Rlgl.EnableVertexAttribute(5 + i);
             Rlgl.SetVertexAttributeDivisor(5 + i, 1);
         }
+    }
+
+    /// <summary>Makes the per-instance buffer hold <paramref name="count"/> copies now, rather than growing it in the frame of a first big draw.</summary>
+    public void ReserveInstances(int count)
+    {
+        if (count <= instanceCapacity || vao == 0) return;
+        Rlgl.EnableVertexArray(vao);
+        CreateInstanceBuffer(count);
+        Rlgl.DisableVertexArray();
     }
 
     /// <summary>Re-uploads after the mesh was changed in place.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kesma.Platform;
 using Kesma.Platform.Interface;
+using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
 using Raylib_cs;
 using Image = Kesma.Platform.Interface.Image;
@@ -28,15 +29,23 @@ sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>The game's font as raylib loaded it.</summary>
     public Font font => fontValue;
 
-    public InterfaceRenderer(string fontPath)
+    // Latin-1 covers every text the game writes; a larger atlas keeps big banners crisp.
+    public const int fontSize = 96, fontCodepoints = 224;
+
+    /// <param name="prepared">The font already rasterised (<see cref="FontPixels.Load"/>, on another thread); none loads it here.</param>
+    public InterfaceRenderer(string fontPath, FontPixels? prepared = null)
     {
-        if (File.Exists(fontPath))
+        if (prepared != null)
         {
-            // Latin-1 covers every text the game writes; a larger atlas keeps big banners crisp.
-            var codepoints = stackalloc int[224];
-            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            fontValue = prepared.Upload();
+            ownFont = Raylib.IsFontValid(fontValue) && fontValue.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        }
+        else if (File.Exists(fontPath))
+        {
+            var codepoints = stackalloc int[fontCodepoints];
+            for (int i = 0; i < fontCodepoints; i++) codepoints[i] = 32 + i;
             using var path = new Utf8Path(fontPath);
-            fontValue = Raylib.LoadFontEx(path.pointer, 96, codepoints, 224);
+            fontValue = Raylib.LoadFontEx(path.pointer, fontSize, codepoints, fontCodepoints);
             ownFont = Raylib.IsFontValid(fontValue) && fontValue.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         }
         if (!ownFont)
@@ -50,10 +59,50 @@ sealed unsafe class InterfaceRenderer : IDisposable
     public bool usingBuiltInFont => !ownFont;
 
     int frames;
-    readonly List<TextLabel> gone = new();
+    readonly List<TextLabel> gone = new(128);
+
+    // Caches for labels that first show in play (a template's rows and bars): a label that goes gives its
+    // cache back here, and every load tops the reserve up, so a label's first frame allocates nothing.
+    const int reserve = 64;
+    readonly Stack<TextCache> spareTexts = new(reserve);
+    readonly List<TextLabel> foundLabels = new();
+    readonly List<Image> foundImages = new();
+    bool sceneChanged = true;
+
+    /// <summary>A scene was loaded: the next frame prepares the text and pictures of its labels and images.</summary>
+    public void SceneLoaded() => sceneChanged = true;
+
+    // Rare (a scene load): allowed to allocate. Labels and images that are not shown yet count too.
+    void PrepareLoadedScenes()
+    {
+        sceneChanged = false;
+        PruneTexts();
+        SceneManager.FindComponents(foundLabels, includeInactive: true);
+        texts.EnsureCapacity(texts.Count + foundLabels.Count + reserve);
+        if (gone.Capacity < texts.Count + foundLabels.Count + reserve) gone.Capacity = texts.Count + foundLabels.Count + reserve;
+        foreach (var label in foundLabels) CacheFor(label);
+        while (spareTexts.Count < reserve) spareTexts.Push(new TextCache { outlined = new OutlinedTextTexture() });
+        SceneManager.FindComponents(foundImages, includeInactive: true);
+        textures.EnsureCapacity(textures.Count + reserve);
+        foreach (var image in foundImages)
+            if (image.texture != null) TextureFor(image.texture);
+        int shown = foundLabels.Count + foundImages.Count + reserve;
+        if (elements.Capacity < shown) elements.Capacity = shown;
+        foundLabels.Clear();
+        foundImages.Clear();
+    }
+
+    TextCache CacheFor(TextLabel label)
+    {
+        if (texts.TryGetValue(label, out var cache)) return cache;
+        cache = spareTexts.TryPop(out var spare) ? spare : new TextCache { outlined = new OutlinedTextTexture() };
+        texts.Add(label, cache);
+        return cache;
+    }
 
     public void Draw(InterfaceSystem system, int screenHeight)
     {
+        if (sceneChanged) PrepareLoadedScenes();
         // Now and then, let go of the text of labels that no longer exist.
         if (++frames % 600 == 0) PruneTexts();
         system.CollectInDrawOrder(elements);
@@ -133,11 +182,7 @@ sealed unsafe class InterfaceRenderer : IDisposable
     void DrawLabel(TextLabel label, Rectangle rect, PColor tint, float scale)
     {
         if (label.shownText.IsEmpty || tint.a <= 0) return;
-        if (!texts.TryGetValue(label, out var cache))
-        {
-            cache = new TextCache();
-            texts.Add(label, cache);
-        }
+        var cache = CacheFor(label);
         var utf8 = cache.For(label.shownText, label.textVersion);
         var size = MathF.Max(1f, label.fontSize * scale);
         var spacing = size * 0.02f;
@@ -172,8 +217,9 @@ sealed unsafe class InterfaceRenderer : IDisposable
             if (kv.Key.IsDestroyed) gone.Add(kv.Key);
         foreach (var label in gone)
         {
-            texts[label].Dispose();
-            texts.Remove(label);
+            texts.Remove(label, out var cache);
+            cache!.Forget();
+            spareTexts.Push(cache);
         }
         gone.Clear();
     }
@@ -213,6 +259,8 @@ sealed unsafe class InterfaceRenderer : IDisposable
     {
         foreach (var c in texts.Values) c.Dispose();
         texts.Clear();
+        foreach (var c in spareTexts) c.Dispose();
+        spareTexts.Clear();
         if (ownFont) Raylib.UnloadFont(font);
     }
 }

@@ -74,6 +74,9 @@ sealed unsafe class OutlinedTextTexture : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>Forgets what the picture shows, keeping the texture, so the next label's text draws into it.</summary>
+    public void Forget() => textVersion = int.MinValue;
+
     public void Dispose()
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);

@@ -20,10 +20,11 @@ public sealed class RenderSystem : HostSystem
     readonly ScreenshotToast toast = new();
 
     /// <summary>Compiles the shaders and loads the font: needs the window's GL context, not yet a host.</summary>
-    public RenderSystem(string fontPath)
+    /// <param name="preparedFont">The font rasterised ahead on another thread (<see cref="PrepareFont"/>); none rasterises it here.</param>
+    public RenderSystem(string fontPath, Task<FontPixels?>? preparedFont = null)
     {
         scene = new SceneRenderer();
-        ui = new InterfaceRenderer(fontPath);
+        ui = new InterfaceRenderer(fontPath, preparedFont?.GetAwaiter().GetResult());
         scene.WarmUp();
     }
 
@@ -36,6 +37,10 @@ public sealed class RenderSystem : HostSystem
     }
 
     public override int order => 10_000;
+
+    /// <summary>Rasterises the interface's font on a spare thread; it needs no window, so it can start before there is one.</summary>
+    public static Task<FontPixels?> PrepareFont(string fontPath) =>
+        Task.Run(() => FontPixels.Load(fontPath, InterfaceRenderer.fontSize, InterfaceRenderer.fontCodepoints));
 
     /// <summary>The default font that ships with the game.</summary>
     public static string defaultFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
@@ -69,6 +74,10 @@ public sealed class RenderSystem : HostSystem
     public long drawAllocatedAfterWarmUp { get; private set; }
 
     int drawnFrames;
+
+    /// <summary>Mean managed bytes a drawn frame allocated after the warm-up frames (0 before any).</summary>
+    public double drawAllocatedBytesPerFrame =>
+        drawnFrames <= FrameStats.warmUpFrames ? 0 : (double)drawAllocatedAfterWarmUp / (drawnFrames - FrameStats.warmUpFrames);
 
     public override void OnDraw()
     {
@@ -179,6 +188,12 @@ public sealed class RenderSystem : HostSystem
         ui.Dispose();
         toast.Dispose();
         scene.Unload();
+    }
+
+    public override void OnSceneLoaded()
+    {
+        scene.SceneLoaded();
+        ui.SceneLoaded();
     }
 
     public override void OnShutdown() => Release();

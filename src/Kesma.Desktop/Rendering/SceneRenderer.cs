@@ -117,9 +117,12 @@ sealed unsafe class SceneRenderer
         flatParticleMesh = FlatParticle();
         flatParticleBatch.gpu = new GpuMesh(flatParticleMesh);
         flatParticleBatch.texture = whiteTexture;
-        // A ship's wake keeps some dozens of discs on the water; room for them all up front, so the first
-        // long stretch of sailing does not grow the batch in play.
+        // A ship's wake keeps some dozens of discs on the water, and a few bursts of chips and sparks fly at
+        // once in a fight; room for them all up front, so the first of each does not grow its batch in play.
         flatParticleBatch.items = new InstanceData[256];
+        particleBatch.items = new InstanceData[ParticleEffect.maxParticles];
+        flatParticleBatch.gpu.ReserveInstances(flatParticleBatch.items.Length);
+        particleBatch.gpu.ReserveInstances(particleBatch.items.Length);
     }
 
     // Rows follow the horizon gradient closely; columns only need to follow the slight bend of perspective.
@@ -290,6 +293,7 @@ sealed unsafe class SceneRenderer
         transparentCount = 0;
         var live = SceneManager.GetSet<MeshRenderer>();
         if (!ReferenceEquals(live, renderers) || StaticLooksChanged()) RebuildStatic(live);
+        if (sceneChanged) PrepareLoadedScenes();
         foreach (var r in live)
         {
             // Merged meshes stand in for these; only a change of look (or of the set) rebuilds them.
@@ -384,42 +388,106 @@ sealed unsafe class SceneRenderer
         staticRenderers.Clear();
         renderers = live;
         mergedStaticVersion = MeshRenderer.staticVersion;
-        PrepareAll(live);
     }
 
-    int CountLive(Mesh mesh)
-    {
-        int n = 0;
-        foreach (var r in SceneManager.GetSet<MeshRenderer>())
-            if (r.mesh == mesh) n++;
-        return n;
-    }
+    bool sceneChanged = true;
 
-    Batch PreparedBatch(Mesh mesh, Texture texture)
-    {
-        if (!batches.TryGetValue((mesh, texture), out var b))
-        {
-            b = new Batch { gpu = GpuMeshFor(mesh), texture = TextureId(texture) };
-            // Room for every live renderer of this mesh, so a view that later takes in more of them does not
-            // grow the batch inside a frame (a few kilobytes at once, in a run that otherwise allocates nothing).
-            b.items = new InstanceData[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, CountLive(mesh))))];
-            batches.Add((mesh, texture), b);
-        }
-        return b;
-    }
+    /// <summary>A scene was loaded: the next frame prepares what it may draw.</summary>
+    public void SceneLoaded() => sceneChanged = true;
+
+    // Shells taken when a mesh first shows in play that no scene held when it loaded: a template's first
+    // clone (a piece, a coin, a cannonball) or an object built on the spot. Topped up at each load.
+    const int reserve = 32;
+    const int reserveInstances = 64;
+    readonly Stack<GpuMesh> spareMeshes = new(reserve);
+    readonly Stack<Batch> spareBatches = new(reserve);
+    readonly List<MeshRenderer> found = new();
+    readonly List<ContactShadow> foundShadows = new();
+    readonly Dictionary<Mesh, int> renderersOfMesh = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Mesh, Texture)> staleBatches = new();
+    readonly List<Mesh> staleMeshes = new();
 
     /// <summary>
-    /// Uploads and makes room for every live renderer's mesh now, with the merge, so a mesh that first comes
-    /// into view later (walking towards the dock) does not upload and allocate inside that frame.
+    /// Uploads and makes room for the mesh of every renderer of the loaded scenes, shown or not, so that a
+    /// tree's next stage, a tool taken in hand or a mesh that first comes into view (walking towards the
+    /// dock) neither uploads nor allocates in its frame. Meshes that no loaded scene holds any more are
+    /// let go, so the stages played before do not pile up on the GPU. Rare: allowed to allocate.
     /// </summary>
-    void PrepareAll(ComponentSet<MeshRenderer> live)
+    void PrepareLoadedScenes()
     {
-        foreach (var r in live)
+        sceneChanged = false;
+        found.Clear();
+        SceneManager.FindComponents(found, includeInactive: true);
+        renderersOfMesh.Clear();
+        int transparentRenderers = 0;
+        foreach (var r in found)
+        {
+            if (r.mesh == null || r.sharedMaterial == null) continue;
+            renderersOfMesh[r.mesh] = renderersOfMesh.GetValueOrDefault(r.mesh) + 1;
+            if (r.sharedMaterial.isTransparent) transparentRenderers++;
+        }
+        ReleaseUnheld();
+        foreach (var r in found)
         {
             if (r.mesh == null || r.sharedMaterial == null || merged.Contains(r)) continue;
             if (r.sharedMaterial.isTransparent) GpuMeshFor(r.mesh);
-            else PreparedBatch(r.mesh, r.values.texture);
+            else PreparedBatch(r.mesh, r.values.texture, renderersOfMesh[r.mesh]).gpu.ReserveInstances(renderersOfMesh[r.mesh]);
         }
+        found.Clear();
+        renderersOfMesh.Clear();
+
+        while (spareMeshes.Count < reserve) spareMeshes.Push(new GpuMesh());
+        while (spareBatches.Count < reserve) spareBatches.Push(new Batch { items = new InstanceData[reserveInstances] });
+        gpuMeshes.EnsureCapacity(gpuMeshes.Count + reserve);
+        batches.EnsureCapacity(batches.Count + reserve);
+        gpuTextures.EnsureCapacity(gpuTextures.Count + reserve);
+        if (liveBatches.Capacity < batches.Count + staticBatches.Count + reserve) liveBatches.Capacity = batches.Count + staticBatches.Count + reserve;
+        if (transparents.Length < transparentRenderers + reserve) Array.Resize(ref transparents, RoomFor(transparentRenderers + reserve));
+        SceneManager.FindComponents(foundShadows, includeInactive: true);
+        shadows.MakeRoom(foundShadows.Count + reserve);
+        foundShadows.Clear();
+    }
+
+    static int RoomFor(int count) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, count));
+
+    // The GPU copies of meshes that the loaded scenes no longer hold go back to the reserve as empty shells.
+    void ReleaseUnheld()
+    {
+        foreach (var kv in batches)
+            if (!renderersOfMesh.ContainsKey(kv.Key.Item1)) staleBatches.Add(kv.Key);
+        foreach (var key in staleBatches)
+        {
+            batches.Remove(key, out var b);
+            b!.count = b.outlined = 0;
+            b.frame = -1;
+            b.gpu = null!;
+            spareBatches.Push(b);
+        }
+        foreach (var mesh in gpuMeshes.Keys)
+            if (!renderersOfMesh.ContainsKey(mesh)) staleMeshes.Add(mesh);
+        foreach (var mesh in staleMeshes)
+        {
+            gpuMeshes.Remove(mesh, out var g);
+            g!.Unload();
+            spareMeshes.Push(g);
+        }
+        staleBatches.Clear();
+        staleMeshes.Clear();
+    }
+
+    Batch PreparedBatch(Mesh mesh, Texture texture, int renderers = 1)
+    {
+        if (!batches.TryGetValue((mesh, texture), out var b))
+        {
+            // Room for every renderer of this mesh, so a view that later takes in more of them does not grow
+            // the batch inside a frame (a few kilobytes at once, in a run that otherwise allocates nothing).
+            if (renderers <= reserveInstances && spareBatches.TryPop(out var spare)) b = spare;
+            else b = new Batch { items = new InstanceData[RoomFor(renderers)] };
+            b.gpu = GpuMeshFor(mesh);
+            b.texture = TextureId(texture);
+            batches.Add((mesh, texture), b);
+        }
+        return b;
     }
 
     Batch BatchFor(Mesh mesh, Texture texture)
@@ -550,7 +618,9 @@ sealed unsafe class SceneRenderer
     {
         if (!gpuMeshes.TryGetValue(mesh, out var g))
         {
-            g = new GpuMesh(mesh);
+            if (spareMeshes.TryPop(out var spare)) spare.Load(mesh);
+            else spare = new GpuMesh(mesh);
+            g = spare;
             gpuMeshes.Add(mesh, g);
         }
         return g;
@@ -615,6 +685,8 @@ sealed unsafe class SceneRenderer
     public void Unload()
     {
         foreach (var g in gpuMeshes.Values) g.Unload();
+        gpuMeshes.Clear();
+        batches.Clear();
         foreach (var b in staticBatches) b.batch.gpu.Unload();
         particleBatch.gpu.Unload();
         flatParticleBatch.gpu.Unload();

@@ -10,7 +10,7 @@ namespace Kesma.Desktop.Rendering;
 /// </summary>
 sealed unsafe class TextCache : IDisposable
 {
-    int version;
+    int version = int.MinValue;
     IntPtr buffer;
     int capacity;
 
@@ -38,6 +38,14 @@ sealed unsafe class TextCache : IDisposable
 
     /// <summary>The outlined picture of the text, for labels drawn with an outline; made on first use.</summary>
     public OutlinedTextTexture? outlined;
+
+    /// <summary>Drops the text it knows, keeping its buffers, so it can serve another label.</summary>
+    public void Forget()
+    {
+        version = int.MinValue;
+        measuredSize = -1;
+        outlined?.Forget();
+    }
 
     public void Dispose()
     {

@@ -9,7 +9,7 @@ namespace Kesma.Desktop.Window;
 /// X server's door ourselves gives the player one line instead. Only the door is tried (the socket), not a
 /// session: an Xlib connection of our own beside the window library's made some of its starts crash.
 /// </summary>
-public static class DisplayCheck
+public static partial class DisplayCheck
 {
     public const string noDisplay = "no display: run under a desktop session, or use --headless";
 
@@ -39,19 +39,42 @@ public static class DisplayCheck
         return TryTcp(host, 6000 + number);
     }
 
-    static bool TryUnix(string path)
+    // A local display is knocked on through the system's own calls: the managed sockets took tens of
+    // milliseconds to ready themselves at start-up, on the way to the window.
+    static unsafe bool TryUnix(string path)
     {
+        if (!path.StartsWith('\0') && !File.Exists(path)) return false;
+        // struct sockaddr_un: the family, then the path (an abstract one keeps its leading zero and no end mark).
+        const int pathRoom = 108, afUnix = 1, sockStream = 1, sockCloexec = 0x80000;
+        var address = stackalloc byte[2 + pathRoom];
+        new Span<byte>(address, 2 + pathRoom).Clear();
+        address[0] = afUnix;
+        int length = System.Text.Encoding.UTF8.GetByteCount(path);
+        if (length >= pathRoom) return false;
+        System.Text.Encoding.UTF8.GetBytes(path, new Span<byte>(address + 2, pathRoom));
+        int size = 2 + length + (path.StartsWith('\0') ? 0 : 1);
+        int socket = SystemCalls.socket(afUnix, sockStream | sockCloexec, 0);
+        if (socket < 0) return false;
         try
         {
-            if (!path.StartsWith('\0') && !File.Exists(path)) return false;
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
+            return SystemCalls.connect(socket, address, size) == 0;
         }
-        catch (Exception e) when (e is SocketException or IOException or ArgumentException or UnauthorizedAccessException)
+        finally
         {
-            return false;
+            SystemCalls.close(socket);
         }
+    }
+
+    static partial class SystemCalls
+    {
+        [System.Runtime.InteropServices.LibraryImport("libc")]
+        internal static partial int socket(int domain, int type, int protocol);
+
+        [System.Runtime.InteropServices.LibraryImport("libc")]
+        internal static unsafe partial int connect(int socket, byte* address, int length);
+
+        [System.Runtime.InteropServices.LibraryImport("libc")]
+        internal static partial int close(int socket);
     }
 
     static bool TryTcp(string host, int port)

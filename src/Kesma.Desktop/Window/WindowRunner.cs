@@ -25,16 +25,20 @@ public static class WindowRunner
     /// <remarks>The host made by <c>createHost</c> stays the caller's: it is stepped here, never disposed.</remarks>
     public static RenderSystem? renderSystem { get; private set; }
 
-    /// <param name="settings">The player's window settings, asked for just before the window is made; none uses the command line's choices over the defaults.</param>
-    public static int Run(LaunchOptions options, Func<DisplaySettings?>? settings, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
+    /// <param name="displayProblem">Why no window can be opened, or null (<see cref="DisplayCheck.Problem"/>, which a caller may have started early).</param>
+    /// <param name="settings">
+    /// The player's window settings, asked for just before the window is made and again once the host is there
+    /// (the settings the frames follow); none uses the command line's choices over the defaults.
+    /// </param>
+    public static int Run(LaunchOptions options, Func<string?> displayProblem, Func<DisplaySettings?>? settings, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
     {
-        if (DisplayCheck.Problem() is string noWindow)
+        if (displayProblem() is string noWindow)
         {
             ConsoleText.Fail(noWindow);
             return 1;
         }
-        // Loading the window library first gives the store, opening meanwhile, that much longer before it is waited for.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = RenderSystem.PrepareFont(RenderSystem.defaultFontPath);
         var display = settings?.Invoke();
         StartTimes.Mark("window opening");
         if (display == null)
@@ -59,13 +63,14 @@ public static class WindowRunner
         try
         {
             // The shaders compile and the font loads while the host may still be building on another thread.
-            render = new RenderSystem(RenderSystem.defaultFontPath);
+            render = new RenderSystem(RenderSystem.defaultFontPath, font);
             StartTimes.Mark("renderer made");
             // Switches for measuring what a part of the picture costs, beside KESMA_DRAW_TIMES.
             render.drawsContactShadows = Environment.GetEnvironmentVariable("KESMA_NO_SHADOWS") != "1";
             render.drawsInterface = Environment.GetEnvironmentVariable("KESMA_NO_INTERFACE") != "1";
             renderSystem = render;
             host = createHost();
+            display = settings?.Invoke() ?? display;
             render.DrawFor(host);
             var loop = new Loop(options, host, render, display);
             var exit = loop.Run(beforeFrame);

@@ -36,6 +36,12 @@ public abstract class PlayerReactingBrain : Behaviour
     const float popInDuration = 0.5f;
     const float popInOvershoot = 2f;
 
+    /// <summary>
+    /// The pop-in starts from this scale rather than nothing: too small to see, but every collider of the
+    /// unit keeps a volume, so physics builds its shapes once and only resizes them as it grows.
+    /// </summary>
+    public const float popInStartScale = 1e-3f;
+
     public event StateChangeDelegate? StateChangeEvent;
 
     /// <summary>An ally does not listen to the player's volume.</summary>
@@ -107,7 +113,7 @@ public abstract class PlayerReactingBrain : Behaviour
     {
         spawnPos = NavMeshManager.instance.ProjectToNavmesh(transform.position);
         SetState(PlayerReactingBrainState.Idle, true);
-        transform.localScale = Vector3.Zero;
+        transform.localScale = new Vector3(popInStartScale);
         transform.TweenScale(Vector3.One, popInDuration).SetEase(Ease.OutBack, popInOvershoot);
     }
 

@@ -77,18 +77,20 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Opens the first scene before the first frame, as if loaded at the end of frame 0.</summary>
-    public Scene Load(int buildIndex)
+    /// <param name="beforeLive">Runs once the scene is built, before any of its components is created (a start waits there for what creation reads).</param>
+    public Scene Load(int buildIndex, Action? beforeLive = null)
     {
         if (!registry.HasBuildIndex(buildIndex))
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"No scene has build index {buildIndex}.");
-        return world.LoadNow(buildIndex, null);
+        return world.LoadNow(buildIndex, null, beforeLive);
     }
 
-    public Scene Load(string sceneName)
+    /// <inheritdoc cref="Load(int, Action?)"/>
+    public Scene Load(string sceneName, Action? beforeLive = null)
     {
         var index = registry.IndexOf(sceneName);
-        if (index >= 0) return world.LoadNow(index, null);
-        if (registry.HasDevelopment(sceneName)) return world.LoadNow(-1, sceneName);
+        if (index >= 0) return world.LoadNow(index, null, beforeLive);
+        if (registry.HasDevelopment(sceneName)) return world.LoadNow(-1, sceneName, beforeLive);
         throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
     }
 

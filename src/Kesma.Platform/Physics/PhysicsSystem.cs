@@ -230,6 +230,10 @@ public sealed class PhysicsSystem : HostSystem
         }
         shapeScratch.Clear();
         if (body != null) host.SetActivationState(true);
+        // A static home never moves. Put to sleep at once, it sleeps after the next step instead of after the
+        // library's second of stillness, in which its shapes are refitted and tested against their neighbours
+        // every step; a stage's coasts, reefs and counters are dozens of them.
+        else host.SetActivationState(false);
     }
 
     /// <summary>

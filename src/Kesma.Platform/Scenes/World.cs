@@ -82,7 +82,11 @@ internal sealed class World
     }
 
     /// <summary>Replaces the active scene now: the old one is destroyed, the new one built whole, then created.</summary>
-    public Scene LoadNow(int buildIndex, string? developmentName)
+    /// <param name="beforeLive">
+    /// Runs between the build and the creation steps: what the scene's components need at creation and the
+    /// builder does not (the stores, say) can be made ready meanwhile, the build no longer waiting for it.
+    /// </param>
+    public Scene LoadNow(int buildIndex, string? developmentName, Action? beforeLive = null)
     {
         if (activeScene != null)
         {
@@ -108,6 +112,7 @@ internal sealed class World
         {
             building = null;
         }
+        beforeLive?.Invoke();
         scene.isLive = true;
         // Things spawned at the root in play (pieces, effects) come and go by the dozen: room for them now.
         scene.roots.EnsureCapacity(scene.roots.Count + 256);

@@ -78,13 +78,30 @@ public sealed class DisplaySettings
     public static DisplaySettings Load(KeyValueStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
+        var s = Read(key => store.HasKey(key) ? store.GetInt(key) : null, report: true);
+        s.store = store;
+        return s;
+    }
+
+    /// <summary>
+    /// The same settings from values read ahead of the store (see <see cref="KeyValueFilePeek"/>), for making the
+    /// window while the store still opens: bound to no store, and silent about a stored value that is not
+    /// allowed, which <see cref="Load"/> reports once the store is open.
+    /// </summary>
+    public static DisplaySettings Peek(IReadOnlyDictionary<string, int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        return Read(key => values.TryGetValue(key, out int v) ? v : null, report: false);
+    }
+
+    static DisplaySettings Read(Func<string, int?> stored, bool report)
+    {
         var s = new DisplaySettings();
-        s.fullscreenStored = Read(store, fullscreenKey, 0, static v => v is 0 or 1, "0 or 1") == 1;
-        s.multisamplingStored = Read(store, multisamplingKey, defaultMultisampling, static v => v is 0 or defaultMultisampling, "0 or 4");
-        s.frameCapNow = Read(store, frameCapKey, 0, static v => Array.IndexOf(frameCaps, v) >= 0, "0, 30, 60, 120 or 144");
+        s.fullscreenStored = Read(stored, report, fullscreenKey, 0, static v => v is 0 or 1, "0 or 1") == 1;
+        s.multisamplingStored = Read(stored, report, multisamplingKey, defaultMultisampling, static v => v is 0 or defaultMultisampling, "0 or 4");
+        s.frameCapNow = Read(stored, report, frameCapKey, 0, static v => Array.IndexOf(frameCaps, v) >= 0, "0, 30, 60, 120 or 144");
         s.fullscreenThisRun = s.fullscreenStored;
         s.multisamplingThisRun = s.multisamplingStored;
-        s.store = store;
         return s;
     }
 
@@ -102,12 +119,11 @@ public sealed class DisplaySettings
     /// <summary>Stops writing to the store (it is closing); the values stay as they are.</summary>
     public void Unbind() => store = null;
 
-    static int Read(KeyValueStore store, string key, int fallback, Func<int, bool> allowed, string what)
+    static int Read(Func<string, int?> stored, bool report, string key, int fallback, Func<int, bool> allowed, string what)
     {
-        if (!store.HasKey(key)) return fallback;
-        int v = store.GetInt(key, fallback);
+        if (stored(key) is not int v) return fallback;
         if (allowed(v)) return v;
-        Log.Warning($"The stored setting {key} is {v}, not {what}; the default {fallback} is used.");
+        if (report) Log.Warning($"The stored setting {key} is {v}, not {what}; the default {fallback} is used.");
         return fallback;
     }
 }

@@ -71,6 +71,34 @@ public sealed class DisplaySettingsTests : IDisposable
         Assert.Equal(bad, Store().GetInt(key));
     }
 
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData(1, 0, 144)]
+    [InlineData(0, 4, 30)]
+    [InlineData(2, 16, 75)]
+    public void Settings_read_from_the_file_ahead_of_the_store_are_those_the_store_gives_and_report_nothing(int? fullscreen, int? msaa, int? cap)
+    {
+        Store();
+        if (fullscreen is int f) Store().SetInt(DisplaySettings.fullscreenKey, f);
+        if (msaa is int m) Store().SetInt(DisplaySettings.multisamplingKey, m);
+        if (cap is int c) Store().SetInt(DisplaySettings.frameCapKey, c);
+        store!.Dispose();
+        store = null;
+
+        DisplaySettings early;
+        using (var log = new LogCapture())
+        {
+            early = DisplaySettings.Peek(KeyValueFilePeek.TryRead(folder.PathOf(KeyValueStore.fileName))!);
+            Assert.Empty(log.lines);
+        }
+        var s = DisplaySettings.Load(Store());
+        Assert.Equal((s.fullscreen, s.multisampling, s.frameCap, s.fullscreenThisRun, s.multisamplingThisRun),
+            (early.fullscreen, early.multisampling, early.frameCap, early.fullscreenThisRun, early.multisamplingThisRun));
+        // Bound to no store: a change to it is not kept.
+        early.multisampling = s.multisampling == 0 ? 4 : 0;
+        Assert.Equal(s.multisampling, DisplaySettings.Load(Reopened()).multisampling);
+    }
+
     [Fact]
     public void The_command_line_s_choices_hold_for_the_run_and_the_store_keeps_the_player_s()
     {
