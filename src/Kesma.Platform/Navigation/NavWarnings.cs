@@ -8,7 +8,9 @@ internal static class NavWarnings
 {
     const string Prefix = "navigation: ";
 
-    static readonly HashSet<string> said = new();
+    // Room for every cause from the start: a warning may first come up in the middle of play (an agent
+    // pushed off its mesh in a fight), and saying it should cost that frame no new set storage.
+    static readonly HashSet<string> said = new(32);
 
     /// <summary>Forgets what was said, so each host's run reports its own problems.</summary>
     public static void Reset()
@@ -18,7 +20,8 @@ internal static class NavWarnings
 
     /// <summary>
     /// Writes the message the first time <paramref name="cause"/> comes up. Callers pass constant causes, so
-    /// the repeat that happens every frame costs a set lookup and builds no string.
+    /// the repeat that happens every frame costs a set lookup and builds no string; nor does the first time,
+    /// since the log joins the prefix and the message in its own buffer.
     /// </summary>
     public static void Once(string cause, string message)
     {
@@ -27,7 +30,7 @@ internal static class NavWarnings
             if (!said.Add(cause)) return;
         }
 
-        Services.Log.Warning(Prefix + message);
+        Services.Log.Warning(Prefix, message);
     }
 
     /// <summary>The same, for causes that differ by agent kind; the message is only formatted when it is written.</summary>

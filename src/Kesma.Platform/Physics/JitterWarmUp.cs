@@ -12,7 +12,8 @@ namespace Kesma.Platform.Physics;
 /// which in ours is a ball striking a hull well into play: the contact solver's working arrays (some 35 KB,
 /// one set per thread, made the first time two shapes overlap deeper than a sliver), its contact builder's
 /// tables, and room in the world's table of touching pairs, which is split into shards that each start empty,
-/// and in the lists that hand new and parted pairs over at the end of a step. The table and lists are the
+/// and in the lists that hand new and parted pairs over at the end of a step; and the world's first contact of
+/// two bodies itself. The table and lists are the
 /// library's internals of the pinned version; if a new version renames them, they are left to grow as before.
 /// </summary>
 static class JitterWarmUp
@@ -31,11 +32,30 @@ static class JitterWarmUp
     public static void Run(JitterWorld world)
     {
         SolveOneDeepContact();
+        TouchOnce(world);
         if (pairTable?.GetValue(world) is not { } table || pairShards?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards)
             return;
         foreach (var shard in shards) shard.EnsureCapacity(pairsPerShard);
         foreach (var field in pairLists)
             if (field?.GetValue(world) is List<Arbiter> list) list.EnsureCapacity(pairsPerShard * shards.Length);
+    }
+
+    /// <summary>
+    /// Two balls that overlap, stepped once and taken out again: the world's own first contact (its record of
+    /// the pair, the solver's pass over contacts) happens here, in a world that holds nothing yet, instead of
+    /// at the game's first touch of two moving bodies.
+    /// </summary>
+    static void TouchOnce(JitterWorld world)
+    {
+        var first = world.CreateRigidBody();
+        var second = world.CreateRigidBody();
+        first.AddShape(new SphereShape(0.5f));
+        second.AddShape(new SphereShape(0.5f));
+        first.Position = new JVector(0f, -1000f, 0f);
+        second.Position = new JVector(0.2f, -1000f, 0.1f);
+        world.Step(1f / 60f, multiThread: false);
+        world.Remove(first);
+        world.Remove(second);
     }
 
     static void SolveOneDeepContact()

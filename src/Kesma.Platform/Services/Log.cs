@@ -42,6 +42,9 @@ public static class Log
     /// </summary>
     public static void Info(string prefix, string message) => Write(PlatformLogLevel.Info, prefix, message);
 
+    /// <summary>The same for a warning that may first come up during play.</summary>
+    public static void Warning(string prefix, string message) => Write(PlatformLogLevel.Warning, prefix, message);
+
     static void Write(PlatformLogLevel level, string prefix, string message)
     {
         // One message, one line: a line break inside a message would make the log ambiguous to read and to grep.

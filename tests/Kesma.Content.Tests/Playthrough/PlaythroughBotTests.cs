@@ -30,15 +30,24 @@ public sealed class PlaythroughBotTests(ITestOutputHelper output)
         return JsonDocument.Parse(stream.ToArray()).RootElement.Clone();
     }
 
-    /// <summary>Steps the bot's frames until it is done or stuck, or the route's whole time (and a minute) has passed.</summary>
-    static void Play(TestHost t, PlaythroughBot bot)
+    /// <summary>Frames of a run's start that may make things, as the run's report leaves them out.</summary>
+    const int warmUpFrames = 60;
+
+    /// <summary>
+    /// Steps the bot's frames until it is done or stuck, or the route's whole time (and a minute) has passed;
+    /// gives what the frames after the warm-up allocated (the bot's own deciding, between frames, is not counted).
+    /// </summary>
+    static long Play(TestHost t, PlaythroughBot bot)
     {
         var most = (PlaythroughRoute.legs.Sum(l => l.withinSeconds) + 60) / t.frameTime;
+        long atWarmUp = 0;
         for (int i = 0; i < most && !bot.finished; i++)
         {
+            if (i == warmUpFrames) atWarmUp = t.allocatedInFrames;
             bot.BeforeFrame(t.host);
             t.Step();
         }
+        return t.allocatedInFrames - atWarmUp;
     }
 
     static int Journal(TestHost t, string eventId) =>
@@ -52,11 +61,18 @@ public sealed class PlaythroughBotTests(ITestOutputHelper output)
     public void From_a_fresh_data_folder_the_bot_plays_every_milestone_of_the_route_in_order_and_within_its_bound()
     {
         using var t = TestHost.Start(GameScenes.Create(), 0);
+        // Saves go through a writer thread, as the game's do: the frame only hands them over.
+        using var writer = new Kesma.Platform.Storage.OrderedWriter();
+        t.keyValues.WriteThrough(writer);
+        Kesma.Platform.Storage.Storage.writer = writer;
         var bot = new PlaythroughBot();
-        Play(t, bot);
+        var allocatedInPlay = Play(t, bot);
         var report = bot.report;
         output.WriteLine(Json(report).ToString());
         Assert.True(report.done, bot.stuckLine ?? "the bot ran out of frames");
+        // Every one-off of the route (a site's level, boarding, the first volley, landing, the fight ashore) was
+        // made ready while the stage loaded.
+        Assert.Equal(0, allocatedInPlay);
 
         Assert.Equal(PlaythroughRoute.legs.Select(l => l.milestone), report.milestones.Select(m => m.milestone));
         var before = 0.0;

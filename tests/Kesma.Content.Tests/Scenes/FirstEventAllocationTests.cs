@@ -58,16 +58,24 @@ public sealed class FirstEventAllocationTests
     [Theory]
     [InlineData(StageOneSites.pickaxeSite, UpgradeableType.Pickaxe, 1)] // a tool unlocked
     [InlineData(StageOneSites.axeSite, UpgradeableType.Axe, 1)] // a tool upgraded
+    [InlineData(StageOneSites.shipSite, UpgradeableType.Ship, 1)] // the ship built
+    [InlineData(StageOneSites.shipSite, UpgradeableType.Ship, 2)] // and upgraded
     public void A_site_finishing_its_levels_makes_nothing_in_play(string siteName, UpgradeableType item, int levels)
     {
         using var t = StageOne(out var writer);
         using var _ = writer;
         var site = SceneManager.Find(siteName)!.GetComponent<SpendArea>()!;
         Assert.Equal(0, site.progressData.level);
+        var away = AgentMover.instance.transform.position;
         var before = t.allocatedInFrames;
 
-        Stand(t, site.transform.position);
-        t.StepUntil(() => site.progressData.level >= levels, 60 * 180);
+        for (int level = 1; level <= levels; level++)
+        {
+            // A finished level stops the paying until the player walks in again, as a player does for the next.
+            if (level > 1) Stand(t, away);
+            Stand(t, site.transform.position);
+            t.StepUntil(() => site.progressData.level >= level, 60 * 180);
+        }
         // The banner slides in, stays and slides back out; the board shows the next level's entries.
         t.StepSeconds(UIManager.bannerSlideDuration * 2 + UIManager.bannerStayDuration + 0.5);
 

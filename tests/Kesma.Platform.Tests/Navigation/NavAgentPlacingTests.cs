@@ -82,6 +82,37 @@ public sealed class NavAgentPlacingTests
         Assert.Equal("[warning] navigation: no navigation mesh for agent kind 1; its agents stand still", log.ToString().Trim());
     }
 
+    [Fact]
+    public void An_agent_pushed_off_its_mesh_in_play_is_put_back_with_one_warning_and_no_allocation()
+    {
+        var (host, scene) = Island(P(2, 10));
+        using var _ = host;
+        // Room for the lines up front, so the capture itself makes nothing inside the measured frames.
+        var log = new StringWriter(new System.Text.StringBuilder(4096));
+        var error = Console.Error;
+        Console.SetError(log);
+        try
+        {
+            host.StepSeconds(0.5);
+            var before = host.allocatedInFrames;
+            for (var i = 0; i < 3; i++)
+            {
+                // Something other than the agent moves its object out to sea, as a collision may in a fight.
+                scene.agent.transform.position = P(25, 5);
+                host.Step();
+                NavAssert.Near(P(20, 5), scene.agent.transform.position);
+            }
+
+            Assert.Equal(0, host.allocatedInFrames - before);
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+
+        Assert.Equal("[warning] navigation: an agent stood off its mesh and was put on the nearest point of it", log.ToString().Trim());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
