@@ -12,6 +12,19 @@ public static class RunReport
     public static void Write(string path, GameHost host, int stage, bool isLevelActive, Vector3? player, long peakWorkingSet, PlaythroughReport? bot = null)
     {
         var stats = host.stats;
+        // Beside the summary, each frame's times for a look at where a run was slow (the first frames of a stage, say).
+        if (Environment.GetEnvironmentVariable("KESMA_FRAME_TIMES") is { Length: > 0 } framesPath)
+        {
+            try
+            {
+                using var frames = new StreamWriter(framesPath);
+                stats.WriteFrames(frames);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"kesma-islands: cannot write the frame times to '{framesPath}': {e.Message}");
+            }
+        }
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {

@@ -45,6 +45,12 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Every recorded frame on a line: its number, update and whole-frame milliseconds, for finding which frames were slow.</summary>
+    public void WriteFrames(TextWriter to)
+    {
+        for (int i = 0; i < count; i++) to.WriteLine($"{i} {updateMs[i]:F3} {frameMs[i]:F3}");
+    }
+
     public Percentiles frame => Percentiles.Of(frameMs, count);
     public Percentiles update => Percentiles.Of(updateMs, count);
 
