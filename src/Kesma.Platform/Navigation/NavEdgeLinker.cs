@@ -36,6 +36,7 @@ internal sealed class NavEdgeLinker
     {
         foundCount = 0;
         edgeCount = 0;
+        ReserveEdges(CornersOf(surface));
         for (var p = 0; p < surface.PolygonCount; p++)
         {
             for (var i = 0; i < surface.CornerCount[p]; i++)
@@ -57,6 +58,8 @@ internal sealed class NavEdgeLinker
     {
         foundCount = 0;
         edgeCount = 0;
+        // Nearly every link of the uncut mesh is carried over or found again.
+        ReserveFound(uncut.LinkCount);
         Span<bool> needsMatching = stackalloc bool[3];
         for (var p = 0; p < surface.PolygonCount; p++)
         {
@@ -110,6 +113,10 @@ internal sealed class NavEdgeLinker
     {
         foundCount = 0;
         edgeCount = 0;
+        var corners = 0;
+        foreach (var p in fresh) corners += surface.CornerCount[p];
+        foreach (var p in around) corners += surface.CornerCount[p];
+        ReserveEdges(corners);
         foreach (var p in fresh)
         {
             for (var i = 0; i < surface.CornerCount[p]; i++)
@@ -214,6 +221,9 @@ internal sealed class NavEdgeLinker
     void MatchEdges(NavSurface surface, float tolerance)
     {
         var edges = edgeCount;
+        // Most edges link once, to the polygon across; room for that and some T-junctions up front, rather than
+        // doubling a buffer of megabytes through every size on the way.
+        ReserveFound(foundCount + edges + edges / 4);
         grid.Build(edgeMin.AsSpan(0, edges), edgeMax.AsSpan(0, edges), tolerance);
         Array.Fill(lastVisitor, -1, 0, edges);
         var widen = new Vector2(tolerance);
@@ -322,6 +332,26 @@ internal sealed class NavEdgeLinker
         {
             ResizeEdges(NavCapacity.Roomy(edgeCount, edgePolygon.Length));
         }
+    }
+
+    static int CornersOf(NavSurface surface)
+    {
+        var corners = 0;
+        for (var p = 0; p < surface.PolygonCount; p++) corners += surface.CornerCount[p];
+        return corners;
+    }
+
+    void ReserveEdges(int edges)
+    {
+        if (edgePolygon.Length < edges) ResizeEdges(edges);
+    }
+
+    void ReserveFound(int links)
+    {
+        if (found.Length >= links) return;
+        Array.Resize(ref found, links);
+        Array.Resize(ref linkFrom, links);
+        Array.Resize(ref nextFound, links);
     }
 
     void ResizeEdges(int size)
