@@ -58,8 +58,6 @@ internal sealed class NavEdgeLinker
     {
         foundCount = 0;
         edgeCount = 0;
-        // Nearly every link of the uncut mesh is carried over or found again.
-        ReserveFound(uncut.LinkCount);
         Span<bool> needsMatching = stackalloc bool[3];
         for (var p = 0; p < surface.PolygonCount; p++)
         {
@@ -221,14 +219,19 @@ internal sealed class NavEdgeLinker
     void MatchEdges(NavSurface surface, float tolerance)
     {
         var edges = edgeCount;
-        // Most edges link once, to the polygon across; room for that and some T-junctions up front, rather than
-        // doubling a buffer of megabytes through every size on the way.
-        ReserveFound(foundCount + edges + edges / 4);
+        // Most edges link once, to the polygon across: room for that, and for the half again that keeping room
+        // asks for afterwards, in one go rather than doubling a buffer of megabytes through every size.
+        ReserveFound(NavCapacity.Roomy(foundCount + edges, 0));
         grid.Build(edgeMin.AsSpan(0, edges), edgeMax.AsSpan(0, edges), tolerance);
         Array.Fill(lastVisitor, -1, 0, edges);
         var widen = new Vector2(tolerance);
+        // A whole edge is only matched with a later edge of a piece: past the last of those (a re-cut lists
+        // the new pieces' edges first, and all the kept ones after) there is nothing left to pair it with.
+        var lastOfPiece = edges - 1;
+        while (lastOfPiece >= 0 && edgeOfWhole[lastOfPiece]) lastOfPiece--;
         for (var e = 0; e < edges; e++)
         {
+            if (e > lastOfPiece) break;
             grid.CellRangeOfBox(NavGeometry.Flat(edgeMin[e]) - widen, NavGeometry.Flat(edgeMax[e]) + widen, out var x0, out var z0, out var x1, out var z1);
             for (var z = z0; z <= z1; z++)
             {
