@@ -35,10 +35,12 @@ public static class StageOneScene
 
     public static void Build(SceneBuilder scene)
     {
-        // The outer islands' meshes are made on spare threads while the home island is built.
+        // The islands' meshes are made on spare threads: the outer ones while the home island is built, the
+        // home island's ground and sea while the managers are.
+        var homeIsland = StageOneIsland.ShapeAhead();
         var outerIslands = Archipelago.ShapeAhead();
         Managers(scene);
-        var layout = StageOneIsland.Build(scene);
+        var layout = StageOneIsland.Build(scene, homeIsland);
         StageEconomy.Build(scene, layout);
         var land = scene.Object("land navigation").AddComponent<NavMeshSurface>();
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));
