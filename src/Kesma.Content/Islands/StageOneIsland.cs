@@ -103,12 +103,28 @@ public static class StageOneIsland
     /// Starts making the home island's ground, sea and far islands on a spare thread, for a stage that hands the
     /// result to <see cref="Build(SceneBuilder, Task{HomeIslandShape}?)"/>: the same meshes, made meanwhile.
     /// </summary>
-    internal static Task<HomeIslandShape> ShapeAhead() => Task.Run(Shape);
+    internal static Task<HomeIslandShape> ShapeAhead()
+    {
+        // The ground takes longest, and the rest needs nothing of it: each on a thread of its own.
+        var ground = Task.Run(Ground);
+        var sea = Task.Run(static () => SeaMesh.Build(T.Coast));
+        var far = FarIslands.islands.Select(static (island, i) => Task.Run(() => FarIslands.Build(island, i + 1))).ToArray();
+        return Task.Run(() =>
+        {
+            var (mesher, mesh) = ground.GetAwaiter().GetResult();
+            return new HomeIslandShape(mesher, mesh, sea.GetAwaiter().GetResult(), far.Select(static t => t.GetAwaiter().GetResult()).ToArray());
+        });
+    }
+
+    static (TerrainMesher mesher, Mesh ground) Ground()
+    {
+        var mesher = new TerrainMesher { size = 94f, cells = 64 };
+        return (mesher, mesher.Build("island ground", T.Height, GroundColour));
+    }
 
     static HomeIslandShape Shape()
     {
-        var mesher = new TerrainMesher { size = 94f, cells = 64 };
-        var ground = mesher.Build("island ground", T.Height, GroundColour);
+        var (mesher, ground) = Ground();
         var sea = SeaMesh.Build(T.Coast);
         var far = new Mesh[FarIslands.islands.Length];
         for (int i = 0; i < far.Length; i++) far[i] = FarIslands.Build(FarIslands.islands[i], i + 1);

@@ -5,10 +5,11 @@ using Kesma.Platform.Scenes;
 namespace Kesma.Content.Scenes;
 
 /// <summary>
-/// What building a stage does that needs nothing of the scene, for spare threads to do while the scene is made:
-/// the compiled clone plans of the component types its pooled and cloned templates hold, and the HUD's painted
-/// pictures. Either lands in a shared cache the build reads (the plans' and the pictures' own, both safe across
-/// threads), so the stage comes out the same whichever thread got there first.
+/// What building a stage does that needs nothing of the scene, for spare threads to do while the host and the
+/// scene are made: the islands' meshes (which the stage's build takes over), the compiled clone plans of the
+/// component types its pooled and cloned templates hold, the HUD's painted pictures and the characters' shared
+/// animator. The rest lands in shared caches the build reads (each safe across threads), so the stage comes out
+/// the same whichever thread got there first.
 /// </summary>
 public static class StageWorkAhead
 {
@@ -37,9 +38,14 @@ public static class StageWorkAhead
     ];
 
     /// <summary>Starts the work on the thread pool; nothing waits for it, and the build does any of it not done yet itself.</summary>
-    public static Task Start() => Task.WhenAll(
-        Task.Run(static () => ClonePlans.Compile(clonedComponentTypes)),
-        Task.Run(PaintPictures));
+    public static Task Start()
+    {
+        StageOneScene.ShapeIslandsAhead();
+        return Task.WhenAll(
+            Task.Run(static () => ClonePlans.Compile(clonedComponentTypes)),
+            Task.Run(PaintPictures),
+            Task.Run(static () => Characters.CharacterAnimations.CreateController()));
+    }
 
     /// <summary>The resource counters' icons and the upgrade cards' pictures, in the order the build asks for them.</summary>
     public static void PaintPictures()
