@@ -50,11 +50,43 @@ public static partial class DisplayCheck
         return text.Length > 0 ? text : "no reason given";
     }
 
+    // A server whose last client leaves starts itself over (tens of milliseconds on Xvfb), and the window library's
+    // connection would wait for that: a welcomed greeting stays connected until the window is open.
+    static readonly object heldLock = new();
+    static int heldSocket = -1;
+    static Socket? heldTcp;
+
+    static void Hold(int socket, Socket? tcp)
+    {
+        lock (heldLock)
+        {
+            LetGoLocked();
+            heldSocket = socket;
+            heldTcp = tcp;
+        }
+    }
+
+    /// <summary>Closes the connection a welcomed greeting kept: call once the window library has its own (or gave up).</summary>
+    public static void LetGo()
+    {
+        lock (heldLock) LetGoLocked();
+    }
+
+    static void LetGoLocked()
+    {
+        if (heldSocket >= 0) SystemCalls.close(heldSocket);
+        heldSocket = -1;
+        heldTcp?.Dispose();
+        heldTcp = null;
+    }
+
     /// <summary>Whether a no from the server means the window library will be refused too.</summary>
     static bool Certain(XAuthority.Lookup lookup) => lookup.cookie != null || !lookup.fileHasOthers;
 
-    static unsafe string? GreetLocal(int socket, int number, string? authorityFile)
+    /// <param name="welcomed">The server said yes: the connection is a client of its now.</param>
+    static unsafe string? GreetLocal(int socket, int number, string? authorityFile, out bool welcomed)
     {
+        welcomed = false;
         var lookup = XAuthority.Find(XAuthority.ReadEntries(authorityFile), number, HostName());
         if (!Certain(lookup)) return null;
         // struct timeval: seconds and microseconds, each a long.
@@ -75,11 +107,13 @@ public static partial class DisplayCheck
             got += (int)n;
             if (got >= 8 && (answer[0] != failed || got >= 8 + answer[1])) break;
         }
+        welcomed = got >= 8 && answer[0] == success;
         return Refusal(new ReadOnlySpan<byte>(answer, got));
     }
 
-    static string? GreetTcp(Socket socket, int number, string? authorityFile)
+    static string? GreetTcp(Socket socket, int number, string? authorityFile, out bool welcomed)
     {
+        welcomed = false;
         // Over the network the library picks its cookie by the server's address, which is not looked for here:
         // only a file with nothing at all for this display makes a no certain.
         var lookup = XAuthority.Find(XAuthority.ReadEntries(authorityFile), number, HostName());
@@ -98,6 +132,7 @@ public static partial class DisplayCheck
                 got += n;
                 if (got >= 8 && (answer[0] != failed || got >= 8 + answer[1])) break;
             }
+            welcomed = got >= 8 && answer[0] == success;
             return Refusal(answer.AsSpan(0, got));
         }
         catch (SocketException)

@@ -73,11 +73,18 @@ public static partial class DisplayCheck
         try
         {
             if (SystemCalls.connect(socket, address, size) != 0) return default;
-            return new KnockResult(true, greet ? GreetLocal(socket, number, authorityFile) : null);
+            if (!greet) return new KnockResult(true, null);
+            var refusal = GreetLocal(socket, number, authorityFile, out bool welcomed);
+            if (welcomed)
+            {
+                Hold(socket, null);
+                socket = -1;
+            }
+            return new KnockResult(true, refusal);
         }
         finally
         {
-            SystemCalls.close(socket);
+            if (socket >= 0) SystemCalls.close(socket);
         }
     }
 
@@ -95,15 +102,27 @@ public static partial class DisplayCheck
 
     static KnockResult KnockTcp(string host, int port, int number, bool greet, string? authorityFile)
     {
+        Socket? socket = null;
         try
         {
-            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
             if (!socket.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2)) || !socket.Connected) return default;
-            return new KnockResult(true, greet ? GreetTcp(socket, number, authorityFile) : null);
+            if (!greet) return new KnockResult(true, null);
+            var refusal = GreetTcp(socket, number, authorityFile, out bool welcomed);
+            if (welcomed)
+            {
+                Hold(-1, socket);
+                socket = null;
+            }
+            return new KnockResult(true, refusal);
         }
         catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
         {
             return default;
+        }
+        finally
+        {
+            socket?.Dispose();
         }
     }
 }

@@ -13,7 +13,11 @@ public sealed class DisplayGreetingTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("kesma-greet-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        DisplayCheck.LetGo();
+        Directory.Delete(folder, recursive: true);
+    }
 
     const ushort wild = 65535, local = 256;
     static readonly byte[] cookie = Enumerable.Range(1, 16).Select(i => (byte)(i * 7)).ToArray();
@@ -91,6 +95,7 @@ public sealed class DisplayGreetingTests : IDisposable
         listener.Bind(new UnixDomainSocketEndPoint(socketPath));
         listener.Listen();
         var heard = new List<byte>();
+        bool hungUpAtOnce = false;
         var serving = Task.Run(() =>
         {
             using var client = listener.Accept();
@@ -117,6 +122,8 @@ public sealed class DisplayGreetingTests : IDisposable
                     break;
                 case "accepts":
                     client.Send(Answer(1));
+                    // A server whose only client leaves starts over, and the window library would wait for it.
+                    hungUpAtOnce = client.Poll(300_000, SelectMode.SelectRead) && client.Available == 0;
                     break;
                 case "says nothing":
                     Thread.Sleep(1500);
@@ -128,9 +135,11 @@ public sealed class DisplayGreetingTests : IDisposable
 
         var knock = DisplayCheck.Knock(socketPath + ":3", greet: true, File.Exists(authority) ? authority : Path.Combine(folder, "missing"));
         await serving.WaitAsync(TimeSpan.FromSeconds(5));
+        DisplayCheck.LetGo();
 
         Assert.True(knock.answers);
         Assert.Equal(reason, knock.refusal);
+        Assert.False(hungUpAtOnce, "a welcomed greeting hung up before the window library connected");
         if (cookieSent)
         {
             Assert.Equal(XAuthority.cookieProtocol, Encoding.ASCII.GetString(heard.ToArray(), 12, XAuthority.cookieProtocol.Length));
