@@ -219,9 +219,6 @@ internal sealed class NavEdgeLinker
     void MatchEdges(NavSurface surface, float tolerance)
     {
         var edges = edgeCount;
-        // Most edges link once, to the polygon across: room for that, and for the half again that keeping room
-        // asks for afterwards, in one go rather than doubling a buffer of megabytes through every size.
-        ReserveFound(NavCapacity.Roomy(foundCount + edges, 0));
         grid.Build(edgeMin.AsSpan(0, edges), edgeMax.AsSpan(0, edges), tolerance);
         Array.Fill(lastVisitor, -1, 0, edges);
         var widen = new Vector2(tolerance);
@@ -229,9 +226,8 @@ internal sealed class NavEdgeLinker
         // the new pieces' edges first, and all the kept ones after) there is nothing left to pair it with.
         var lastOfPiece = edges - 1;
         while (lastOfPiece >= 0 && edgeOfWhole[lastOfPiece]) lastOfPiece--;
-        for (var e = 0; e < edges; e++)
+        for (var e = 0; e <= lastOfPiece; e++)
         {
-            if (e > lastOfPiece) break;
             grid.CellRangeOfBox(NavGeometry.Flat(edgeMin[e]) - widen, NavGeometry.Flat(edgeMax[e]) + widen, out var x0, out var z0, out var x1, out var z1);
             for (var z = z0; z <= z1; z++)
             {
@@ -344,17 +340,10 @@ internal sealed class NavEdgeLinker
         return corners;
     }
 
+    /// <summary>Room for the edges about to be added, grown once (with the room kept afterwards) instead of doubling on the way.</summary>
     void ReserveEdges(int edges)
     {
-        if (edgePolygon.Length < edges) ResizeEdges(edges);
-    }
-
-    void ReserveFound(int links)
-    {
-        if (found.Length >= links) return;
-        Array.Resize(ref found, links);
-        Array.Resize(ref linkFrom, links);
-        Array.Resize(ref nextFound, links);
+        if (edgePolygon.Length < edges) ResizeEdges(NavCapacity.Roomy(edges, edgePolygon.Length));
     }
 
     void ResizeEdges(int size)
@@ -371,9 +360,12 @@ internal sealed class NavEdgeLinker
     {
         if (foundCount == found.Length)
         {
-            Array.Resize(ref found, found.Length * 2);
-            Array.Resize(ref linkFrom, linkFrom.Length * 2);
-            Array.Resize(ref nextFound, found.Length);
+            // Most edges link once, to the polygon across: room for that and the half again kept afterwards,
+            // in one go rather than doubling a buffer of megabytes through every size.
+            var size = Math.Max(found.Length * 2, NavCapacity.Roomy(foundCount + edgeCount, 0));
+            Array.Resize(ref found, size);
+            Array.Resize(ref linkFrom, size);
+            Array.Resize(ref nextFound, size);
         }
 
         linkFrom[foundCount] = from;
