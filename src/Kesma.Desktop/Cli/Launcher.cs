@@ -34,12 +34,14 @@ public static class Launcher
         // SQLite loads while the data folder is claimed, and a windowed run knocks on the display's door meanwhile.
         _ = Task.Run(Kesma.Platform.Storage.KeyValueStore.WarmUp);
         var displayCheck = options.headless ? null : Task.Run(Window.DisplayCheck.Problem);
+        if (!options.headless) Audio.AlsaMessages.QuietenEarly();
         GameSession session;
         // A window's stage is built from here on, while the data folder is claimed and the store opened; it takes
         // both over just before it comes to life (a folder that cannot be claimed ends the run before any window).
         var claimed = new TaskCompletionSource<GameSession>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task? opening = null;
         Task<GameHost>? building = null;
+        Rendering.DrawPreparation? preparedDraw = null;
         try
         {
             GameSession.CheckStartScene(options);
@@ -54,6 +56,13 @@ public static class Launcher
                         return s;
                     });
                     StartTimes.Mark("scene built");
+                    // The first frame's own work on the new scene, done here while the window's thread waits
+                    // for the host anyway; the window takes both over together.
+                    if (!Rendering.DrawPreparation.switchedOff)
+                    {
+                        preparedDraw = Rendering.DrawPreparation.Make();
+                        StartTimes.Mark("first frame prepared");
+                    }
                     return built;
                 });
             session = GameSession.Open(options, startChecked: true);
@@ -123,7 +132,8 @@ public static class Launcher
                             StartTimes.Mark("start line written");
                             return host;
                         },
-                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame);
+                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame,
+                        () => preparedDraw);
                     // A window that never opened never took the host over; the build must end before the session does.
                     try { building!.Wait(); } catch (AggregateException) { }
                     try { opening.Wait(); } catch (AggregateException) { }

@@ -28,11 +28,12 @@ public sealed class RenderSystem : HostSystem
         scene.WarmUp();
     }
 
-    /// <summary>Becomes the drawing step of <paramref name="game"/> (once).</summary>
-    public void DrawFor(GameHost game)
+    /// <summary>Becomes the drawing step of <paramref name="game"/> (once); its first frame uses <paramref name="ahead"/>, worked out for that host's scenes.</summary>
+    public void DrawFor(GameHost game, DrawPreparation? ahead = null)
     {
         if (host != null) throw new InvalidOperationException("The drawing step already serves a host.");
         host = game;
+        if (ahead != null) scene.Adopt(ahead);
         game.AddSystem(this);
     }
 

@@ -1,0 +1,79 @@
+using Kesma.Platform.Rendering;
+using Kesma.Platform.Scenes;
+using Material = Kesma.Platform.Rendering.Material;
+using Mesh = Kesma.Platform.Rendering.Mesh;
+
+namespace Kesma.Desktop.Rendering;
+
+/// <summary>
+/// The work a window's first frame would do on its own thread before it can draw a newly built scene, done
+/// ahead on the thread that built it: the static renderers merged and every mesh's vertices packed for
+/// upload. Made once the host is built and before the window takes it over, while nothing else touches the
+/// scene; the first frame uses what still matches the scene then and works out the rest itself, so the
+/// picture is the one it would have drawn alone.
+/// </summary>
+public sealed class DrawPreparation : IDisposable
+{
+    /// <summary>KESMA_NO_DRAW_PREPARATION=1 leaves it all to the first frame, to compare the two.</summary>
+    public static bool switchedOff => Environment.GetEnvironmentVariable("KESMA_NO_DRAW_PREPARATION") == "1";
+
+    readonly ComponentSet<MeshRenderer> renderers;
+    readonly int staticVersion;
+    readonly List<MeshRenderer> statics = new();
+    readonly List<(Mesh mesh, int version)> meshVersions = new();
+    readonly List<(Material material, int version)> materialVersions = new();
+    List<StaticMerge.Chunk>? chunks;
+
+    internal PackedVertices packed { get; }
+
+    DrawPreparation()
+    {
+        renderers = SceneManager.GetSet<MeshRenderer>();
+        staticVersion = MeshRenderer.staticVersion;
+        foreach (var r in renderers)
+        {
+            if (r.mesh == null || r.sharedMaterial == null || !StaticMerge.CanMerge(r, r.values)) continue;
+            statics.Add(r);
+            if (!meshVersions.Contains((r.mesh, r.mesh.version))) meshVersions.Add((r.mesh, r.mesh.version));
+            if (!materialVersions.Contains((r.sharedMaterial, r.sharedMaterial.version))) materialVersions.Add((r.sharedMaterial, r.sharedMaterial.version));
+        }
+        chunks = StaticMerge.Build(statics);
+
+        var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var c in chunks) meshes.Add(c.mesh);
+        var merged = new HashSet<MeshRenderer>(statics, ReferenceEqualityComparer.Instance);
+        var found = new List<MeshRenderer>();
+        SceneManager.FindComponents(found, includeInactive: true);
+        foreach (var r in found)
+            if (r.mesh != null && r.sharedMaterial != null && !merged.Contains(r)) meshes.Add(r.mesh);
+        packed = PackedVertices.Of(meshes);
+    }
+
+    /// <summary>Prepares the first frame of the scenes now loaded. Call it on the thread that built them, before another thread steps them.</summary>
+    public static DrawPreparation Make() => new();
+
+    /// <summary>
+    /// The merged meshes, when <paramref name="mergeable"/> (the static renderers a frame found it can merge,
+    /// in the set's order) are still those merged ahead, with the same looks; null otherwise. Given once.
+    /// </summary>
+    internal List<StaticMerge.Chunk>? MergeFor(ComponentSet<MeshRenderer> live, List<MeshRenderer> mergeable)
+    {
+        var made = chunks;
+        chunks = null;
+        if (made == null || !ReferenceEquals(live, renderers) || staticVersion != MeshRenderer.staticVersion) return null;
+        if (mergeable.Count != statics.Count) return null;
+        for (int i = 0; i < statics.Count; i++)
+            if (!ReferenceEquals(mergeable[i], statics[i])) return null;
+        foreach (var (mesh, version) in meshVersions)
+            if (mesh.version != version) return null;
+        foreach (var (material, version) in materialVersions)
+            if (material.version != version) return null;
+        return made;
+    }
+
+    public void Dispose()
+    {
+        chunks = null;
+        packed.Dispose();
+    }
+}
