@@ -6,11 +6,12 @@ using Mesh = Kesma.Platform.Rendering.Mesh;
 namespace Kesma.Desktop.Rendering;
 
 /// <summary>
-/// The work a window's first frame would do on its own thread before it can draw a newly built scene, done
-/// ahead on the thread that built it: the static renderers merged and every mesh's vertices packed for
-/// upload. Made once the host is built and before the window takes it over, while nothing else touches the
-/// scene; the first frame uses what still matches the scene then and works out the rest itself, so the
-/// picture is the one it would have drawn alone.
+/// The work a window's first frame would do on its own thread before it can draw a newly built scene, begun
+/// ahead on the thread that built it: the static renderers merged, and every mesh's vertices packed for upload
+/// on spare cores. The merge reads the scene, so it is made before the window takes the host over; the packing
+/// reads only the meshes, so it goes on while the first frame updates, and a mesh changed meanwhile is packed
+/// again at its upload. The first frame uses what still matches the scene and works out the rest itself, so
+/// the picture is the one it would have drawn alone.
 /// </summary>
 public sealed class DrawPreparation : IDisposable
 {
@@ -23,8 +24,8 @@ public sealed class DrawPreparation : IDisposable
     readonly List<(Mesh mesh, int version)> meshVersions = new();
     readonly List<(Material material, int version)> materialVersions = new();
     List<StaticMerge.Chunk>? chunks;
-
-    internal PackedVertices packed { get; }
+    readonly Task<PackedVertices> packing;
+    PackedVertices? packedValue;
 
     DrawPreparation()
     {
@@ -37,8 +38,8 @@ public sealed class DrawPreparation : IDisposable
             if (!meshVersions.Contains((r.mesh, r.mesh.version))) meshVersions.Add((r.mesh, r.mesh.version));
             if (!materialVersions.Contains((r.sharedMaterial, r.sharedMaterial.version))) materialVersions.Add((r.sharedMaterial, r.sharedMaterial.version));
         }
+        // The merge first, with every spare core: the window waits for it.
         chunks = StaticMerge.Build(statics);
-
         var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
         foreach (var c in chunks) meshes.Add(c.mesh);
         var merged = new HashSet<MeshRenderer>(statics, ReferenceEqualityComparer.Instance);
@@ -46,11 +47,20 @@ public sealed class DrawPreparation : IDisposable
         SceneManager.FindComponents(found, includeInactive: true);
         foreach (var r in found)
             if (r.mesh != null && r.sharedMaterial != null && !merged.Contains(r)) meshes.Add(r.mesh);
-        packed = PackedVertices.Of(meshes);
+        packing = Task.Run(() => PackedVertices.Of(meshes));
     }
 
-    /// <summary>Prepares the first frame of the scenes now loaded. Call it on the thread that built them, before another thread steps them.</summary>
+    /// <summary>Begins preparing the first frame of the scenes now loaded. Call it on the thread that built them, before another thread steps them.</summary>
     public static DrawPreparation Make() => new();
+
+    /// <summary>The packed vertices, once the packing is done (waits for it; a fault in it is thrown here).</summary>
+    internal PackedVertices packed
+    {
+        get
+        {
+            return packedValue ??= packing.GetAwaiter().GetResult();
+        }
+    }
 
     /// <summary>
     /// The merged meshes, when <paramref name="mergeable"/> (the static renderers a frame found it can merge,
@@ -74,6 +84,10 @@ public sealed class DrawPreparation : IDisposable
     public void Dispose()
     {
         chunks = null;
-        packed.Dispose();
+        packedValue?.Dispose();
+        packedValue = null;
+        // Packing never taken (a window that closed before its first frame) is freed once it ends.
+        if (packing.IsCompletedSuccessfully) packing.Result.Dispose();
+        else packing.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 }

@@ -26,6 +26,7 @@ public sealed class RenderSystem : HostSystem
         scene = new SceneRenderer();
         ui = new InterfaceRenderer(fontPath, preparedFont?.GetAwaiter().GetResult());
         scene.WarmUp();
+        ui.WarmUp();
     }
 
     /// <summary>Becomes the drawing step of <paramref name="game"/> (once); its first frame uses <paramref name="ahead"/>, worked out for that host's scenes.</summary>
