@@ -87,6 +87,10 @@ public static class Launcher
                 if (!options.headless)
                 {
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
+                    // The window's samples per pixel are a stored setting, fixed once it is made: read from the
+                    // store's file on a spare thread while the main thread readies the window, unless the file
+                    // alone cannot be sure.
+                    var peek = Task.Run(session.PeekDisplay);
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
                     // window is there. A failure there ends the run once the window is open.
@@ -102,9 +106,7 @@ public static class Launcher
                     var code = Window.WindowRunner.Run(options, displayCheck!.GetAwaiter().GetResult, () =>
                         {
                             if (opening.IsCompletedSuccessfully) return session.display;
-                            // The window's samples per pixel are a stored setting, fixed once it is made: read from
-                            // the store's file while the store still opens, unless the file alone cannot be sure.
-                            if ((early = session.PeekDisplay()) != null) return early;
+                            if ((early = peek.GetAwaiter().GetResult()) != null) return early;
                             // A store that cannot be opened ends the run once the window is there; until then the command line's choices serve.
                             try { opening.Wait(); } catch (AggregateException) { }
                             return session.display;
