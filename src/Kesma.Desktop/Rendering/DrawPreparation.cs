@@ -1,5 +1,6 @@
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
 using Material = Kesma.Platform.Rendering.Material;
 using Mesh = Kesma.Platform.Rendering.Mesh;
 
@@ -27,7 +28,7 @@ public sealed class DrawPreparation : IDisposable
     readonly Task<PackedVertices> packing;
     PackedVertices? packedValue;
 
-    DrawPreparation()
+    DrawPreparation(Func<ICollection<Mesh>, PackedVertices> pack)
     {
         renderers = SceneManager.GetSet<MeshRenderer>();
         staticVersion = MeshRenderer.staticVersion;
@@ -47,18 +48,34 @@ public sealed class DrawPreparation : IDisposable
         SceneManager.FindComponents(found, includeInactive: true);
         foreach (var r in found)
             if (r.mesh != null && r.sharedMaterial != null && !merged.Contains(r)) meshes.Add(r.mesh);
-        packing = Task.Run(() => PackedVertices.Of(meshes));
+        packing = Task.Run(() => pack(meshes));
     }
 
     /// <summary>Begins preparing the first frame of the scenes now loaded. Call it on the thread that built them, before another thread steps them.</summary>
-    public static DrawPreparation Make() => new();
+    public static DrawPreparation Make() => new(PackedVertices.Of);
 
-    /// <summary>The packed vertices, once the packing is done (waits for it; a fault in it is thrown here).</summary>
+    /// <summary>As <see cref="Make()"/>, packing with <paramref name="pack"/> (for tests: a packing that fails).</summary>
+    internal static DrawPreparation Make(Func<ICollection<Mesh>, PackedVertices> pack) => new(pack);
+
+    /// <summary>
+    /// The packed vertices, once the packing is done (waits for it). Packing that failed is logged and leaves the
+    /// set empty: the first frame then packs every mesh itself, as it would have without any of this.
+    /// </summary>
     internal PackedVertices packed
     {
         get
         {
-            return packedValue ??= packing.GetAwaiter().GetResult();
+            if (packedValue != null) return packedValue;
+            try
+            {
+                packedValue = packing.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"packing the first frame's vertices ahead failed, so the frame packs them itself: {e}");
+                packedValue = new PackedVertices();
+            }
+            return packedValue;
         }
     }
 

@@ -3,6 +3,7 @@ using Kesma.Desktop.Rendering;
 using Kesma.Platform;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
+using Kesma.Platform.Services;
 using Kesma.Testing;
 
 namespace Kesma.Content.Tests.Rendering;
@@ -109,5 +110,33 @@ public sealed unsafe class DrawPreparationTests
         Assert.True(packed.Take(b) == null, "packed from an older version of the mesh");
         Assert.True(packed.Take(unknown) == null, "never packed");
         Assert.Equal(0, packed.count);
+    }
+
+    [Fact]
+    public void Packing_that_fails_ahead_is_logged_and_leaves_every_mesh_to_the_first_frame()
+    {
+        using var host = TestHost.Start(s =>
+        {
+            var box = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.white).Build("box");
+            s.Object("box").AddComponent<MeshRenderer>().Use(box, ToonShader.Create(Color.white));
+        });
+        var lines = new List<string>();
+        void Listen(PlatformLogLevel level, string line)
+        {
+            // Other classes run beside this one and may log errors of their own.
+            if (level == PlatformLogLevel.Error && line.Contains("first frame's vertices")) lock (lines) lines.Add(line);
+        }
+        Log.AddListener(Listen);
+        try
+        {
+            using var ahead = DrawPreparation.Make(_ => throw new InvalidOperationException("no room"));
+            Assert.Equal(0, ahead.packed.count);
+            Assert.Equal(0, ahead.packed.count); // asked again: the same empty set, logged once
+            Assert.Contains("no room", Assert.Single(lines));
+        }
+        finally
+        {
+            Log.RemoveListener(Listen);
+        }
     }
 }
