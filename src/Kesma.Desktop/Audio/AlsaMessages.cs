@@ -10,22 +10,7 @@ namespace Kesma.Desktop.Audio;
 /// </summary>
 static unsafe class AlsaMessages
 {
-    static Task? early;
-
-    /// <summary>
-    /// Begins <see cref="Quieten"/> on a spare thread: loading the sound library takes a window's start some
-    /// milliseconds, and it needs neither the window nor the device.
-    /// </summary>
-    public static void QuietenEarly() => early ??= Task.Run(Silence);
-
-    /// <summary>Turns the messages off (once), waiting for <see cref="QuietenEarly"/> when that began it.</summary>
     public static void Quieten()
-    {
-        if (early != null) early.Wait();
-        else Silence();
-    }
-
-    static void Silence()
     {
         if (!OperatingSystem.IsLinux()) return;
         try

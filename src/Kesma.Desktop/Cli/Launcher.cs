@@ -34,7 +34,6 @@ public static class Launcher
         // SQLite loads while the data folder is claimed, and a windowed run knocks on the display's door meanwhile.
         _ = Task.Run(Kesma.Platform.Storage.KeyValueStore.WarmUp);
         var displayCheck = options.headless ? null : Task.Run(Window.DisplayCheck.Problem);
-        if (!options.headless) Audio.AlsaMessages.QuietenEarly();
         GameSession session;
         // A window's stage is built from here on, while the data folder is claimed and the store opened; it takes
         // both over just before it comes to life (a folder that cannot be claimed ends the run before any window).
