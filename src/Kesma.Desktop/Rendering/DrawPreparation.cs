@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kesma.Platform.Rendering;
 using Kesma.Platform.Scenes;
 using Kesma.Platform.Services;
@@ -22,6 +23,7 @@ public sealed class DrawPreparation : IDisposable
     readonly ComponentSet<MeshRenderer> renderers;
     readonly int staticVersion;
     readonly List<MeshRenderer> statics = new();
+    readonly List<Matrix4x4> places = new();
     readonly List<(Mesh mesh, int version)> meshVersions = new();
     readonly List<(Material material, int version)> materialVersions = new();
     List<StaticMerge.Chunk>? chunks;
@@ -36,6 +38,7 @@ public sealed class DrawPreparation : IDisposable
         {
             if (r.mesh == null || r.sharedMaterial == null || !StaticMerge.CanMerge(r, r.values)) continue;
             statics.Add(r);
+            places.Add(r.transform.localToWorldMatrix);
             if (!meshVersions.Contains((r.mesh, r.mesh.version))) meshVersions.Add((r.mesh, r.mesh.version));
             if (!materialVersions.Contains((r.sharedMaterial, r.sharedMaterial.version))) materialVersions.Add((r.sharedMaterial, r.sharedMaterial.version));
         }
@@ -81,7 +84,7 @@ public sealed class DrawPreparation : IDisposable
 
     /// <summary>
     /// The merged meshes, when <paramref name="mergeable"/> (the static renderers a frame found it can merge,
-    /// in the set's order) are still those merged ahead, with the same looks; null otherwise. Given once.
+    /// in the set's order) are still those merged ahead, in the same places and with the same looks; null otherwise. Given once.
     /// </summary>
     internal List<StaticMerge.Chunk>? MergeFor(ComponentSet<MeshRenderer> live, List<MeshRenderer> mergeable)
     {
@@ -89,8 +92,9 @@ public sealed class DrawPreparation : IDisposable
         chunks = null;
         if (made == null || !ReferenceEquals(live, renderers) || staticVersion != MeshRenderer.staticVersion) return null;
         if (mergeable.Count != statics.Count) return null;
+        // A static renderer is not meant to move, but one placed by a first frame may have: merged where it stood then, it would show there.
         for (int i = 0; i < statics.Count; i++)
-            if (!ReferenceEquals(mergeable[i], statics[i])) return null;
+            if (!ReferenceEquals(mergeable[i], statics[i]) || mergeable[i].transform.localToWorldMatrix != places[i]) return null;
         foreach (var (mesh, version) in meshVersions)
             if (mesh.version != version) return null;
         foreach (var (material, version) in materialVersions)

@@ -16,7 +16,7 @@ namespace Kesma.Content.Tests.Rendering;
 [Collection("Serial")]
 public sealed unsafe class DrawPreparationTests
 {
-    public enum Change { None, StaticLookChanged, MergedMeshChanged, SharedMaterialChanged, FewerMergeable, RendererAdded }
+    public enum Change { None, StaticLookChanged, MergedMeshChanged, SharedMaterialChanged, FewerMergeable, RendererAdded, StaticMoved }
 
     [Theory]
     [InlineData(Change.None, true)]
@@ -25,6 +25,7 @@ public sealed unsafe class DrawPreparationTests
     [InlineData(Change.SharedMaterialChanged, false)]
     [InlineData(Change.FewerMergeable, false)]
     [InlineData(Change.RendererAdded, false)]
+    [InlineData(Change.StaticMoved, false)]
     public void The_merge_made_ahead_serves_the_first_frame_only_while_the_scene_still_matches_it(Change change, bool serves)
     {
         var renderers = new List<MeshRenderer>();
@@ -62,6 +63,9 @@ public sealed unsafe class DrawPreparationTests
                 break;
             case Change.RendererAdded:
                 mergeable.Add(renderers[0]);
+                break;
+            case Change.StaticMoved:
+                renderers[2].transform.position += Vector3.UnitY;
                 break;
         }
 
