@@ -114,6 +114,13 @@ public static class Launcher
                             // The sound device opens on this thread (it is the window library's) while the build finishes.
                             var device = Audio.RaylibAudioBackend.TryOpen();
                             StartTimes.Mark("audio device tried");
+                            // The build still runs: the interface's drawing states are readied meanwhile. A build
+                            // already done leaves them to the first frame rather than make it wait for them here.
+                            if (!building!.IsCompleted)
+                            {
+                                Window.WindowRunner.renderSystem?.WarmUpInterface();
+                                StartTimes.Mark("interface warmed");
+                            }
                             GameHost host;
                             try
                             {

@@ -26,8 +26,13 @@ public sealed class RenderSystem : HostSystem
         scene = new SceneRenderer();
         ui = new InterfaceRenderer(fontPath, preparedFont?.GetAwaiter().GetResult());
         scene.WarmUp();
-        ui.WarmUp();
     }
+
+    /// <summary>
+    /// Readies the interface's drawing states ahead of the first frame, which otherwise makes them as it draws
+    /// its first labels and panels: worth it only while the window's thread waits for something else anyway.
+    /// </summary>
+    public void WarmUpInterface() => ui.WarmUp();
 
     /// <summary>Becomes the drawing step of <paramref name="game"/> (once); its first frame uses <paramref name="ahead"/>, worked out for that host's scenes.</summary>
     public void DrawFor(GameHost game, DrawPreparation? ahead = null)
