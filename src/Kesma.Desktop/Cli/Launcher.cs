@@ -144,6 +144,8 @@ public static class Launcher
                         () => preparedDraw);
                     // A window that never opened never took the host over; the build must end before the session does.
                     try { building!.Wait(); } catch (AggregateException) { }
+                    // Whatever was prepared for a first frame that never came is let go (the window frees what it took).
+                    preparedDraw?.Dispose();
                     try { opening.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session, bot);
                     if (code == 0 && watched?.shotWritten == false)
