@@ -48,9 +48,15 @@ public static class Gatherables
     public static SceneObject Place(SceneBuilder scene, IEnumerable<GatherableSpot> spots, string name = "gatherables")
     {
         var root = scene.Object(name);
-        foreach (var spot in spots)
+        var all = spots as IReadOnlyList<GatherableSpot> ?? spots.ToArray();
+        // Every stage's mesh depends on the kind, the stage and the spot alone: made on spare threads first.
+        var kinds = all.Select(static spot => KindFor(spot.kind)).ToArray();
+        var meshes = new Mesh[all.Count][];
+        Parallel.For(0, all.Count, i => meshes[i] = StageMeshes(kinds[i], ModelSeed(all[i].position)));
+        for (int i = 0; i < all.Count; i++)
         {
-            var gatherable = Gatherable(scene, KindFor(spot.kind), spot.position, spot.yawDegrees, root, spot.scale);
+            var spot = all[i];
+            var gatherable = Gatherable(scene, kinds[i], spot.position, spot.yawDegrees, root, spot.scale, meshes[i]);
             foreach (var part in gatherable.parts) part.GetComponent<ContactShadow>()!.groundHeight = spot.position.Y + islandFootSink;
         }
         return root;
@@ -62,9 +68,21 @@ public static class Gatherables
         ?? throw new ArgumentException($"No tree or rock yields {resource}.", nameof(resource));
 
     /// <summary>Any kind, tree or rock, drawn <paramref name="scale"/> times its size (its sign, body and obstacle with it).</summary>
-    public static GatherableController Gatherable(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null, float scale = 1f)
+    public static GatherableController Gatherable(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent = null, float scale = 1f) =>
+        Gatherable(scene, kind, position, yawDegrees, parent, scale, null);
+
+    static Mesh[] StageMeshes(GatherableKind kind, int seed)
+    {
+        var meshes = new Mesh[kind.stages];
+        for (int i = 0; i < meshes.Length; i++) meshes[i] = GatheringMeshes.Stage(kind, i, seed);
+        return meshes;
+    }
+
+    /// <param name="stageMeshes">Its stages' meshes, made already (<see cref="StageMeshes"/>); none: made here.</param>
+    static GatherableController Gatherable(SceneBuilder scene, GatherableKind kind, Vector3 position, float yawDegrees, SceneObject? parent, float scale, Mesh[]? stageMeshes)
     {
         int seed = ModelSeed(position);
+        stageMeshes ??= StageMeshes(kind, seed);
         var root = scene.Object(kind.name, position, parent);
         root.transform.localScale = new Vector3(scale);
         root.AddComponent<RigidBody>().isKinematic = true;
@@ -88,7 +106,7 @@ public static class Gatherables
             parts[i] = scene.Object("stage " + i, parent: model);
             var mesh = scene.Object("mesh", parent: parts[i]);
             mesh.transform.localEulerAngles = new Vector3(0f, yawDegrees, 0f);
-            mesh.AddComponent<MeshRenderer>().Use(GatheringMeshes.Stage(kind, i, seed), look);
+            mesh.AddComponent<MeshRenderer>().Use(stageMeshes[i], look);
             // Each stage its own blob, so a stump's is a stump's size and a regrowing tree's grows with it.
             var shadow = parts[i].AddComponent<ContactShadow>();
             shadow.radius = ShadowRadius(kind, i);

@@ -90,10 +90,13 @@ public static class Archipelago
     public static void Sea(SceneBuilder scene)
     {
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
+        // Each reef's meshes depend on its plan alone: all made at once on spare threads.
+        var reefs = new List<Mesh>[SeaLayout.reefs.Length];
+        Parallel.For(0, reefs.Length, i => reefs[i] = ReefMesh.Build(SeaLayout.reefs[i], i + 1));
         for (int i = 0; i < SeaLayout.reefs.Length; i++)
         {
             var reef = scene.Object("reef " + (i + 1));
-            foreach (var stretch in ReefMesh.Build(SeaLayout.reefs[i], i + 1))
+            foreach (var stretch in reefs[i])
                 scene.Object(stretch.name, parent: reef).AddComponent<MeshRenderer>().Use(stretch, outlined);
         }
         SeaNavigation.Build(scene);

@@ -97,16 +97,50 @@ public static class StageOneIsland
     /// <summary>Bearings of the palms on the beach ring, clear of the landing beach and the dock.</summary>
     static readonly float[] palmBearings = [15f, 40f, 70f, 95f, 112f, 150f, 163f, 193f, 212f, 232f, 255f, 285f, 310f, 338f];
 
-    public static IslandLayout Build(SceneBuilder scene)
+    public static IslandLayout Build(SceneBuilder scene) => Build(scene, null);
+
+    /// <summary>
+    /// Starts making the home island's ground, sea and far islands on a spare thread, for a stage that hands the
+    /// result to <see cref="Build(SceneBuilder, Task{HomeIslandShape}?)"/>: the same meshes, made meanwhile.
+    /// </summary>
+    internal static Task<HomeIslandShape> ShapeAhead()
+    {
+        // The ground takes longest, and the rest needs nothing of it: each on a thread of its own.
+        var ground = Task.Run(Ground);
+        var sea = Task.Run(static () => SeaMesh.Build(T.Coast));
+        var far = FarIslands.islands.Select(static (island, i) => Task.Run(() => FarIslands.Build(island, i + 1))).ToArray();
+        return Task.Run(() =>
+        {
+            var (mesher, mesh) = ground.GetAwaiter().GetResult();
+            return new HomeIslandShape(mesher, mesh, sea.GetAwaiter().GetResult(), far.Select(static t => t.GetAwaiter().GetResult()).ToArray());
+        });
+    }
+
+    static (TerrainMesher mesher, Mesh ground) Ground()
+    {
+        var mesher = new TerrainMesher { size = 94f, cells = 64 };
+        return (mesher, mesher.Build("island ground", T.Height, GroundColour));
+    }
+
+    static HomeIslandShape Shape()
+    {
+        var (mesher, ground) = Ground();
+        var sea = SeaMesh.Build(T.Coast);
+        var far = new Mesh[FarIslands.islands.Length];
+        for (int i = 0; i < far.Length; i++) far[i] = FarIslands.Build(FarIslands.islands[i], i + 1);
+        return new HomeIslandShape(mesher, ground, sea, far);
+    }
+
+    /// <param name="shape">From <see cref="ShapeAhead"/>; without it the meshes are made here.</param>
+    internal static IslandLayout Build(SceneBuilder scene, Task<HomeIslandShape>? shape)
     {
         var root = scene.Object("island");
-        var mesher = new TerrainMesher { size = 94f, cells = 64 };
-        var ground = mesher.Build("island ground", T.Height, GroundColour);
+        var (mesher, ground, sea, far) = shape?.GetAwaiter().GetResult() ?? Shape();
         var plain = ToonShader.Create(Color.white);
         scene.Object("island ground", parent: root).AddComponent<MeshRenderer>().Use(ground, plain);
-        scene.Object("sea", parent: root).AddComponent<MeshRenderer>().Use(SeaMesh.Build(T.Coast), plain);
+        scene.Object("sea", parent: root).AddComponent<MeshRenderer>().Use(sea, plain);
         for (int i = 0; i < FarIslands.islands.Length; i++)
-            scene.Object(FarIslands.islands[i].name, parent: root).AddComponent<MeshRenderer>().Use(FarIslands.Build(FarIslands.islands[i], i + 1), plain);
+            scene.Object(FarIslands.islands[i].name, parent: root).AddComponent<MeshRenderer>().Use(far[i], plain);
 
         var outlined = ToonShader.Create(Color.white, outlinePixels: 2f);
         var dock = scene.Object("dock", OnGround(mesher.surface, dockFoot) with { Y = dockDeck - 0.45f }, root);

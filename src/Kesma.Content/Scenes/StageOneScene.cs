@@ -33,12 +33,29 @@ public static class StageOneScene
     /// <summary>How wide the character is: its agent, its body's capsule, and the room kept round every prop.</summary>
     public const float playerRadius = 0.35f;
 
+    static Task<HomeIslandShape>? homeIslandAhead;
+    static Task<OuterIslandShape>[]? outerIslandsAhead;
+
+    /// <summary>
+    /// Starts making the islands' meshes on spare threads before the scene's build begins (while the host is
+    /// made); the next build of the stage takes them over. They depend on nothing else, so they come out the
+    /// same as the build's own.
+    /// </summary>
+    public static void ShapeIslandsAhead()
+    {
+        // Nothing but a build takes them, so meshes made ahead and not taken yet serve the next build.
+        homeIslandAhead ??= StageOneIsland.ShapeAhead();
+        outerIslandsAhead ??= Archipelago.ShapeAhead();
+    }
+
     public static void Build(SceneBuilder scene)
     {
-        // The outer islands' meshes are made on spare threads while the home island is built.
-        var outerIslands = Archipelago.ShapeAhead();
+        // The islands' meshes are made on spare threads: begun with the start (see ShapeIslandsAhead), or here,
+        // the outer ones while the home island is built, the home island's ground and sea while the managers are.
+        var homeIsland = Interlocked.Exchange(ref homeIslandAhead, null) ?? StageOneIsland.ShapeAhead();
+        var outerIslands = Interlocked.Exchange(ref outerIslandsAhead, null) ?? Archipelago.ShapeAhead();
         Managers(scene);
-        var layout = StageOneIsland.Build(scene);
+        var layout = StageOneIsland.Build(scene, homeIsland);
         StageEconomy.Build(scene, layout);
         var land = scene.Object("land navigation").AddComponent<NavMeshSurface>();
         land.polygons.AddRange(layout.walkablePolygons.Select(p => new NavWalkablePolygon(p, NavArea.Walkable)));

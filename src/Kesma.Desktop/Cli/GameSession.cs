@@ -156,6 +156,8 @@ public sealed class GameSession : IDisposable
     {
         // The start scene was checked before any window or folder existed.
         StartTimes.Mark("build host");
+        // Spare cores compile and paint what the stage will ask for, into caches the build reads.
+        if (options.scene == null) _ = Kesma.Content.Scenes.StageWorkAhead.Start();
         var session = options.scene != null ? ready() : null;
         var h = new GameHost(GameScenes.Create(), new HostOptions { seed = options.seed });
         if (owner != null) owner.host = h;

@@ -36,6 +36,7 @@ internal sealed class NavEdgeLinker
     {
         foundCount = 0;
         edgeCount = 0;
+        ReserveEdges(CornersOf(surface));
         for (var p = 0; p < surface.PolygonCount; p++)
         {
             for (var i = 0; i < surface.CornerCount[p]; i++)
@@ -110,6 +111,10 @@ internal sealed class NavEdgeLinker
     {
         foundCount = 0;
         edgeCount = 0;
+        var corners = 0;
+        foreach (var p in fresh) corners += surface.CornerCount[p];
+        foreach (var p in around) corners += surface.CornerCount[p];
+        ReserveEdges(corners);
         foreach (var p in fresh)
         {
             for (var i = 0; i < surface.CornerCount[p]; i++)
@@ -217,7 +222,11 @@ internal sealed class NavEdgeLinker
         grid.Build(edgeMin.AsSpan(0, edges), edgeMax.AsSpan(0, edges), tolerance);
         Array.Fill(lastVisitor, -1, 0, edges);
         var widen = new Vector2(tolerance);
-        for (var e = 0; e < edges; e++)
+        // A whole edge is only matched with a later edge of a piece: past the last of those (a re-cut lists
+        // the new pieces' edges first, and all the kept ones after) there is nothing left to pair it with.
+        var lastOfPiece = edges - 1;
+        while (lastOfPiece >= 0 && edgeOfWhole[lastOfPiece]) lastOfPiece--;
+        for (var e = 0; e <= lastOfPiece; e++)
         {
             grid.CellRangeOfBox(NavGeometry.Flat(edgeMin[e]) - widen, NavGeometry.Flat(edgeMax[e]) + widen, out var x0, out var z0, out var x1, out var z1);
             for (var z = z0; z <= z1; z++)
@@ -324,6 +333,19 @@ internal sealed class NavEdgeLinker
         }
     }
 
+    static int CornersOf(NavSurface surface)
+    {
+        var corners = 0;
+        for (var p = 0; p < surface.PolygonCount; p++) corners += surface.CornerCount[p];
+        return corners;
+    }
+
+    /// <summary>Room for the edges about to be added, grown once (with the room kept afterwards) instead of doubling on the way.</summary>
+    void ReserveEdges(int edges)
+    {
+        if (edgePolygon.Length < edges) ResizeEdges(NavCapacity.Roomy(edges, edgePolygon.Length));
+    }
+
     void ResizeEdges(int size)
     {
         Array.Resize(ref edgePolygon, size);
@@ -338,9 +360,12 @@ internal sealed class NavEdgeLinker
     {
         if (foundCount == found.Length)
         {
-            Array.Resize(ref found, found.Length * 2);
-            Array.Resize(ref linkFrom, linkFrom.Length * 2);
-            Array.Resize(ref nextFound, found.Length);
+            // Most edges link once, to the polygon across: room for that and the half again kept afterwards,
+            // in one go rather than doubling a buffer of megabytes through every size.
+            var size = Math.Max(found.Length * 2, NavCapacity.Roomy(foundCount + edgeCount, 0));
+            Array.Resize(ref found, size);
+            Array.Resize(ref linkFrom, size);
+            Array.Resize(ref nextFound, size);
         }
 
         linkFrom[foundCount] = from;

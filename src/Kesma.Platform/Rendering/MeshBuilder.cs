@@ -9,12 +9,27 @@ namespace Kesma.Platform.Rendering;
 /// </summary>
 public sealed class MeshBuilder
 {
-    readonly List<Vector3> positions = new();
-    readonly List<Vector3> normals = new();
-    readonly List<Color> colors = new();
-    readonly List<Vector2> uvs = new();
-    readonly List<ushort> indices = new();
+    // A stage builds hundreds of meshes one after another: each builder borrows its lists from those the last
+    // ones gave back, so the lists stop growing through every size (and the garbage of that) once warm.
+    MeshScratch? scratch;
+    // What the last build made, for a builder that is used on after building (its scratch was given back).
+    Mesh? built;
     uint jitterState;
+
+    List<Vector3> positions => Lists.positions;
+    List<Vector3> normals => Lists.normals;
+    List<Color> colors => Lists.colors;
+    List<Vector2> uvs => Lists.uvs;
+    List<ushort> indices => Lists.indices;
+
+    MeshScratch Lists => scratch ?? Borrow();
+
+    MeshScratch Borrow()
+    {
+        scratch = MeshScratch.Take();
+        if (built != null) scratch.Refill(built);
+        return scratch;
+    }
 
     public MeshBuilder(int seed = 1) => jitterState = (uint)seed * 2654435761u + 1u;
 
@@ -198,16 +213,23 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name)
     {
-        var pos = positions.ToArray();
-        return new Mesh(name, pos, normals.ToArray(), colors.ToArray(), uvs.ToArray(), indices.ToArray(), SmoothedNormals(pos, normals));
+        var lists = Lists;
+        var pos = lists.positions.ToArray();
+        var mesh = new Mesh(name, pos, lists.normals.ToArray(), lists.colors.ToArray(), lists.uvs.ToArray(), lists.indices.ToArray(),
+            SmoothedNormals(pos, lists.normals, lists.sums));
+        built = mesh;
+        scratch = null;
+        MeshScratch.Give(lists);
+        return mesh;
     }
 
     /// <summary>
     /// Averages the face normals of every vertex at one place, so the outline hull grows as one closed skin.
     /// </summary>
-    static Vector3[] SmoothedNormals(Vector3[] pos, List<Vector3> flat)
+    static Vector3[] SmoothedNormals(Vector3[] pos, List<Vector3> flat, Dictionary<(int, int, int), Vector3> sums)
     {
-        var sums = new Dictionary<(int, int, int), Vector3>();
+        sums.Clear();
+        sums.EnsureCapacity(pos.Length);
         static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1000f), (int)MathF.Round(p.Y * 1000f), (int)MathF.Round(p.Z * 1000f));
         for (int i = 0; i < pos.Length; i++)
         {

@@ -66,11 +66,24 @@ internal static class CopyPlan
         }
     }
 
+    /// <summary>
+    /// Compiles what making, cloning and resetting a component of this type will run, and nothing more: no
+    /// instance is made, so any thread may do it ahead of a build that clones the type.
+    /// </summary>
+    public static void Compile(Type type)
+    {
+        factories.GetOrAdd(type, BuildFactory);
+        designerCopies.GetOrAdd(type, BuildDesignerCopy);
+        resets.GetOrAdd(type, BuildReset);
+    }
+
     static readonly ConcurrentDictionary<Type, Func<Component>> factories = new();
 
     /// <summary>A new component of that type, through a compiled constructor call.</summary>
-    public static Component New(Type type) => factories.GetOrAdd(type, static t =>
-        Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
+    public static Component New(Type type) => factories.GetOrAdd(type, BuildFactory)();
+
+    static Func<Component> BuildFactory(Type type) =>
+        Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(type), typeof(Component))).Compile();
 
     static object Pristine(Type type) => pristine.GetOrAdd(type, static t => Activator.CreateInstance(t, nonPublic: true)!);
 

@@ -126,4 +126,74 @@ public sealed class MeshBuilderTests
         Assert.True(Vector3.Distance(new Vector3(0, 5, 0), turned.center) < 1e-5f);
         Assert.True(Vector3.Distance(new Vector3(0.5f, 1, 2), turned.extents) < 1e-5f);
     }
+    static void AssertSameMesh(Mesh expected, Mesh actual)
+    {
+        Assert.Equal(expected.positions, actual.positions);
+        Assert.Equal(expected.normals, actual.normals);
+        Assert.Equal(expected.outlineNormals, actual.outlineNormals);
+        Assert.Equal(expected.colors, actual.colors);
+        Assert.Equal(expected.uvs, actual.uvs);
+        Assert.Equal(expected.indices, actual.indices);
+    }
+
+    /// <summary>A jittered two-part mesh, its second part added by <paramref name="second"/>, given the builder after the first.</summary>
+    static Mesh TwoParts(Func<MeshBuilder, MeshBuilder> second)
+    {
+        var b = new MeshBuilder(5) { colorJitter = 0.1f };
+        b.Icosphere(new Vector3(1, 0, 0), 1f, 1, Color.white);
+        return second(b).Build("two parts");
+    }
+
+    static MeshBuilder SecondPart(MeshBuilder b) => b.Box(new Vector3(0, 1, 0), Vector3.One, Color.white).Cylinder(Vector3.Zero, 1f, 0.5f, 1f, 7, Color.white);
+
+    // Builders borrow the lists earlier builders gave back once built: what they make must not depend on that.
+    public static TheoryData<string> Reuses => new()
+    {
+        "after a larger mesh gave its lists back",
+        "beside another builder at work",
+        "used on after a build",
+        "on another thread while this one builds",
+    };
+
+    [Theory]
+    [MemberData(nameof(Reuses))]
+    public async Task A_builder_makes_the_same_mesh_whatever_lists_it_borrows(string reuse)
+    {
+        var expected = TwoParts(SecondPart);
+        var actual = reuse switch
+        {
+            "after a larger mesh gave its lists back" => Larger(() => TwoParts(SecondPart)),
+            "beside another builder at work" => TwoParts(b =>
+            {
+                // A second builder takes lists while the first still holds its own, and builds in between.
+                var other = new MeshBuilder(9).Icosphere(Vector3.Zero, 2f, 2, Color.white);
+                var mid = SecondPart(b);
+                other.Build("other");
+                return mid;
+            }),
+            "used on after a build" => TwoParts(b =>
+            {
+                b.Build("first part alone");
+                return SecondPart(b);
+            }),
+            _ => await Task.Run(() => TwoParts(SecondPart)),
+        };
+        AssertSameMesh(expected, actual);
+    }
+
+    static Mesh Larger(Func<Mesh> then)
+    {
+        new MeshBuilder(2) { colorJitter = 0.3f }.Grid(50f, 60, (x, z) => 0.02f * x * z, (x, y, z) => Color.white).Build("larger");
+        return then();
+    }
+
+    [Fact]
+    public void A_builder_built_twice_gives_the_same_mesh_both_times()
+    {
+        var b = new MeshBuilder(4) { colorJitter = 0.2f }.Icosphere(Vector3.Zero, 1f, 1, Color.white);
+        var first = b.Build("once");
+        new MeshBuilder(8).Grid(20f, 20, (x, z) => x, (x, y, z) => Color.white).Build("between");
+        AssertSameMesh(first, b.Build("twice"));
+        Assert.Equal(first.vertexCount, b.vertexCount);
+    }
 }
