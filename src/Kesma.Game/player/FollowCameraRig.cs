@@ -45,6 +45,7 @@ public abstract class FollowCameraRig : Behaviour
         yAngle = y * maxElevation;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected override void OnAfterUpdate()
     {
         if (!TryGetFollowedPoint(out var followed)) return;

@@ -74,6 +74,7 @@ public sealed class NavObstacle : Component
     protected override void OnDestroyed() => Withdraw();
 
     /// <summary>Puts the obstacle into the current mesh of its kind, or moves it there if its transform moved.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Sync(NavigationSystem system)
     {
         var target = system.MeshForObstacles(agentType);
