@@ -48,6 +48,8 @@ public static class WindowRunner
         }
         Raylib.SetConfigFlags(display.multisamplingThisRun > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(1, options.windowWidth), Math.Max(1, options.windowHeight), title);
+        // The window library is connected (or gave up): the display check's own connection may go.
+        DisplayCheck.LetGo();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("kesma-islands: the window could not be opened (no display or no OpenGL 3.3).");

@@ -47,6 +47,27 @@ public sealed class RunHardeningTests : IDisposable
         Assert.Contains("no display: run under a desktop session, or use --headless", line);
     }
 
+    [Fact]
+    public void A_display_that_refuses_the_connection_gets_the_same_one_line_and_exit_1()
+    {
+        if (Kesma.Content.Tests.Window.XvfbScript.missingTools is { } missing)
+        {
+            Console.WriteLine($"SKIPPED: {missing}; a refusing display was not tried.");
+            return;
+        }
+        // The server wants the cookie xvfb-run made; the run is pointed at an authority file that does not exist.
+        var result = Path.Combine(folder, "result");
+        Kesma.Content.Tests.Window.XvfbScript.Run($"""
+            XAUTHORITY="{folder}/no-such-authority" dotnet "{Kesma.Content.Tests.Window.XvfbScript.game}" --frames 3 --data-dir "{folder}/data" >"{result}.out" 2>"{result}.err"
+            echo $? >"{result}.code"
+            """);
+
+        Assert.Equal("1", File.ReadAllText(result + ".code").Trim());
+        var line = Assert.Single(Lines(File.ReadAllText(result + ".err")));
+        Assert.StartsWith("kesma-islands: no display: run under a desktop session, or use --headless (the display ':", line);
+        Assert.Contains("refused the connection: Authorization required", line);
+    }
+
     [Theory]
     [InlineData("--help", "usage: kesma-islands")]
     [InlineData("-h", "--fixed-dt S")]
