@@ -39,6 +39,7 @@ public sealed class NavObstacle : Component
     /// <summary>The volume as it stands in the world now.</summary>
     public NavObstacleShape worldShape
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         get
         {
             var scale = transform.lossyScale;
