@@ -40,6 +40,7 @@ public static class Launcher
         var claimed = new TaskCompletionSource<GameSession>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task? opening = null;
         Task<GameHost>? building = null;
+        Rendering.DrawPreparation? preparedDraw = null;
         try
         {
             GameSession.CheckStartScene(options);
@@ -54,6 +55,13 @@ public static class Launcher
                         return s;
                     });
                     StartTimes.Mark("scene built");
+                    // The first frame's own work on the new scene, done here while the window's thread waits
+                    // for the host anyway; the window takes both over together.
+                    if (!Rendering.DrawPreparation.switchedOff)
+                    {
+                        preparedDraw = Rendering.DrawPreparation.Make();
+                        StartTimes.Mark("first frame prepared");
+                    }
                     return built;
                 });
             session = GameSession.Open(options, startChecked: true);
@@ -78,6 +86,10 @@ public static class Launcher
                 if (!options.headless)
                 {
                     Window.WindowRunner.screenshotFolder = session.dataFolderPath;
+                    // The window's samples per pixel are a stored setting, fixed once it is made: read from the
+                    // store's file on a spare thread while the main thread readies the window, unless the file
+                    // alone cannot be sure.
+                    var peek = Task.Run(session.PeekDisplay);
                     // Opening the window is mostly the system's and the driver's time: the store is opened and
                     // the scene built meanwhile on another thread, and the main thread takes both over once the
                     // window is there. A failure there ends the run once the window is open.
@@ -93,9 +105,7 @@ public static class Launcher
                     var code = Window.WindowRunner.Run(options, displayCheck!.GetAwaiter().GetResult, () =>
                         {
                             if (opening.IsCompletedSuccessfully) return session.display;
-                            // The window's samples per pixel are a stored setting, fixed once it is made: read from
-                            // the store's file while the store still opens, unless the file alone cannot be sure.
-                            if ((early = session.PeekDisplay()) != null) return early;
+                            if ((early = peek.GetAwaiter().GetResult()) != null) return early;
                             // A store that cannot be opened ends the run once the window is there; until then the command line's choices serve.
                             try { opening.Wait(); } catch (AggregateException) { }
                             return session.display;
@@ -104,6 +114,13 @@ public static class Launcher
                             // The sound device opens on this thread (it is the window library's) while the build finishes.
                             var device = Audio.RaylibAudioBackend.TryOpen();
                             StartTimes.Mark("audio device tried");
+                            // The build still runs: the interface's drawing states are readied meanwhile. A build
+                            // already done leaves them to the first frame rather than make it wait for them here.
+                            if (!building!.IsCompleted)
+                            {
+                                Window.WindowRunner.renderSystem?.WarmUpInterface();
+                                StartTimes.Mark("interface warmed");
+                            }
                             GameHost host;
                             try
                             {
@@ -123,9 +140,12 @@ public static class Launcher
                             StartTimes.Mark("start line written");
                             return host;
                         },
-                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame);
+                        watched != null ? watched.BeforeFrame : input == null ? null : input.BeforeFrame,
+                        () => preparedDraw);
                     // A window that never opened never took the host over; the build must end before the session does.
                     try { building!.Wait(); } catch (AggregateException) { }
+                    // Whatever was prepared for a first frame that never came is let go (the window frees what it took).
+                    preparedDraw?.Dispose();
                     try { opening.Wait(); } catch (AggregateException) { }
                     if (code == 0) WriteReport(session, bot);
                     if (code == 0 && watched?.shotWritten == false)

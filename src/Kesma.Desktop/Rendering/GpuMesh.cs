@@ -15,13 +15,13 @@ namespace Kesma.Desktop.Rendering;
 sealed unsafe class GpuMesh
 {
     const int glFloat = 0x1406;
-    const int vertexFloats = 15;
+    const int vertexFloats = PackedVertices.vertexFloats;
     const int vertexStride = vertexFloats * 4;
 
     uint vao, vbo, ebo, instanceVbo;
     int instanceCapacity;
 
-    public GpuMesh(Mesh mesh) => Load(mesh);
+    public GpuMesh(Mesh mesh, PackedVertices? packed = null) => Load(mesh, packed);
 
     /// <summary>A shell holding no mesh yet; <see cref="Load"/> gives it one.</summary>
     public GpuMesh() { }
@@ -30,34 +30,34 @@ sealed unsafe class GpuMesh
     public int version { get; private set; }
     public int indexCount { get; private set; }
 
-    /// <summary>Uploads <paramref name="source"/>, letting go of whatever this held before.</summary>
-    public void Load(Mesh source)
+    /// <summary>Uploads <paramref name="source"/>, letting go of whatever this held before; its vertices come from <paramref name="packed"/> when they were packed ahead.</summary>
+    public void Load(Mesh source, PackedVertices? packed = null)
     {
         Unload();
         mesh = source;
-        Upload();
+        Upload(packed);
     }
 
-    void Upload()
+    void Upload(PackedVertices? packed = null)
     {
         // Native memory for the interleaved copy: it lives only until the driver has its own.
         nuint length = (nuint)(mesh.vertexCount * vertexFloats);
-        var data = (float*)NativeMemory.Alloc(Math.Max(length, 1), sizeof(float));
+        var data = packed?.Take(mesh);
+        if (data == null)
+        {
+            data = PackedVertices.Alloc(mesh);
+            try
+            {
+                PackedVertices.Pack(mesh, data);
+            }
+            catch
+            {
+                NativeMemory.Free(data);
+                throw;
+            }
+        }
         try
         {
-            for (int i = 0, o = 0; i < mesh.vertexCount; i++)
-            {
-                var p = mesh.positions[i];
-                var n = mesh.normals[i];
-                var c = mesh.colors[i].linear;
-                var uv = mesh.uvs[i];
-                var on = mesh.outlineNormals[i];
-                data[o++] = p.X; data[o++] = p.Y; data[o++] = p.Z;
-                data[o++] = n.X; data[o++] = n.Y; data[o++] = n.Z;
-                data[o++] = c.r; data[o++] = c.g; data[o++] = c.b; data[o++] = c.a;
-                data[o++] = uv.X; data[o++] = uv.Y;
-                data[o++] = on.X; data[o++] = on.Y; data[o++] = on.Z;
-            }
             vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vao);
             vbo = Rlgl.LoadVertexBuffer(data, (int)length * 4, false);

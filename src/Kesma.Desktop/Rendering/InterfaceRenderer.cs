@@ -58,6 +58,32 @@ sealed unsafe class InterfaceRenderer : IDisposable
 
     public bool usingBuiltInFont => !ownFont;
 
+    /// <summary>
+    /// Draws a speck of each kind the interface draws (an outlined label's picture made and shown, plain text,
+    /// flat and rounded panels, a picture) into the back buffer, which the first frame clears before anything
+    /// is shown: a software rasteriser makes the machine code of each blend and texture state at its first
+    /// draw, and a window does this while its scene is still being built rather than in its first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        var text = stackalloc sbyte[2];
+        text[0] = (sbyte)'A';
+        text[1] = 0;
+        var white = new RColor(255, 255, 255, 255);
+        var speck = new Rectangle(0, 0, 4, 4);
+        using (var picture = new OutlinedTextTexture())
+        {
+            picture.Render(font, text, 0, 8f, 8f, 0.2f, 1f, white, ToRaylib(outlineColor));
+            picture.Draw(0f, 0f, 0.5f);
+            Raylib.DrawTextEx(font, text, Vector2.Zero, 8f, 0.2f, white);
+            Fill(speck, 0f, PColor.white);
+            Fill(speck, 0.5f, PColor.white);
+            Raylib.DrawTexturePro(font.Texture, speck, speck, Vector2.Zero, 0f, white);
+            // Drawn now: batched draws left over would land on the first frame after its clear.
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
     int frames;
     readonly List<TextLabel> gone = new(128);
 

@@ -28,11 +28,18 @@ public sealed class RenderSystem : HostSystem
         scene.WarmUp();
     }
 
-    /// <summary>Becomes the drawing step of <paramref name="game"/> (once).</summary>
-    public void DrawFor(GameHost game)
+    /// <summary>
+    /// Readies the interface's drawing states ahead of the first frame, which otherwise makes them as it draws
+    /// its first labels and panels: worth it only while the window's thread waits for something else anyway.
+    /// </summary>
+    public void WarmUpInterface() => ui.WarmUp();
+
+    /// <summary>Becomes the drawing step of <paramref name="game"/> (once); its first frame uses <paramref name="ahead"/>, worked out for that host's scenes.</summary>
+    public void DrawFor(GameHost game, DrawPreparation? ahead = null)
     {
         if (host != null) throw new InvalidOperationException("The drawing step already serves a host.");
         host = game;
+        if (ahead != null) scene.Adopt(ahead);
         game.AddSystem(this);
     }
 

@@ -294,6 +294,12 @@ sealed unsafe class SceneRenderer
         var live = SceneManager.GetSet<MeshRenderer>();
         if (!ReferenceEquals(live, renderers) || StaticLooksChanged()) RebuildStatic(live);
         if (sceneChanged) PrepareLoadedScenes();
+        if (ahead != null)
+        {
+            // What was made ahead serves this frame only; whatever it did not use is let go.
+            ahead.Dispose();
+            ahead = null;
+        }
         foreach (var r in live)
         {
             // Merged meshes stand in for these; only a change of look (or of the set) rebuilds them.
@@ -377,10 +383,10 @@ sealed unsafe class SceneRenderer
             staticRenderers.Add(r);
             merged.Add(r);
         }
-        foreach (var chunk in StaticMerge.Build(staticRenderers))
+        foreach (var chunk in ahead?.MergeFor(live, staticRenderers) ?? StaticMerge.Build(staticRenderers))
             staticBatches.Add(new StaticBatch
             {
-                batch = new Batch { gpu = new GpuMesh(chunk.mesh), texture = TextureId(chunk.texture) },
+                batch = new Batch { gpu = new GpuMesh(chunk.mesh, ahead?.packed), texture = TextureId(chunk.texture) },
                 bounds = chunk.bounds,
                 instance = chunk.instance,
                 outlined = chunk.outlined,
@@ -391,6 +397,14 @@ sealed unsafe class SceneRenderer
     }
 
     bool sceneChanged = true;
+    DrawPreparation? ahead;
+
+    /// <summary>Takes what was worked out ahead for the next frame (<see cref="DrawPreparation"/>); the frame disposes it.</summary>
+    public void Adopt(DrawPreparation preparation)
+    {
+        ahead?.Dispose();
+        ahead = preparation;
+    }
 
     /// <summary>A scene was loaded: the next frame prepares what it may draw.</summary>
     public void SceneLoaded() => sceneChanged = true;
@@ -618,8 +632,8 @@ sealed unsafe class SceneRenderer
     {
         if (!gpuMeshes.TryGetValue(mesh, out var g))
         {
-            if (spareMeshes.TryPop(out var spare)) spare.Load(mesh);
-            else spare = new GpuMesh(mesh);
+            if (spareMeshes.TryPop(out var spare)) spare.Load(mesh, ahead?.packed);
+            else spare = new GpuMesh(mesh, ahead?.packed);
             g = spare;
             gpuMeshes.Add(mesh, g);
         }
@@ -684,6 +698,8 @@ sealed unsafe class SceneRenderer
 
     public void Unload()
     {
+        ahead?.Dispose();
+        ahead = null;
         foreach (var g in gpuMeshes.Values) g.Unload();
         gpuMeshes.Clear();
         batches.Clear();

@@ -30,7 +30,9 @@ public static class WindowRunner
     /// The player's window settings, asked for just before the window is made and again once the host is there
     /// (the settings the frames follow); none uses the command line's choices over the defaults.
     /// </param>
-    public static int Run(LaunchOptions options, Func<string?> displayProblem, Func<DisplaySettings?>? settings, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null)
+    /// <param name="preparedDraw">What was worked out ahead for the first frame of the host <paramref name="createHost"/> gave (<see cref="DrawPreparation"/>), asked for after it.</param>
+    public static int Run(LaunchOptions options, Func<string?> displayProblem, Func<DisplaySettings?>? settings, Func<GameHost> createHost, Action<GameHost>? beforeFrame = null,
+        Func<DrawPreparation?>? preparedDraw = null)
     {
         if (displayProblem() is string noWindow)
         {
@@ -73,7 +75,7 @@ public static class WindowRunner
             renderSystem = render;
             host = createHost();
             display = settings?.Invoke() ?? display;
-            render.DrawFor(host);
+            render.DrawFor(host, preparedDraw?.Invoke());
             var loop = new Loop(options, host, render, display);
             var exit = loop.Run(beforeFrame);
             return exit;

@@ -74,4 +74,43 @@ public sealed class StaticMergeTests
         Assert.True(far.bounds.extents.Length() < 1f, "the far box's mesh reaches back to the middle");
         Assert.Equal(48, chunks.Single(c => c != far).mesh.vertexCount);
     }
+
+    [Fact]
+    public void A_merge_too_big_for_one_mesh_is_split_in_order_with_every_renderer_in_place()
+    {
+        var renderers = new List<MeshRenderer>();
+        Mesh grid = null!;
+        using var host = TestHost.Start(s =>
+        {
+            // A mesh of 24,000 vertices: two fit one merged mesh, the third starts the next.
+            var b = new MeshBuilder();
+            for (int i = 0; i < 1000; i++) b.Box(new Vector3(i % 10, 0, i / 10) * 0.1f, Vector3.One * 0.05f, Color.white);
+            grid = b.Build("grid");
+            var plain = ToonShader.Create(Color.white);
+            for (int i = 0; i < 5; i++)
+            {
+                var r = s.Object($"grid {i}", new Vector3(i * 8, 0, 0)).AddComponent<MeshRenderer>().Use(grid, plain);
+                r.isStatic = true;
+                renderers.Add(r);
+            }
+        });
+        var chunks = StaticMerge.Build(renderers);
+        Assert.Equal([2 * grid.vertexCount, 2 * grid.vertexCount, grid.vertexCount], chunks.Select(c => c.mesh.vertexCount));
+        int renderer = 0;
+        foreach (var chunk in chunks)
+        {
+            var m = chunk.mesh;
+            for (int copy = 0; copy * grid.vertexCount < m.vertexCount; copy++, renderer++)
+            {
+                // Each renderer's vertices at its own offset, moved to its place; its triangles point at them.
+                int first = copy * grid.vertexCount, firstIndex = copy * grid.indices.Length;
+                var offset = new Vector3(renderer * 8, 0, 0);
+                foreach (int i in new[] { 0, grid.vertexCount / 2, grid.vertexCount - 1 })
+                    Assert.True(Vector3.Distance(grid.positions[i] + offset, m.positions[first + i]) < 1e-4f, $"renderer {renderer}, vertex {i}");
+                foreach (int i in new[] { 0, grid.indices.Length - 1 })
+                    Assert.Equal(first + grid.indices[i], (int)m.indices[firstIndex + i]);
+            }
+        }
+        Assert.Equal(5, renderer);
+    }
 }

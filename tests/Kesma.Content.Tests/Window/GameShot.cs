@@ -7,9 +7,14 @@ namespace Kesma.Content.Tests.Window;
 static class GameShot
 {
     /// <summary>Runs the game with these arguments, its picture going to <paramref name="shot"/> and its files to <paramref name="dataDir"/>; fails with the game's output when it does not exit cleanly.</summary>
-    public static async Task Run(string shot, string dataDir, string screen, params string[] arguments)
+    public static Task Run(string shot, string dataDir, string screen, params string[] arguments) =>
+        RunWith(new Dictionary<string, string>(), shot, dataDir, screen, arguments);
+
+    /// <summary>As <see cref="Run"/>, with these variables set in the game's environment.</summary>
+    public static async Task RunWith(IReadOnlyDictionary<string, string> environment, string shot, string dataDir, string screen, params string[] arguments)
     {
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", XvfbScript.game })
             psi.ArgumentList.Add(a);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
