@@ -7,14 +7,28 @@ using Kesma.Game.Framework.Persistence;
 namespace Kesma.Desktop.Cli;
 
 /// <summary>
-/// Work on a spare thread while the window opens and the scene is built, so the first frames of play do not
+/// Work on spare threads while the window opens and the scene is built, so the first frames of play do not
 /// pay for first uses: the JSON form of the building sites' save record, which the first frame reads and which
-/// takes tens of milliseconds to work out the first time; and, when the game's code is plain IL (a Debug build),
-/// a compile of its methods, which a precompiled (Release) build does not need. Generic methods and those that
-/// cannot be prepared are left to their first call; nothing here can fail the start.
+/// takes tens of milliseconds to work out the first time; the frame's hottest methods, which are marked for
+/// full optimisation and so are never precompiled; and, when the game's code is plain IL (a Debug build),
+/// a compile of all its methods. Generic methods and those that cannot be prepared are left to their first
+/// call; nothing here can fail the start.
 /// </summary>
+/// <remarks>
+/// Precompiled code runs about half as fast as the code the runtime re-optimises once a method has been called
+/// often, and that takes the first second or two of play. The methods every frame spends most of its time in
+/// are marked <see cref="MethodImplOptions.AggressiveOptimization"/>: compiled here, fully optimised, before
+/// the first frame, they run at their steady speed from the start.
+/// </remarks>
 public static class CodeWarmer
 {
+    /// <summary>The assemblies whose methods may carry the mark; the rest of the game has none.</summary>
+    static readonly Assembly[] markedAssemblies =
+    [
+        typeof(Kesma.Platform.Hosting.GameHost).Assembly,
+        typeof(Kesma.Game.Framework.GameManager).Assembly,
+    ];
+
     static readonly Assembly[] gameAssemblies =
     [
         typeof(Kesma.Platform.Hosting.GameHost).Assembly,
@@ -22,12 +36,21 @@ public static class CodeWarmer
         typeof(Kesma.Content.GameScenes).Assembly,
     ];
 
-    public static Task Start() => Task.Run(static () =>
+    public static Task Start()
     {
-        PrepareSaveRecords();
-        foreach (var assembly in gameAssemblies)
-            if (!IsPrecompiled(assembly)) Prepare(assembly);
-    });
+        bool precompiled = IsPrecompiled(gameAssemblies[0]);
+        var hot = precompiled ? Task.Run(static () =>
+        {
+            foreach (var assembly in markedAssemblies) Prepare(assembly, onlyMarked: true);
+        }) : Task.CompletedTask;
+        var rest = Task.Run(static () =>
+        {
+            PrepareSaveRecords();
+            foreach (var assembly in gameAssemblies)
+                if (!IsPrecompiled(assembly)) Prepare(assembly, onlyMarked: false);
+        });
+        return Task.WhenAll(hot, rest);
+    }
 
     static void PrepareSaveRecords()
     {
@@ -53,7 +76,8 @@ public static class CodeWarmer
         }
     }
 
-    static void Prepare(Assembly assembly)
+    /// <param name="onlyMarked">Only the methods marked for full optimisation, which a precompiled image leaves out.</param>
+    static void Prepare(Assembly assembly, bool onlyMarked)
     {
         Type[] types;
         try
@@ -71,6 +95,7 @@ public static class CodeWarmer
             foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
             {
                 if (method.IsAbstract || method.ContainsGenericParameters || method.MethodImplementationFlags.HasFlag(MethodImplAttributes.InternalCall)) continue;
+                if (onlyMarked && !method.MethodImplementationFlags.HasFlag(MethodImplAttributes.AggressiveOptimization)) continue;
                 try
                 {
                     RuntimeHelpers.PrepareMethod(method.MethodHandle);

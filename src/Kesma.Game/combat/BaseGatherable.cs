@@ -169,6 +169,7 @@ public abstract class BaseGatherable : Behaviour, IHitable
         CloseHardnessCanvas();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected override void OnUpdate()
     {
         if (hardnessCanvas != null) hardnessCanvas.transform.forward = CameraManager.instance.mainCam.transform.forward;

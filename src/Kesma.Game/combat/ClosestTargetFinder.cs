@@ -32,6 +32,7 @@ public sealed class ClosestTargetFinder : Behaviour
     /// Every valid hitable in range, nearest first. Always the same list, rewritten by the next query. A body
     /// with two colliders in range is listed twice.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public List<IHitable> GetHitableList()
     {
         validHitables.Clear();

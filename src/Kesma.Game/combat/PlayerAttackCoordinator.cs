@@ -60,6 +60,7 @@ public sealed class PlayerAttackCoordinator : Behaviour
         return currentTargetList[0];
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected override void OnUpdate()
     {
         var target = FindTarget();

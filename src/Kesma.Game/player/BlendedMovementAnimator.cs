@@ -36,6 +36,7 @@ public sealed class BlendedMovementAnimator : Behaviour
 
     Vector3 Position() => useLocalPosition ? transform.localPosition : transform.position;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected override void OnAfterUpdate()
     {
         var p = Position();

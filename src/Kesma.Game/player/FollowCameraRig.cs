@@ -45,6 +45,7 @@ public abstract class FollowCameraRig : Behaviour
         yAngle = y * maxElevation;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected override void OnAfterUpdate()
     {
         if (!TryGetFollowedPoint(out var followed)) return;
@@ -68,6 +69,7 @@ public abstract class FollowCameraRig : Behaviour
     }
 
     /// <summary>The unit direction from the trailed point to the camera.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Vector3 Offset(float xAngle, float yAngle)
     {
         var h = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, xAngle * (MathF.PI / 180f)));

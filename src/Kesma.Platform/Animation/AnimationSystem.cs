@@ -20,6 +20,7 @@ public sealed class AnimationSystem : HostSystem
     /// <summary>Animators that advance each frame.</summary>
     public int animatorCount => animators.count;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public override void OnAfterRoutines()
     {
         float dt = Time.frameTime;

@@ -205,6 +205,7 @@ public sealed class Animator : Component
     // ----- the frame -----
 
     /// <summary>One frame of <paramref name="deltaTime"/> game seconds. Called by the animation system.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float deltaTime)
     {
         if (!EnsureBound()) return;
@@ -222,6 +223,7 @@ public sealed class Animator : Component
         FireMarks(framePasses, receivers);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void WritePose()
     {
         var p = plan!;
@@ -266,6 +268,7 @@ public sealed class Animator : Component
     /// fires when a frame's stretch [from, to) of normalized time holds one of its passes, so a looping clip
     /// fires it once per loop and a long frame fires every mark it stepped over, in order, across the wrap.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void FireMarks(MarkPassList framePasses, MarkReceiver?[] frameReceivers)
     {
         for (int p = 0; p < framePasses.count; p++)

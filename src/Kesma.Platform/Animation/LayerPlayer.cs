@@ -141,6 +141,7 @@ internal sealed class LayerPlayer
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void ComputePose()
     {
         if (current == null || !live)

@@ -101,6 +101,7 @@ public sealed class AudioSystem : HostSystem
     }
 
     /// <summary>The level and side a sound at <paramref name="position"/> has for the listener now.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public (float gain, float pan) Spatialise(Vector3 position)
     {
         var ear = ListenerTransform();

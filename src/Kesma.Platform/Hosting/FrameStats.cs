@@ -45,10 +45,13 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>Every recorded frame on a line: its number, update and whole-frame milliseconds, for finding which frames were slow.</summary>
+    /// <summary>
+    /// Every recorded frame on a line: its number, update and whole-frame milliseconds and the update's processor
+    /// milliseconds on the game thread, for finding which frames were slow and whether they worked or waited.
+    /// </summary>
     public void WriteFrames(TextWriter to)
     {
-        for (int i = 0; i < count; i++) to.WriteLine($"{i} {updateMs[i]:F3} {frameMs[i]:F3}");
+        for (int i = 0; i < count; i++) to.WriteLine($"{i} {updateMs[i]:F3} {frameMs[i]:F3} {updateCpuMs[i]:F3}");
     }
 
     public Percentiles frame => Percentiles.Of(frameMs, count);

@@ -23,7 +23,7 @@ public sealed class GameHost : IDisposable
         this.options = options ?? new HostOptions();
         current = this;
         world = new World(registry, ReportError);
-        world.loaded = () => RunSystems(Phase.SceneLoaded);
+        world.loaded = SceneLoaded;
         World.current = world;
         Time.Reset();
         Time.fixedStep = this.options.fixedStep > 0 && float.IsFinite(this.options.fixedStep) ? this.options.fixedStep : 0.02f;
@@ -215,6 +215,21 @@ public sealed class GameHost : IDisposable
             {
                 ReportError(e, null);
             }
+        }
+    }
+
+    void SceneLoaded()
+    {
+        RunSystems(Phase.SceneLoaded);
+        // The first cut of a loaded scene's walkable surfaces (tens of milliseconds on a stage) belongs to the
+        // load, which is a long frame anyway, not to the scene's first frame, whose first query would make it.
+        try
+        {
+            GetSystem<Navigation.NavigationSystem>()?.PrepareSurfaces();
+        }
+        catch (Exception e)
+        {
+            ReportError(e, null);
         }
     }
 

@@ -40,6 +40,7 @@ public sealed class FingerTracker
     }
 
     /// <summary>Applies the events since the last frame and writes this frame's fingers.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Sample(List<Finger> output)
     {
         output.Clear();

@@ -42,6 +42,7 @@ public sealed class RectTransform : Component
     /// <summary>The element's rectangle in window pixels, origin bottom-left.</summary>
     public Rect screenRect
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         get
         {
             var parentRect = ParentScreenRect(out var scale);
@@ -73,6 +74,7 @@ public sealed class RectTransform : Component
     public Vector2 position
     {
         get => screenPivot;
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         set
         {
             var parentRect = ParentScreenRect(out var scale);

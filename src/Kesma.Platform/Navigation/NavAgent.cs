@@ -260,6 +260,7 @@ public sealed class NavAgent : Component
     protected override void OnDestroyed() => Leave();
 
     /// <summary>One frame of motion; called by the navigation system for enabled agents only.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Advance(NavigationSystem system, float dt)
     {
         var now = system.GetMesh(agentType);

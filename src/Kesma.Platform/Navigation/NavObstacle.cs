@@ -39,6 +39,7 @@ public sealed class NavObstacle : Component
     /// <summary>The volume as it stands in the world now.</summary>
     public NavObstacleShape worldShape
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         get
         {
             var scale = transform.lossyScale;
@@ -74,6 +75,7 @@ public sealed class NavObstacle : Component
     protected override void OnDestroyed() => Withdraw();
 
     /// <summary>Puts the obstacle into the current mesh of its kind, or moves it there if its transform moved.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Sync(NavigationSystem system)
     {
         var target = system.MeshForObstacles(agentType);

@@ -200,6 +200,7 @@ internal sealed class NavPathFinder
     /// string's length, so the search prefers corridors that let the path run straight; portal midpoints
     /// would make a corridor of wide polygons look longer than it is.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static Vector3 PointToAimFor(Vector3 right, Vector3 left, Vector3 from, Vector3 end)
     {
         var a = NavGeometry.Flat(right);

@@ -125,6 +125,7 @@ public sealed class NavigationSystem : HostSystem
         foreach (var o in obstacles) o.Sync(this);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public override void OnAfterRoutines()
     {
         var dt = Time.frameTime;
@@ -138,6 +139,7 @@ public sealed class NavigationSystem : HostSystem
     /// Pushes overlapping agents apart, for those that ask for it. Every pair is looked at: with the hundred
     /// or so agents of a stage that is a few thousand cheap tests, less than a spatial grid would cost to keep.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void KeepApart()
     {
         if (moving.Length < agents.count) Array.Resize(ref moving, Math.Max(agents.count, moving.Length * 2));

@@ -70,6 +70,7 @@ public sealed class PhysicsSystem : HostSystem
     /// <summary>Collider pairs overlapping a trigger right now.</summary>
     public int triggerPairCount => tracker.pairCount;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public override void OnPhysicsStep(float step)
     {
         if (shutDown) return;
@@ -422,6 +423,7 @@ public sealed class PhysicsSystem : HostSystem
         else triggers.Remove(c);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void SyncColliders()
     {
         foreach (var c in colliders)
@@ -464,6 +466,7 @@ public sealed class PhysicsSystem : HostSystem
     }
 
     /// <summary>A collider on a child object of its body: follows the child's pose relative to the body.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void FollowWithinBody(Collider c)
     {
         var body = c.body!;
@@ -761,6 +764,7 @@ public sealed class PhysicsSystem : HostSystem
         b.massDirty = false;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void BeforeStep(RigidBody b, float step)
     {
         ApplySettings(b, step);
@@ -814,6 +818,7 @@ public sealed class PhysicsSystem : HostSystem
     }
 
     /// <summary>A kinematic body gets the velocity that takes it to its target in one step, so it pushes properly.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void FollowTransform(RigidBody b, float step)
     {
         var j = b.jitter!;
@@ -859,6 +864,7 @@ public sealed class PhysicsSystem : HostSystem
         j.AngularVelocity = axis / sinHalf * (angle / step);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void AfterStep(RigidBody b)
     {
         var j = b.jitter!;

@@ -28,6 +28,7 @@ internal sealed class SceneQueries
         sweepFilter = Accepts;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask, bool includeTriggers)
     {
         var sphere = new SupportPrimitives.Sphere(radius);

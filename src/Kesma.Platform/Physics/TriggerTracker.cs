@@ -61,6 +61,7 @@ internal sealed class TriggerTracker
     public void Silence(Scene? scene) => silencedScene = scene;
 
     /// <summary>Finds this step's overlaps and queues the enters and leaves they make.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Scan(ComponentSet<Collider> triggers)
     {
         silencedScene = null;

@@ -27,6 +27,7 @@ public sealed class CameraBrain : Component
     protected override void OnAfterUpdate() => Drive(Time.frameTime);
 
     /// <summary>Picks the virtual camera to follow and moves the camera by one frame of <paramref name="dt"/> seconds.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Drive(float dt)
     {
         var best = Choose();

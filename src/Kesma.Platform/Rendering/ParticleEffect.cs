@@ -52,6 +52,7 @@ public sealed class ParticleEffect : Component
     protected override void OnUpdate() => Simulate(Time.frameTime);
 
     /// <summary>Advances every particle by <paramref name="dt"/> seconds and fires bursts that are due.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)
     {
         if (playTime < 0f) return;

@@ -72,6 +72,7 @@ public static class RoutineScheduler
     }
 
     /// <summary>Resumes the routines whose waits are over; routines started meanwhile wait for the next frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static void AdvanceFrame()
     {
         int count = running.Count;

@@ -109,12 +109,13 @@ public sealed class Transform
 
     public Vector3 forward
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         get => Vector3.Transform(Vector3.UnitZ, rotation);
         set => rotation = LookRotation.Create(value, Vector3.UnitY);
     }
 
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 right { [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] get => Vector3.Transform(Vector3.UnitX, rotation); }
+    public Vector3 up { [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] get => Vector3.Transform(Vector3.UnitY, rotation); }
 
     /// <summary>Row-vector matrix: <c>Vector3.Transform(local, localToWorldMatrix)</c> gives the world point.</summary>
     public Matrix4x4 localToWorldMatrix
@@ -263,6 +264,7 @@ public sealed class Transform
         foreach (var c in children) c.MarkDirty();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
         if (!worldDirty) return;

@@ -396,6 +396,7 @@ internal sealed class World
     public void RunAfterUpdates() => RunList(afterUpdateList, Calls.AfterUpdate);
     public void RunPhysicsSteps() => RunList(physicsList, Calls.PhysicsStep);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void RunList(ComponentSet<Component> list, Calls call)
     {
         // Components created during the walk join the list at the next merge, as before.

@@ -83,6 +83,7 @@ public sealed class TweenSystem : HostSystem
         return new Sequence(node);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public override void OnAfterRoutines()
     {
         lastAdvancedFrame = Time.frameCount;

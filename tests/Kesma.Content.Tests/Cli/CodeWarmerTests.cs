@@ -14,6 +14,21 @@ public sealed class CodeWarmerTests
         Assert.True(warming.IsCompletedSuccessfully);
     }
 
+    [Fact]
+    public void Every_method_marked_for_full_optimisation_is_one_the_warmer_compiles_before_play()
+    {
+        // A marked method is left out of the precompiled image; one the warmer passes over (generic, or in a
+        // generic type) would be compiled on the game thread at its first call, in the middle of play.
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var marked = new[] { typeof(Kesma.Platform.Hosting.GameHost).Assembly, typeof(Kesma.Game.Framework.GameManager).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .SelectMany(t => t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
+            .Where(m => m.MethodImplementationFlags.HasFlag(MethodImplAttributes.AggressiveOptimization))
+            .ToList();
+        Assert.NotEmpty(marked);
+        Assert.All(marked, m => Assert.False(m.ContainsGenericParameters || m.IsAbstract, $"{m.DeclaringType}.{m.Name} cannot be compiled ahead of its first call"));
+    }
+
     public static TheoryData<string, bool> Assemblies => new()
     {
         // The runtime's own library ships compiled ahead of time; the build the tests run is plain IL.

@@ -30,4 +30,16 @@ public sealed class FrameStatsTests
         Assert.Equal(default, stats.updateAfterWarmUp);
         Assert.Equal(5, stats.update.p50, 2);
     }
+
+    [Fact]
+    public void The_frame_list_gives_each_frame_its_number_update_frame_and_processor_milliseconds_in_order()
+    {
+        var stats = new FrameStats(capacity: 10);
+        stats.Record(Ticks(16), Ticks(4), allocatedBytes: 0, updateCpuTicks: ThreadCpuClock.ticksPerSecond / 2000);
+        stats.Record(Ticks(12), Ticks(0.5), allocatedBytes: 0, updateCpuTicks: ThreadCpuClock.ticksPerSecond / 2000);
+        var text = new StringWriter();
+        stats.WriteFrames(text);
+        // The first update was slow but worked no longer than the second: it waited for the machine, which the list must show.
+        Assert.Equal(["0 4.000 16.000 0.500", "1 0.500 12.000 0.500"], text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
 }
