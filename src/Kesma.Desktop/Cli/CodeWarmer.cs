@@ -38,11 +38,13 @@ public static class CodeWarmer
 
     public static Task Start()
     {
-        bool precompiled = IsPrecompiled(gameAssemblies[0]);
-        var hot = precompiled ? Task.Run(static () =>
+        // Even the look at the image's headers waits for a file and a metadata reader: not on the caller's thread,
+        // which is on its way to open the window.
+        var hot = Task.Run(static () =>
         {
+            if (!IsPrecompiled(gameAssemblies[0])) return;
             foreach (var assembly in markedAssemblies) Prepare(assembly, onlyMarked: true);
-        }) : Task.CompletedTask;
+        });
         var rest = Task.Run(static () =>
         {
             PrepareSaveRecords();
