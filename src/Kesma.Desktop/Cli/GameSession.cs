@@ -182,11 +182,9 @@ public sealed class GameSession : IDisposable
         }
         if (options.scene != null) h.Load(options.scene, GoLive);
         else h.Load(options.stage ?? 0, GoLive);
-        // The first cut of the walkable surface (tens of milliseconds on stage one) belongs to the build,
-        // which a windowed run does while the window opens, not to the first frame.
+        // The load has cut the walkable surfaces too (the host does it for every scene it loads), so a windowed
+        // run pays for that while the window opens, not in the first frame.
         StartTimes.Mark("scene loaded");
-        h.GetSystem<Kesma.Platform.Navigation.NavigationSystem>()?.PrepareSurfaces();
-        StartTimes.Mark("surfaces cut");
         return h;
     }
 

@@ -83,6 +83,27 @@ public static partial class DisplayCheck
     /// <summary>Whether a no from the server means the window library will be refused too.</summary>
     static bool Certain(XAuthority.Lookup lookup) => lookup.cookie != null || !lookup.fileHasOthers;
 
+    /// <summary>
+    /// Reads the server's answer through <paramref name="receive"/> (into the buffer from the offset; 0 or less
+    /// once nothing more comes) as far as it is needed: the header, and a refusal's reason.
+    /// </summary>
+    /// <param name="welcomed">The server said yes: the connection is a client of its now.</param>
+    static string? ReadAnswer(Func<byte[], int, int> receive, out bool welcomed)
+    {
+        // The header (8 bytes) and a reason of at most 255.
+        var answer = new byte[8 + 255];
+        int got = 0;
+        while (got < answer.Length)
+        {
+            var n = receive(answer, got);
+            if (n <= 0) break;
+            got += n;
+            if (got >= 8 && (answer[0] != failed || got >= 8 + answer[1])) break;
+        }
+        welcomed = got >= 8 && answer[0] == success;
+        return Refusal(answer.AsSpan(0, got));
+    }
+
     /// <param name="welcomed">The server said yes: the connection is a client of its now.</param>
     static unsafe string? GreetLocal(int socket, int number, string? authorityFile, out bool welcomed)
     {
@@ -97,18 +118,10 @@ public static partial class DisplayCheck
         var request = SetupRequest(lookup.cookie);
         fixed (byte* r = request)
             if (SystemCalls.write(socket, r, request.Length) != request.Length) return null;
-        // The header (8 bytes) and a reason of at most 255.
-        var answer = stackalloc byte[8 + 255];
-        int got = 0;
-        while (got < 8 + 255)
+        return ReadAnswer((buffer, offset) =>
         {
-            var n = SystemCalls.read(socket, answer + got, 8 + 255 - got);
-            if (n <= 0) break;
-            got += (int)n;
-            if (got >= 8 && (answer[0] != failed || got >= 8 + answer[1])) break;
-        }
-        welcomed = got >= 8 && answer[0] == success;
-        return Refusal(new ReadOnlySpan<byte>(answer, got));
+            fixed (byte* b = buffer) return (int)SystemCalls.read(socket, b + offset, buffer.Length - offset);
+        }, out welcomed);
     }
 
     static string? GreetTcp(Socket socket, int number, string? authorityFile, out bool welcomed)
@@ -123,17 +136,7 @@ public static partial class DisplayCheck
         try
         {
             socket.Send(SetupRequest(null));
-            var answer = new byte[8 + 255];
-            int got = 0;
-            while (got < answer.Length)
-            {
-                var n = socket.Receive(answer, got, answer.Length - got, SocketFlags.None);
-                if (n <= 0) break;
-                got += n;
-                if (got >= 8 && (answer[0] != failed || got >= 8 + answer[1])) break;
-            }
-            welcomed = got >= 8 && answer[0] == success;
-            return Refusal(answer.AsSpan(0, got));
+            return ReadAnswer((buffer, offset) => socket.Receive(buffer, offset, buffer.Length - offset, SocketFlags.None), out welcomed);
         }
         catch (SocketException)
         {

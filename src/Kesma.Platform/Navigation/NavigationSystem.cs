@@ -78,8 +78,8 @@ public sealed class NavigationSystem : HostSystem
     }
 
     /// <summary>
-    /// Cuts every live mesh now, as the first frame would: a host built on another thread while the window opens
-    /// calls this there, so the first frame finds its surfaces cut.
+    /// Cuts every live mesh now, as the first frame would: the host calls this as each scene loads (on the thread
+    /// that builds it, for a windowed start), so the first frame finds its surfaces cut.
     /// </summary>
     public void PrepareSurfaces()
     {

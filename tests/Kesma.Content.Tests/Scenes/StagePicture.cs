@@ -18,6 +18,18 @@ static class StagePicture
 {
     public static string Take()
     {
+        var text = new StringBuilder(Objects(details: true));
+        for (int agentType = 0; agentType < 8; agentType++)
+            if (NavigationSystem.current?.GetMesh(agentType) is { } nav) text.Append(Describe(agentType, nav)).Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Every object in hierarchy order: its name, whether it is live, where it stands, and what it carries
+    /// (with <paramref name="details"/>, also the meshes and pictures its renderers and images show).
+    /// </summary>
+    public static string Objects(bool details)
+    {
         var text = new StringBuilder();
         var scene = SceneManager.activeScene;
         var components = new List<Component>();
@@ -31,6 +43,7 @@ static class StagePicture
             foreach (var c in components)
             {
                 text.Append(' ').Append(c.GetType().Name).Append(c is Behaviour { enabled: false } ? "-" : "");
+                if (!details) continue;
                 if (c is MeshRenderer { mesh: { } mesh }) text.Append(" [").Append(Describe(mesh)).Append(']');
                 if (c is Image { texture: { } texture }) text.Append(" [").Append(Describe(texture)).Append(']');
             }
@@ -38,8 +51,6 @@ static class StagePicture
             for (int i = 0; i < o.transform.childCount; i++) Add(o.transform.GetChild(i).sceneObject, depth + 1);
         }
         for (int i = 0; i < scene.rootCount; i++) Add(scene.GetRoot(i), 0);
-        for (int agentType = 0; agentType < 8; agentType++)
-            if (NavigationSystem.current?.GetMesh(agentType) is { } nav) text.Append(Describe(agentType, nav)).Append('\n');
         return text.ToString();
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Kesma.Platform.Scenes;
 using Kesma.Testing;
 using Stores = Kesma.Platform.Storage.Storage;
@@ -15,26 +13,7 @@ public sealed class StoreAfterBuildTests
 {
     const int frames = 30;
 
-    /// <summary>Every object in hierarchy order: its name, whether it is live, where it stands, and what it carries.</summary>
-    static string Picture()
-    {
-        var text = new StringBuilder();
-        var scene = SceneManager.activeScene;
-        var components = new List<Component>();
-        void Add(SceneObject o, int depth)
-        {
-            var p = o.transform.position;
-            text.Append(' ', depth).Append(o.name).Append(o.activeInHierarchy ? " on " : " off ")
-                .Append(string.Create(CultureInfo.InvariantCulture, $"({p.X:F4}, {p.Y:F4}, {p.Z:F4})"));
-            components.Clear();
-            o.GetComponents(components);
-            foreach (var c in components) text.Append(' ').Append(c.GetType().Name).Append(c is Behaviour { enabled: false } ? "-" : "");
-            text.Append('\n');
-            for (int i = 0; i < o.transform.childCount; i++) Add(o.transform.GetChild(i).sceneObject, depth + 1);
-        }
-        for (int i = 0; i < scene.rootCount; i++) Add(scene.GetRoot(i), 0);
-        return text.ToString();
-    }
+    static string Picture() => StagePicture.Objects(details: false);
 
     [Fact]
     public void A_stage_built_before_its_store_is_open_comes_out_as_one_built_with_the_store_open()

@@ -19,13 +19,8 @@ static class GameShot
             psi.ArgumentList.Add(a);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
         foreach (var a in new[] { "--screenshot", shot, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(limit.Token);
-        var output = await stderr + await stdout;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output}");
+        var (exitCode, output) = await XvfbScript.RunToEnd(psi);
+        Assert.True(exitCode == 0, $"exit {exitCode}: {output}");
     }
 
     /// <summary>How many of every other pixel, both ways, show the missing-shader magenta.</summary>

@@ -79,13 +79,8 @@ public sealed class WindowedAllocationTests : IDisposable
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(XvfbScript.game);
         foreach (var a in arguments.Concat(["--data-dir", data, "--report", report])) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(limit.Token);
-        var output = await stderr + await stdout;
-        Assert.True(p.ExitCode == 0, $"the {label} run ended with {p.ExitCode}: {output}");
+        var (exitCode, output) = await XvfbScript.RunToEnd(psi);
+        Assert.True(exitCode == 0, $"the {label} run ended with {exitCode}: {output}");
         return JsonDocument.Parse(File.ReadAllText(report));
     }
 }

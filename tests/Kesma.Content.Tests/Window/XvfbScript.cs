@@ -30,6 +30,17 @@ static class XvfbScript
         wait $game 2>/dev/null
         """;
 
+    /// <summary>Runs a game process to its end, at most two minutes, and gives its exit code and all it printed.</summary>
+    public static async Task<(int exitCode, string output)> RunToEnd(ProcessStartInfo start)
+    {
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await p.WaitForExitAsync(limit.Token);
+        return (p.ExitCode, await stderr + await stdout);
+    }
+
     public static void Run(string body)
     {
         var script = Path.Combine(Path.GetTempPath(), $"kesma-window-{Guid.NewGuid():N}.sh");
